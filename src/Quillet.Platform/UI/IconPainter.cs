@@ -2,11 +2,335 @@ using System.Numerics;
 
 namespace Quillet.Platform;
 
-/// <summary>Draws the vector icons inside a rectangle.</summary>
-public static partial class IconPainter
+/// <summary>
+/// Draws the vector icons inside a rectangle. Icons are designed on a unit square (-0.5..0.5, y up) that is fitted,
+/// centred, into the rectangle; details are cut in with a darker shade of the same colour.
+/// </summary>
+public static class IconPainter
 {
+    private struct Pen
+    {
+        public IRenderer R;
+        public Matrix3x2 M;
+        public Color C;
+        public Color Shade;
+
+        public readonly void Circle(float x, float y, float rad, Color? c = null) =>
+            R.Shape(new ShapeDraw { Transform = M, Rect = new RectF(x - rad, y - rad, rad * 2, rad * 2), Kind = ShapeKind.Ellipse, Color = c ?? C });
+
+        public readonly void Ring(float x, float y, float rad, float width, Color? c = null) =>
+            R.Shape(new ShapeDraw
+            {
+                Transform = M, Rect = new RectF(x - rad, y - rad, rad * 2, rad * 2), Kind = ShapeKind.Ellipse,
+                Color = Color.Clear, OutlineWidth = width, OutlineColor = c ?? C,
+            });
+
+        public readonly void Box(float x, float y, float w, float h, float radius = 0, Color? c = null) =>
+            R.Shape(new ShapeDraw
+            {
+                Transform = M, Rect = new RectF(x - w / 2, y - h / 2, w, h),
+                Kind = radius > 0 ? ShapeKind.RoundedRect : ShapeKind.Rect, Radius = radius, Color = c ?? C,
+            });
+
+        public readonly void Frame(float x, float y, float w, float h, float radius, float width, Color? c = null) =>
+            R.Shape(new ShapeDraw
+            {
+                Transform = M, Rect = new RectF(x - w / 2, y - h / 2, w, h), Kind = ShapeKind.RoundedRect, Radius = radius,
+                Color = Color.Clear, OutlineWidth = width, OutlineColor = c ?? C,
+            });
+
+        public readonly void Hex(float x, float y, float rad, Color? c = null) =>
+            R.Shape(new ShapeDraw { Transform = M, Rect = new RectF(x - rad, y - rad, rad * 2, rad * 2), Kind = ShapeKind.HexPointy, Color = c ?? C });
+
+        public readonly void Line(float x0, float y0, float x1, float y1, float w, Color? c = null) =>
+            R.Line(M, new Vector2(x0, y0), new Vector2(x1, y1), w, c ?? C);
+
+        public readonly void Poly(ReadOnlySpan<Vector2> pts, Color? c = null) => R.Polygon(M, pts, c ?? C);
+
+        public readonly void Tri(float ax, float ay, float bx, float by, float cx, float cy, Color? c = null)
+        {
+            Span<Vector2> p = stackalloc Vector2[3];
+            p[0] = new(ax, ay); p[1] = new(bx, by); p[2] = new(cx, cy);
+            R.Polygon(M, p, c ?? C);
+        }
+
+        public readonly void Arc(float x, float y, float rad, float width, float fromDeg, float toDeg, Color? c = null)
+        {
+            // a polyline of short capsules
+            int steps = Math.Max(4, (int)(MathF.Abs(toDeg - fromDeg) / 15));
+            float prevX = 0, prevY = 0;
+            for (int i = 0; i <= steps; i++)
+            {
+                float a = (fromDeg + (toDeg - fromDeg) * i / steps) * MathF.PI / 180f;
+                float px = x + MathF.Cos(a) * rad, py = y + MathF.Sin(a) * rad;
+                if (i > 0) Line(prevX, prevY, px, py, width, c);
+                prevX = px; prevY = py;
+            }
+        }
+    }
+
     public static void Draw(IRenderer r, Icon icon, in Matrix3x2 world, RectF rect, Color color)
     {
-        r.Shape(new ShapeDraw { Transform = world, Rect = rect, Kind = ShapeKind.Ellipse, Color = color });
+        float s = MathF.Min(rect.Width, rect.Height);
+        var c = rect.Center;
+        var m = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(c) * world;
+        var p = new Pen { R = r, M = m, C = color, Shade = color.Darker(0.35f) };
+        var bg = new Color(0, 0, 0, 0.22f * color.A);
+        Span<Vector2> pts = stackalloc Vector2[12];
+        switch (icon)
+        {
+            case Icon.Diamond:
+                pts[0] = new(-0.44f, 0.12f); pts[1] = new(-0.24f, 0.36f); pts[2] = new(0.24f, 0.36f); pts[3] = new(0.44f, 0.12f); pts[4] = new(0, -0.42f);
+                p.Poly(pts[..5]);
+                p.Line(-0.44f, 0.12f, 0.44f, 0.12f, 0.035f, p.Shade);
+                p.Line(-0.12f, 0.12f, 0, -0.4f, 0.03f, p.Shade);
+                p.Line(0.12f, 0.12f, 0, -0.4f, 0.03f, p.Shade);
+                p.Tri(-0.24f, 0.34f, -0.1f, 0.14f, 0.02f, 0.34f, Color.White.WithAlpha(0.45f * color.A));
+                break;
+            case Icon.Heart:
+                p.Circle(-0.2f, 0.12f, 0.23f);
+                p.Circle(0.2f, 0.12f, 0.23f);
+                pts[0] = new(-0.415f, 0.04f); pts[1] = new(0.415f, 0.04f); pts[2] = new(0, -0.42f);
+                p.Poly(pts[..3]);
+                p.Box(0, 0.06f, 0.3f, 0.2f);
+                p.Circle(-0.22f, 0.2f, 0.07f, Color.White.WithAlpha(0.4f * color.A));
+                break;
+            case Icon.Star:
+                StarShape(ref p, 0, -0.02f, 0.48f, 0.2f, pts);
+                break;
+            case Icon.Hammer:
+                p.Line(-0.3f, -0.38f, 0.12f, 0.06f, 0.11f);
+                pts[0] = new(-0.05f, 0.22f); pts[1] = new(0.18f, 0.45f); pts[2] = new(0.45f, 0.18f); pts[3] = new(0.22f, -0.05f);
+                p.Poly(pts[..4]);
+                p.Line(0.04f, 0.27f, 0.27f, 0.04f, 0.04f, p.Shade);
+                break;
+            case Icon.Bomb:
+                p.Circle(-0.05f, -0.08f, 0.34f);
+                p.Box(0.2f, 0.22f, 0.16f, 0.14f, 0.03f);
+                p.Line(0.24f, 0.28f, 0.36f, 0.4f, 0.05f, p.Shade);
+                p.Circle(0.38f, 0.42f, 0.07f, new Color(1f, 0.75f, 0.2f, color.A));
+                p.Circle(-0.17f, 0.04f, 0.08f, Color.White.WithAlpha(0.45f * color.A));
+                break;
+            case Icon.Trash:
+                pts[0] = new(-0.3f, 0.2f); pts[1] = new(0.3f, 0.2f); pts[2] = new(0.24f, -0.42f); pts[3] = new(-0.24f, -0.42f);
+                p.Poly(pts[..4]);
+                p.Box(0, 0.28f, 0.72f, 0.08f, 0.03f);
+                p.Box(0, 0.36f, 0.22f, 0.1f, 0.03f);
+                p.Line(-0.1f, 0.08f, -0.08f, -0.32f, 0.05f, p.Shade);
+                p.Line(0.1f, 0.08f, 0.08f, -0.32f, 0.05f, p.Shade);
+                break;
+            case Icon.Undo:
+                p.Arc(0.02f, -0.02f, 0.3f, 0.1f, 150, -160);
+                p.Tri(-0.46f, 0.12f, -0.1f, 0.2f, -0.3f, -0.14f);
+                break;
+            case Icon.Restart:
+                p.Arc(0, 0, 0.32f, 0.1f, 110, -200);
+                p.Tri(-0.02f, 0.48f, -0.02f, 0.16f, -0.3f, 0.32f);
+                break;
+            case Icon.Gear:
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    p.Line(MathF.Cos(a) * 0.2f, MathF.Sin(a) * 0.2f, MathF.Cos(a) * 0.42f, MathF.Sin(a) * 0.42f, 0.14f);
+                }
+                p.Circle(0, 0, 0.33f);
+                p.Circle(0, 0, 0.13f, bg);
+                break;
+            case Icon.Pause:
+                p.Box(-0.15f, 0, 0.17f, 0.7f, 0.05f);
+                p.Box(0.15f, 0, 0.17f, 0.7f, 0.05f);
+                break;
+            case Icon.Play:
+                p.Tri(-0.24f, 0.38f, -0.24f, -0.38f, 0.4f, 0);
+                break;
+            case Icon.Video:
+                p.Box(-0.08f, 0, 0.6f, 0.5f, 0.1f);
+                p.Tri(0.18f, 0, 0.46f, 0.22f, 0.46f, -0.22f);
+                p.Tri(-0.2f, 0.13f, -0.2f, -0.13f, 0.04f, 0, p.Shade);
+                break;
+            case Icon.Home:
+                p.Tri(-0.46f, 0.02f, 0, 0.44f, 0.46f, 0.02f);
+                p.Box(0, -0.18f, 0.6f, 0.44f, 0.04f);
+                p.Box(0, -0.26f, 0.16f, 0.28f, 0.03f, p.Shade);
+                break;
+            case Icon.Close:
+                p.Line(-0.3f, -0.3f, 0.3f, 0.3f, 0.13f);
+                p.Line(-0.3f, 0.3f, 0.3f, -0.3f, 0.13f);
+                break;
+            case Icon.Check:
+                p.Line(-0.34f, 0.02f, -0.1f, -0.26f, 0.14f);
+                p.Line(-0.1f, -0.26f, 0.36f, 0.3f, 0.14f);
+                break;
+            case Icon.Plus:
+                p.Line(-0.32f, 0, 0.32f, 0, 0.14f);
+                p.Line(0, -0.32f, 0, 0.32f, 0.14f);
+                break;
+            case Icon.Minus:
+                p.Line(-0.32f, 0, 0.32f, 0, 0.14f);
+                break;
+            case Icon.Lock:
+                p.Arc(0, 0.1f, 0.2f, 0.09f, 0, 180);
+                p.Line(-0.2f, 0.1f, -0.2f, 0, 0.09f);
+                p.Line(0.2f, 0.1f, 0.2f, 0, 0.09f);
+                p.Box(0, -0.17f, 0.62f, 0.46f, 0.08f);
+                p.Circle(0, -0.14f, 0.07f, p.Shade);
+                p.Box(0, -0.24f, 0.05f, 0.14f, 0, p.Shade);
+                break;
+            case Icon.Calendar:
+                p.Box(0, -0.05f, 0.78f, 0.7f, 0.1f);
+                p.Box(0, 0.2f, 0.78f, 0.2f, 0.08f, p.Shade);
+                p.Line(-0.2f, 0.42f, -0.2f, 0.24f, 0.08f);
+                p.Line(0.2f, 0.42f, 0.2f, 0.24f, 0.08f);
+                for (int i = 0; i < 3; i++)
+                    for (int j = 0; j < 2; j++)
+                        p.Box(-0.22f + i * 0.22f, -0.06f - j * 0.18f, 0.12f, 0.1f, 0.02f, p.Shade);
+                break;
+            case Icon.Trophy:
+                pts[0] = new(-0.3f, 0.4f); pts[1] = new(0.3f, 0.4f); pts[2] = new(0.22f, 0.02f); pts[3] = new(0, -0.1f); pts[4] = new(-0.22f, 0.02f);
+                p.Poly(pts[..5]);
+                p.Ring(-0.3f, 0.22f, 0.13f, 0.06f);
+                p.Ring(0.3f, 0.22f, 0.13f, 0.06f);
+                p.Box(0, -0.2f, 0.1f, 0.2f);
+                p.Box(0, -0.36f, 0.44f, 0.12f, 0.04f);
+                break;
+            case Icon.Tasks:
+                p.Box(0, 0, 0.7f, 0.86f, 0.1f);
+                for (int i = 0; i < 3; i++)
+                {
+                    float y = 0.22f - i * 0.24f;
+                    p.Circle(-0.18f, y, 0.05f, p.Shade);
+                    p.Line(-0.06f, y, 0.22f, y, 0.06f, p.Shade);
+                }
+                break;
+            case Icon.Shop:
+                p.Box(0, -0.1f, 0.74f, 0.6f, 0.08f);
+                p.Arc(0, 0.2f, 0.17f, 0.07f, 0, 180);
+                p.Circle(-0.17f, 0.06f, 0.045f, p.Shade);
+                p.Circle(0.17f, 0.06f, 0.045f, p.Shade);
+                break;
+            case Icon.Palette:
+                p.Circle(0, 0, 0.42f);
+                p.Circle(0.16f, -0.18f, 0.1f, bg);
+                p.Circle(-0.18f, 0.16f, 0.07f, new Color(0.95f, 0.35f, 0.35f, color.A));
+                p.Circle(0.02f, 0.24f, 0.07f, new Color(0.3f, 0.7f, 0.95f, color.A));
+                p.Circle(0.22f, 0.12f, 0.07f, new Color(0.98f, 0.8f, 0.25f, color.A));
+                p.Circle(-0.22f, -0.06f, 0.07f, new Color(0.4f, 0.8f, 0.45f, color.A));
+                break;
+            case Icon.Finger:
+                p.Box(-0.02f, 0.14f, 0.16f, 0.5f, 0.08f);
+                p.Box(0.06f, -0.18f, 0.5f, 0.42f, 0.16f);
+                p.Box(0.16f, 0.0f, 0.14f, 0.22f, 0.07f);
+                p.Box(0.28f, -0.04f, 0.14f, 0.2f, 0.07f);
+                break;
+            case Icon.ArrowLeft: Arrow(ref p, 180); break;
+            case Icon.ArrowRight: Arrow(ref p, 0); break;
+            case Icon.ArrowUp: Arrow(ref p, 90); break;
+            case Icon.ArrowDown: Arrow(ref p, -90); break;
+            case Icon.Sound:
+            case Icon.SoundOff:
+                p.Box(-0.28f, 0, 0.16f, 0.26f, 0.02f);
+                p.Tri(-0.24f, 0.05f, 0.06f, 0.34f, 0.06f, -0.34f);
+                p.Tri(-0.24f, -0.05f, 0.06f, 0.34f, 0.06f, -0.34f);
+                if (icon == Icon.Sound)
+                {
+                    p.Arc(0.08f, 0, 0.18f, 0.06f, -45, 45);
+                    p.Arc(0.08f, 0, 0.32f, 0.06f, -45, 45);
+                }
+                else
+                {
+                    p.Line(0.16f, 0.14f, 0.42f, -0.14f, 0.07f);
+                    p.Line(0.16f, -0.14f, 0.42f, 0.14f, 0.07f);
+                }
+                break;
+            case Icon.Music:
+            case Icon.MusicOff:
+                p.Circle(-0.18f, -0.24f, 0.13f);
+                p.Circle(0.24f, -0.16f, 0.13f);
+                p.Line(-0.07f, -0.22f, -0.07f, 0.34f, 0.07f);
+                p.Line(0.35f, -0.14f, 0.35f, 0.42f, 0.07f);
+                p.Line(-0.07f, 0.34f, 0.35f, 0.42f, 0.12f);
+                if (icon == Icon.MusicOff) p.Line(-0.4f, 0.4f, 0.44f, -0.42f, 0.08f, p.Shade);
+                break;
+            case Icon.Gift:
+                p.Box(0, -0.14f, 0.66f, 0.5f, 0.05f);
+                p.Box(0, 0.16f, 0.76f, 0.16f, 0.04f);
+                p.Box(0, -0.04f, 0.12f, 0.7f, 0, p.Shade);
+                p.Ring(-0.1f, 0.32f, 0.1f, 0.06f);
+                p.Ring(0.1f, 0.32f, 0.1f, 0.06f);
+                break;
+            case Icon.Crown:
+                pts[0] = new(-0.4f, -0.26f); pts[1] = new(-0.44f, 0.26f); pts[2] = new(0.44f, 0.26f); pts[3] = new(0.4f, -0.26f);
+                p.Poly(pts[..4]);
+                p.Tri(-0.44f, 0.2f, -0.18f, 0.2f, -0.34f, 0.44f);
+                p.Tri(-0.14f, 0.2f, 0.14f, 0.2f, 0, 0.46f);
+                p.Tri(0.18f, 0.2f, 0.44f, 0.2f, 0.34f, 0.44f);
+                p.Box(0, -0.14f, 0.8f, 0.06f, 0, p.Shade);
+                break;
+            case Icon.Coin:
+                p.Circle(0, 0, 0.44f);
+                p.Ring(0, 0, 0.32f, 0.05f, p.Shade);
+                p.Box(0, 0, 0.1f, 0.34f, 0.03f, p.Shade);
+                break;
+            case Icon.Lightbulb:
+                p.Circle(0, 0.1f, 0.3f);
+                p.Box(0, -0.22f, 0.26f, 0.16f, 0.03f);
+                p.Box(0, -0.36f, 0.2f, 0.1f, 0.04f, p.Shade);
+                break;
+            case Icon.Grid:
+                for (int i = 0; i < 3; i++)
+                    for (int j = 0; j < 3; j++)
+                        p.Box(-0.28f + i * 0.28f, -0.28f + j * 0.28f, 0.22f, 0.22f, 0.04f);
+                break;
+            case Icon.Hexagon:
+                p.Hex(0, 0, 0.46f);
+                p.Hex(0, 0, 0.3f, p.Shade);
+                break;
+            case Icon.Question:
+                p.Arc(0, 0.16f, 0.18f, 0.1f, 200, -60);
+                p.Line(0.09f, 0.0f, 0, -0.12f, 0.1f);
+                p.Circle(0, -0.34f, 0.07f);
+                break;
+            case Icon.Globe:
+                p.Ring(0, 0, 0.4f, 0.07f);
+                p.Line(-0.4f, 0, 0.4f, 0, 0.06f);
+                p.Line(0, -0.4f, 0, 0.4f, 0.06f);
+                p.Arc(-0.55f, 0, 0.55f, 0.05f, -45, 45);
+                p.Arc(0.55f, 0, 0.55f, 0.05f, 135, 225);
+                break;
+            default:
+                p.Circle(0, 0, 0.4f);
+                break;
+        }
+    }
+
+    private static void Arrow(ref Pen p, float deg)
+    {
+        float a = deg * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var n = new Vector2(-dir.Y, dir.X);
+        var tip = dir * 0.4f;
+        var b1 = dir * -0.02f + n * 0.34f;
+        var b2 = dir * -0.02f - n * 0.34f;
+        p.Tri(tip.X, tip.Y, b1.X, b1.Y, b2.X, b2.Y);
+        p.Line(-dir.X * 0.38f, -dir.Y * 0.38f, 0, 0, 0.16f);
+    }
+
+    private static void StarShape(ref Pen p, float cx, float cy, float outer, float inner, Span<Vector2> pts)
+    {
+        // convex centre pentagon plus five point triangles
+        for (int i = 0; i < 5; i++)
+        {
+            float a = (90 + 36 + i * 72) * MathF.PI / 180f;
+            pts[i] = new(cx + MathF.Cos(a) * inner, cy + MathF.Sin(a) * inner);
+        }
+        p.Poly(pts[..5]);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = (90 + i * 72) * MathF.PI / 180f;
+            var tip = new Vector2(cx + MathF.Cos(a) * outer, cy + MathF.Sin(a) * outer);
+            var l = pts[(i + 4) % 5];
+            var r = pts[i];
+            p.Tri(tip.X, tip.Y, l.X, l.Y, r.X, r.Y);
+        }
     }
 }
