@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Platform;
+using Quillet.Shell.UI;
 
 namespace Quillet.Bridges;
 
@@ -121,12 +122,8 @@ public sealed class AdBreakCard : Behaviour
 
     // ---- look ----
 
-    private static readonly Color Night = Color.Hex("#1B2140");
-    private static readonly Color Dusk = Color.Hex("#34407A");
-    private static readonly Color Gold = Color.Hex("#FFC94A");
-    private static readonly Color Cream = Color.Hex("#FFF6E6");
-    private static readonly Color Ink = Color.Hex("#3A3350");
-    private static readonly Color Coral = Color.Hex("#FF7A6B");
+    private static readonly Color Night = Color.Hex("#1E1A44");
+    private static readonly Color Dusk = Color.Hex("#4A3A8C");
 
     private static AdBreakCard Build(StandInAdService service, AdListener? listener, bool video)
     {
@@ -148,105 +145,64 @@ public sealed class AdBreakCard : Behaviour
 
     private void BuildVideo(SceneObject root)
     {
-        var bg = Img(root, "bg", Vector2.Zero, Engine.DesignSize, Night);
-        bg.Owner.StretchToParent = true;
-        bg.BottomColor = Dusk;
+        var bg = Ui.Panel(root, "bg", Vector2.Zero, Engine.DesignSize * 1.5f, Night, 0, 0, Dusk);
         // a tap anywhere closes the card once the reward is in
         var bgButton = bg.Owner.AddComponent<Button>();
         bgButton.PressedScale = 1f;
         bgButton.PlaysClickSound = false;
         bgButton.OnClick.AddListener(() => { if (_watched) Close(); });
 
-        Text(root, "caption", new Vector2(0, 580), new Vector2(600, 40), "Advertisement", 24, Color.White.WithAlpha(0.55f));
-        _title = Text(root, "title", new Vector2(0, 330), new Vector2(640, 90), "Quick break", 64, Color.White);
-        _subtitle = Text(root, "subtitle", new Vector2(0, 240), new Vector2(600, 90),
-            "Watch to the end to collect your reward.", 30, Color.White.WithAlpha(0.8f));
+        Ui.Text(root, "caption", "Advertisement", Theme.SmallSize, Theme.TextLight.WithAlpha(0.55f),
+            new Vector2(-170, 580), new Vector2(300, 40), TextAnchor.MiddleLeft);
+        _title = Ui.Text(root, "title", "Quick break", Theme.TitleSize + 6, Theme.TextLight, new Vector2(0, 330), new Vector2(640, 90));
+        _subtitle = Ui.Text(root, "subtitle", "Watch to the end to collect your reward.", Theme.CaptionSize + 3,
+            Theme.TextLight.WithAlpha(0.8f), new Vector2(0, 240), new Vector2(600, 90));
         _subtitle.Wrap = true;
 
-        Img(root, "ringBack", Vector2.Zero, new Vector2(280, 280), Color.White.WithAlpha(0.12f)).Shape = ShapeKind.Ellipse;
-        _ring = Img(root, "ring", Vector2.Zero, new Vector2(280, 280), Gold);
-        _ring.Shape = ShapeKind.Ellipse;
+        Ui.Circle(root, "ringBack", Vector2.Zero, 280, Theme.TextLight.WithAlpha(0.12f)).RaycastTarget = false;
+        _ring = Ui.Circle(root, "ring", Vector2.Zero, 280, Theme.Gold);
         _ring.FillMethod = FillMethod.Radial;
-        Img(root, "ringHole", Vector2.Zero, new Vector2(226, 226), Night.Lighter(0.08f)).Shape = ShapeKind.Ellipse;
-        _count = Text(root, "count", Vector2.Zero, new Vector2(200, 150), "", 104, Color.White);
-        _check = Img(root, "check", Vector2.Zero, new Vector2(130, 130), Gold);
-        _check.Icon = Icon.Check;
+        _ring.RaycastTarget = false;
+        Ui.Circle(root, "ringHole", Vector2.Zero, 226, Night.Lighter(0.08f)).RaycastTarget = false;
+        _count = Ui.Text(root, "count", "", 104, Theme.TextLight, Vector2.Zero, new Vector2(200, 150));
+        _check = Ui.IconImage(root, "check", Icon.Check, Vector2.Zero, 130, Theme.Gold);
         _check.Owner.SetActive(false);
 
-        _skip = Btn(root, "skip", new Vector2(240, 580), new Vector2(190, 68), Color.White.WithAlpha(0.16f), "Skip", 28, Color.White);
-        _skip.GetComponent<Button>()!.OnClick.AddListener(Close);
-        Text(root, "skipNote", new Vector2(0, -300), new Vector2(600, 40), "Skipping forfeits the reward.", 24,
-            Color.White.WithAlpha(0.5f));
-        _continue = Btn(root, "continue", new Vector2(0, -420), new Vector2(340, 100), Gold, "Continue", 40, Ink);
-        _continue.GetComponent<Button>()!.OnClick.AddListener(Close);
+        var skip = Ui.Button(root, "skip", new Vector2(230, 580), new Vector2(200, 72), ButtonStyle.Neutral, "Skip",
+            Icon.Close, Theme.CaptionSize);
+        skip.PlaysClickSound = false;
+        skip.OnClick.AddListener(Close);
+        _skip = skip.Owner;
+        Ui.Text(root, "skipNote", "Skipping forfeits the reward.", Theme.SmallSize, Theme.TextLight.WithAlpha(0.5f),
+            new Vector2(0, -300), new Vector2(600, 40));
+        var cont = Ui.Button(root, "continue", new Vector2(0, -430), new Vector2(360, 104), ButtonStyle.Primary, "Continue");
+        cont.PlaysClickSound = false;
+        cont.OnClick.AddListener(Close);
+        _continue = cont.Owner;
         _continue.SetActive(false);
     }
 
     private void BuildInterstitial(SceneObject root)
     {
-        var dim = Img(root, "bg", Vector2.Zero, Engine.DesignSize, Color.Black.WithAlpha(0.72f));
-        dim.Owner.StretchToParent = true;
-        var panel = Img(root, "panel", Vector2.Zero, new Vector2(600, 720), Cream);
-        panel.Shape = ShapeKind.RoundedRect;
-        panel.CornerRadius = 40;
-        panel.ShadowSoftness = 30;
+        Ui.Dimmer(root, "bg", Theme.Dim.WithAlpha(0.8f));
+        var panel = Ui.Card(root, "panel", Vector2.Zero, new Vector2(600, 720));
         var p = panel.Owner;
-        Text(p, "caption", new Vector2(0, 310), new Vector2(400, 36), "Advertisement", 22, Ink.WithAlpha(0.5f));
-        _title = Text(p, "title", new Vector2(0, 220), new Vector2(520, 80), "Short break", 56, Ink);
-        var icons = new[] { (Icon.Diamond, Color.Hex("#4FC3F7")), (Icon.Star, Gold), (Icon.Heart, Coral) };
+        Ui.Text(p, "caption", "Advertisement", Theme.SmallSize, Theme.TextMuted, new Vector2(-100, 310), new Vector2(320, 36),
+            TextAnchor.MiddleLeft);
+        _title = Ui.Text(p, "title", "Short break", Theme.TitleSize, Theme.TextDark, new Vector2(0, 210), new Vector2(520, 80));
+        var icons = new[] { (Icon.Diamond, Theme.DiamondBlue), (Icon.Star, Theme.Gold), (Icon.Heart, Theme.HeartRed) };
         for (int i = 0; i < icons.Length; i++)
-        {
-            var ic = Img(p, "icon" + i, new Vector2((i - 1) * 150, 40), new Vector2(110, 110), icons[i].Item2);
-            ic.Icon = icons[i].Item1;
-        }
-        _subtitle = Text(p, "subtitle", new Vector2(0, -120), new Vector2(500, 100),
-            "Stretch, breathe, and dive back in.", 32, Ink.WithAlpha(0.8f));
+            Ui.IconImage(p, "icon" + i, icons[i].Item1, new Vector2((i - 1) * 150, 40), 110, icons[i].Item2);
+        _subtitle = Ui.Text(p, "subtitle", "Stretch, breathe, and dive back in.", Theme.BodySize - 2, Theme.TextDark.WithAlpha(0.8f),
+            new Vector2(0, -120), new Vector2(500, 100));
         _subtitle.Wrap = true;
-        var track = Img(p, "track", new Vector2(0, -250), new Vector2(440, 16), Ink.WithAlpha(0.12f));
-        track.Shape = ShapeKind.RoundedRect;
-        track.CornerRadius = 8;
-        _progress = Img(track.Owner, "fill", Vector2.Zero, new Vector2(440, 16), Coral);
-        _progress.Shape = ShapeKind.RoundedRect;
-        _progress.CornerRadius = 8;
-        var close = Btn(p, "close", new Vector2(250, 310), new Vector2(76, 76), Ink.WithAlpha(0.1f), "", 1, Ink);
-        close.GetComponent<Image>()!.Shape = ShapeKind.Ellipse;
-        var x = Img(close, "x", Vector2.Zero, new Vector2(40, 40), Ink);
-        x.Icon = Icon.Close;
-        x.RaycastTarget = false;
-        close.GetComponent<Button>()!.OnClick.AddListener(Close);
-    }
-
-    private static Image Img(SceneObject parent, string name, Vector2 pos, Vector2 size, Color color)
-    {
-        var o = SceneObject.Create(name, parent);
-        o.LocalPosition = pos;
-        o.Size = size;
-        var img = o.AddComponent<Image>();
-        img.Color = color;
-        return img;
-    }
-
-    private static Label Text(SceneObject parent, string name, Vector2 pos, Vector2 size, string text, float fontSize, Color color)
-    {
-        var o = SceneObject.Create(name, parent);
-        o.LocalPosition = pos;
-        o.Size = size;
-        var l = o.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = fontSize;
-        l.Color = color;
-        return l;
-    }
-
-    private static SceneObject Btn(SceneObject parent, string name, Vector2 pos, Vector2 size, Color color, string text,
-        float fontSize, Color textColor)
-    {
-        var img = Img(parent, name, pos, size, color);
-        img.Shape = ShapeKind.RoundedRect;
-        img.CornerRadius = size.Y / 2;
-        img.Owner.AddComponent<Button>();
-        if (text.Length > 0) Text(img.Owner, "label", Vector2.Zero, size, text, fontSize, textColor);
-        return img.Owner;
+        var track = Ui.Panel(p, "track", new Vector2(0, -250), new Vector2(440, 16), Theme.CardInset, 8);
+        track.RaycastTarget = false;
+        _progress = Ui.Panel(track.Owner, "fill", Vector2.Zero, new Vector2(440, 16), Theme.HeartRed, 8);
+        _progress.RaycastTarget = false;
+        var close = Ui.IconButton(p, "close", new Vector2(240, 300), 76, Icon.Close, ButtonStyle.Neutral);
+        close.PlaysClickSound = false;
+        close.OnClick.AddListener(Close);
     }
 
     private static string[] MakeDigits()
