@@ -52,7 +52,7 @@ public sealed class AdManager : ComponentSingleton<AdManager>
         {
             Owner.DontDestroyOnLoad();
             _current = this;
-            AdSettings.EffectiveMode.ToString(); // settle the stored switch while on the main thread
+            _ = AdSettings.EffectiveMode; // read the stored switch while on the main thread
             if (!CheckInterstitial()) LoadInterstitial(new CustomAdListener());
             if (!CheckVideo()) LoadVideo(new CustomAdListener());
         }

@@ -25,8 +25,15 @@ public sealed class AdSdk
 
     private AdSdk() { }
 
+    /// <summary>Another service in place of the stand-in (a different platform's bridge, or a test's).</summary>
+    public static Func<IAdService?>? Override { get; set; }
+
     /// <summary>The service's "get": the one service object, or null when it is not available.</summary>
-    public static IAdService? GetService() => StandInAdService.Get();
+    public static IAdService? GetService()
+    {
+        var o = Override;
+        return o != null ? o() : StandInAdService.Get();
+    }
 
     public bool IsLoaded(string pidName)
     {

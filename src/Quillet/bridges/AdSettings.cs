@@ -1,28 +1,20 @@
+using Quillet.Desktop;
 using Quillet.Platform;
 
 namespace Quillet.Bridges;
 
-/// <summary>How the desktop ad stand-in behaves.</summary>
-public enum AdMode
-{
-    /// <summary>Adverts load after a moment and can be watched.</summary>
-    On,
-    /// <summary>There is no ad service: nothing is ever ready, every video button stays grey.</summary>
-    Off,
-    /// <summary>The service is there but every load fails (and is retried once a minute).</summary>
-    Fail,
-}
-
 /// <summary>
-/// The stand-in's switch: the command line (<c>--ads on|off|fail</c>, put in <see cref="Mode"/> by the program)
-/// wins for that run; otherwise the stored setting applies, which is "on" until changed.
+/// The desktop ad stand-in's switch. <see cref="Mode"/> comes from the command line (<c>--ads on|off|fail</c>,
+/// set by the program): "off" makes the service absent, so nothing is ever ready; "fail" makes every load
+/// fail (and be retried once a minute); "on", the default, defers to the stored setting, which is "on" until
+/// changed. Readable from any thread; the store itself is only touched on the main thread.
 /// </summary>
 public static class AdSettings
 {
     public const string StoreKey = "LocalData_DesktopAds";
 
-    // -1: not given / not read yet. Ints so any thread reads them whole.
-    private static volatile int _override = -1;
+    // ints so any thread reads them whole; -1: the stored value has not been read yet
+    private static volatile int _mode = (int)AdsMode.On;
     private static volatile int _stored = -1;
 
     static AdSettings()
@@ -30,20 +22,21 @@ public static class AdSettings
         Engine.Resetting += () => _stored = -1;
     }
 
-    /// <summary>The mode given on the command line, or null.</summary>
-    public static AdMode? Mode
+    /// <summary>The mode given on the command line.</summary>
+    public static AdsMode Mode
     {
-        get => _override < 0 ? null : (AdMode)_override;
-        set => _override = value.HasValue ? (int)value.Value : -1;
+        get => (AdsMode)_mode;
+        set => _mode = (int)value;
     }
 
-    /// <summary>The mode kept in the store (default on). Read and written on the main thread.</summary>
-    public static AdMode StoredMode
+    /// <summary>The mode kept in the store under <see cref="StoreKey"/> ("on", "off" or "fail"; default "on").</summary>
+    public static AdsMode StoredMode
     {
         get
         {
             ReadStored();
-            return _stored < 0 ? AdMode.On : (AdMode)_stored;
+            int s = _stored;
+            return s < 0 ? AdsMode.On : (AdsMode)s;
         }
         set
         {
@@ -52,55 +45,28 @@ public static class AdSettings
         }
     }
 
-    /// <summary>What the service does now. Safe from any thread: the store is only read on the main thread.</summary>
-    public static AdMode EffectiveMode
+    /// <summary>What the service does now.</summary>
+    public static AdsMode EffectiveMode
     {
         get
         {
-            int o = _override;
-            if (o >= 0) return (AdMode)o;
-            if (_stored < 0) ReadStored();
-            int s = _stored;
-            return s < 0 ? AdMode.On : (AdMode)s;
+            var m = (AdsMode)_mode;
+            return m != AdsMode.On ? m : StoredMode;
         }
     }
+
+    public static string Name(AdsMode m) => m switch { AdsMode.Off => "off", AdsMode.Fail => "fail", _ => "on" };
 
     private static void ReadStored()
     {
         if (_stored >= 0 || !Engine.HasInstance) return;
         var e = Engine.Instance;
         if (!e.IsMainThread) return;
-        _stored = (int)(TryParse(e.Store.GetString(StoreKey, "on"), out var m) ? m : AdMode.On);
-    }
-
-    public static string Name(AdMode m) => m switch { AdMode.Off => "off", AdMode.Fail => "fail", _ => "on" };
-
-    public static bool TryParse(string? text, out AdMode mode)
-    {
-        switch (text?.Trim().ToLowerInvariant())
+        _stored = (int)(e.Store.GetString(StoreKey, "on")?.Trim().ToLowerInvariant() switch
         {
-            case "on": mode = AdMode.On; return true;
-            case "off": mode = AdMode.Off; return true;
-            case "fail": mode = AdMode.Fail; return true;
-            default: mode = AdMode.On; return false;
-        }
-    }
-
-    /// <summary>
-    /// Reads "--ads on|off|fail" (or "--ads=…") from the command line into <see cref="Mode"/>. Returns false,
-    /// leaving the mode unchanged, when the switch is there with a value it does not know.
-    /// </summary>
-    public static bool ApplyArgs(IReadOnlyList<string> args)
-    {
-        for (int i = 0; i < args.Count; i++)
-        {
-            string? value = null;
-            if (args[i] == "--ads") value = i + 1 < args.Count ? args[i + 1] : "";
-            else if (args[i].StartsWith("--ads=", StringComparison.Ordinal)) value = args[i]["--ads=".Length..];
-            if (value == null) continue;
-            if (!TryParse(value, out var m)) return false;
-            Mode = m;
-        }
-        return true;
+            "off" => AdsMode.Off,
+            "fail" => AdsMode.Fail,
+            _ => AdsMode.On,
+        });
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillet.Desktop;
 using Quillet.Platform;
 
 namespace Quillet.Bridges;
@@ -51,7 +52,7 @@ public sealed class StandInAdService : IAdService, IDisposable
     private readonly Dictionary<string, int> _loads = new();
     private readonly Dictionary<string, int> _shows = new();
     private readonly IClock _clock;
-    private readonly Func<AdMode> _mode;
+    private readonly Func<AdsMode> _mode;
     private readonly Thread _worker;
     private long _seq;
     private int _delivering;
@@ -65,7 +66,7 @@ public sealed class StandInAdService : IAdService, IDisposable
         Engine.Resetting += () => Install(null);
     }
 
-    public StandInAdService(IClock clock, StandInTiming? timing = null, Func<AdMode>? mode = null)
+    public StandInAdService(IClock clock, StandInTiming? timing = null, Func<AdsMode>? mode = null)
     {
         _clock = clock;
         Timing = timing ?? new StandInTiming();
@@ -82,7 +83,7 @@ public sealed class StandInAdService : IAdService, IDisposable
     /// <summary>The service's "get": the shared service, or null while ads are switched off.</summary>
     public static IAdService? Get()
     {
-        if (AdSettings.EffectiveMode == AdMode.Off) return null;
+        if (AdSettings.EffectiveMode == AdsMode.Off) return null;
         lock (SharedGate) return _shared ??= new StandInAdService(new MonotonicClock());
     }
 
@@ -118,7 +119,7 @@ public sealed class StandInAdService : IAdService, IDisposable
     {
         ArgumentNullException.ThrowIfNull(listener);
         bool known = placement == (video ? VideoPlacement : InterstitialPlacement);
-        bool fails = _mode() != AdMode.On || !known;
+        bool fails = _mode() != AdsMode.On || !known;
         string reason = known ? "no fill" : "unknown placement";
         lock (_gate)
         {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Quillet.Bridges;
+using Quillet.Desktop;
 using Quillet.Platform;
 
 namespace Quillet.Tests.Bridges;
@@ -12,9 +13,9 @@ public sealed class AdRig : IDisposable
     public HeadlessHost Host { get; }
     public StandInAdService Service { get; }
     public MemoryLogSink Log { get; } = new();
-    public AdMode Mode { get; set; }
+    public AdsMode Mode { get; set; }
 
-    public AdRig(AdMode mode = AdMode.On, StandInTiming? timing = null)
+    public AdRig(AdsMode mode = AdsMode.On, StandInTiming? timing = null)
     {
         Host = new HeadlessHost(log: Log);
         Mode = mode;
@@ -43,7 +44,7 @@ public sealed class AdRig : IDisposable
     public void Dispose()
     {
         StandInAdService.Install(null);
-        AdSettings.Mode = null;
+        AdSettings.Mode = AdsMode.On;
         Host.Dispose();
     }
 }

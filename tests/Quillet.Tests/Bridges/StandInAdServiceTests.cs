@@ -1,4 +1,5 @@
 using Quillet.Bridges;
+using Quillet.Desktop;
 using Quillet.Platform;
 
 namespace Quillet.Tests.Bridges;
@@ -39,11 +40,11 @@ public sealed class StandInAdServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(AdMode.Fail, "vidrew", true, "onVideoAdFailed vidrew")]
-    [InlineData(AdMode.Fail, "intr", false, "onInterstitialLoadFailed intr")]
-    [InlineData(AdMode.On, "nonsense", true, "onVideoAdFailed nonsense")]
-    [InlineData(AdMode.On, "vidrew", false, "onInterstitialLoadFailed vidrew")]
-    public void A_load_that_cannot_succeed_reports_one_failure(AdMode mode, string placement, bool video, string expected)
+    [InlineData(AdsMode.Fail, "vidrew", true, "onVideoAdFailed vidrew")]
+    [InlineData(AdsMode.Fail, "intr", false, "onInterstitialLoadFailed intr")]
+    [InlineData(AdsMode.On, "nonsense", true, "onVideoAdFailed nonsense")]
+    [InlineData(AdsMode.On, "vidrew", false, "onInterstitialLoadFailed vidrew")]
+    public void A_load_that_cannot_succeed_reports_one_failure(AdsMode mode, string placement, bool video, string expected)
     {
         _rig.Mode = mode;
         var l = new RecordingListener();
