@@ -60,6 +60,7 @@ public sealed class Engine
     public bool MultiTouchEnabled { get; set; } = true;
     public bool InFrame { get; private set; }
     public bool QuitRequested { get; private set; }
+    private bool _quitNotified;
 
     public event Action<bool>? ApplicationPause;
     public event Action? ApplicationQuit;
@@ -143,6 +144,8 @@ public sealed class Engine
             Array.Clear(_updateBuffer, 0, n);
             while (_mainThreadQueue.TryDequeue(out var a)) a();
             FlushDestroys();
+            // the store's debounced save runs on real time, so a paused game still saves
+            (Store as ITickable)?.Tick(unscaledDt);
         }
         finally
         {
@@ -203,7 +206,9 @@ public sealed class Engine
 
     public void NotifyQuit()
     {
-        if (QuitRequested) return;
+        // once only, but also after RequestQuit (which only asks the host to leave its loop)
+        if (_quitNotified) return;
+        _quitNotified = true;
         QuitRequested = true;
         foreach (var b in _active.ToArray()) if (!b.IsDestroyed) b.OnApplicationQuit();
         ApplicationQuit?.Invoke();
