@@ -32,14 +32,16 @@ public sealed class ScriptedRandom(int seed) : IRandomSource
 /// </summary>
 public sealed class ModelFixture : IDisposable
 {
-    private readonly CoreFixtureData _data;
+    private readonly CoreFixtureData? _data;
     public HeadlessHost Host { get; }
     public MemoryStore Store { get; }
     public ScriptedRandom Random { get; }
 
-    public ModelFixture(MemoryStore? store = null, int seed = 1, Action<Dictionary<string, string>>? edit = null)
+    /// <param name="shippedData">play on the game's own tables instead of the small test ones</param>
+    public ModelFixture(MemoryStore? store = null, int seed = 1, Action<Dictionary<string, string>>? edit = null,
+        bool shippedData = false)
     {
-        _data = new CoreFixtureData(files =>
+        if (!shippedData) _data = new CoreFixtureData(files =>
         {
             files["Achive"] = "[" +
                 "{\"ID\":101,\"Type\":1,\"Next\":0,\"Value\":5,\"Item\":10,\"Desc\":\"TXT_NO_20101\"}," +
@@ -51,7 +53,7 @@ public sealed class ModelFixture : IDisposable
         });
         Store = store ?? new MemoryStore();
         Random = new ScriptedRandom(seed);
-        Host = new HeadlessHost(store: Store, dataRoot: _data.Root, random: Random);
+        Host = new HeadlessHost(store: Store, dataRoot: _data?.Root, random: Random);
         Configs.LoadConfig();
         GM.Instance.LoadLocalData();
         AchiveData.Instance.Read();
@@ -106,7 +108,7 @@ public sealed class ModelFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _data.Dispose();
+        _data?.Dispose();
     }
 }
 

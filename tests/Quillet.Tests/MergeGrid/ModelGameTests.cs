@@ -317,3 +317,75 @@ public class ModelGameTests
         Assert.Equal(12, m.GetMaxNumberInMap());
     }
 }
+
+public class ModelPlayTests
+{
+    // Drives the model the way the board does: each hook's animation "ends" at once and the next step is called.
+    private sealed class Driver
+    {
+        private readonly M001 _m;
+        private bool _merged, _fell, _heart;
+        public int Merges, Hearts, Falls;
+
+        public Driver(M001 m)
+        {
+            _m = m;
+            m.DoDeleteHandle += (_, _) => { _merged = true; Merges++; };
+            m.DoDropHandle += (_, _) => { _fell = true; Falls++; };
+            m.OnUseHeartHandle += _ => { _heart = true; Hearts++; };
+        }
+
+        public void Drop(int index)
+        {
+            int v = _m.GetBlood();
+            _m.AddBlockNumber(index, v);
+            _m.Delete(index);
+            while (true)
+            {
+                if (_merged) { _merged = false; _m.AddBlood(); _m.Down(); continue; }
+                if (_fell) { _fell = false; _m.IsPlaying = false; _m.AutoDelete(); continue; }
+                if (_heart) { _heart = false; _m.HeartIndex = -1; _m.AutoDelete(); continue; }
+                break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void A_long_seeded_game_on_the_shipped_tables_keeps_board_blood_and_save_consistent(int seed)
+    {
+        using var f = new ModelFixture(seed: seed, shippedData: true).GuideDone();
+        f.Random.DefaultFloat = null; // real heart draws
+        var m = f.NewModel();
+        var d = new Driver(m);
+        var pick = new System.Random(seed);
+        int lastScore = 0, revives = 0;
+
+        for (int turn = 0; turn < 400; turn++)
+        {
+            if (m.IsGameOver())
+            {
+                m.Revive(paid: false);
+                revives++;
+            }
+            d.Drop(pick.Next(25));
+
+            Assert.All(Enumerable.Range(0, 25), i => Assert.True(m.GetBlockNumber(i) > 0, $"turn {turn}: cell {i} empty"));
+            Assert.All(Enumerable.Range(0, 25), i => Assert.True(m.GetDeletList(i).Count < 3, $"turn {turn}: group left at {i}"));
+            int filled = m.BloodList.TakeWhile(v => v != 0).Count();
+            Assert.All(m.BloodList.Skip(filled), v => Assert.Equal(0, v));
+            Assert.Equal(m.GetMapString(), f.Store.GetString("LocalData_SavedGameMap"));
+            Assert.Equal(m.GetBloodString(), f.Store.GetString("LocalData_SavedGameLife"));
+            Assert.Equal(m.Score, f.Store.GetInt("LocalData_SavedGameScore_1"));
+            Assert.True(m.Score >= lastScore);
+            Assert.True(m.MaxScore >= m.Score);
+            lastScore = m.Score;
+            Assert.Equal(-1, m.HeartIndex);
+        }
+        Assert.True(d.Merges > 20, $"only {d.Merges} merges");
+        Assert.True(revives > 0);
+        Assert.Equal(m.MaxScore, f.Store.GetInt("LocalData_Record_Score_1"));
+    }
+}
