@@ -251,14 +251,14 @@ public sealed class M001
 
     // ---- cells --------------------------------------------------------------------------------------
 
-    public static int GetBlockIndex(int row, int col) => row * MAP_COL + col;
-    public static int GetBlockRow(int index) => index / MAP_COL;
-    public static int GetBlockCol(int index) => index % MAP_COL;
+    public int GetBlockIndex(int row, int col) => row * MAP_COL + col;
+    public int GetBlockRow(int index) => index / MAP_COL;
+    public int GetBlockCol(int index) => index % MAP_COL;
 
-    public static int GetBlockLeftIndex(int index) => GetBlockCol(index) > 0 ? index - 1 : -1;
-    public static int GetBlockRightIndex(int index) => GetBlockCol(index) < MAP_COL - 1 ? index + 1 : -1;
-    public static int GetBlockUpIndex(int index) => GetBlockRow(index) < MAP_ROW - 1 ? index + MAP_COL : -1;
-    public static int GetBlockDownIdx(int index) => GetBlockRow(index) > 0 ? index - MAP_COL : -1;
+    public int GetBlockLeftIndex(int index) => GetBlockCol(index) > 0 ? index - 1 : -1;
+    public int GetBlockRightIndex(int index) => GetBlockCol(index) < MAP_COL - 1 ? index + 1 : -1;
+    public int GetBlockUpIndex(int index) => GetBlockRow(index) < MAP_ROW - 1 ? index + MAP_COL : -1;
+    public int GetBlockDownIdx(int index) => GetBlockRow(index) > 0 ? index - MAP_COL : -1;
 
     public int GetBlockNumber(int row, int col) => Map[row, col];
     public int GetBlockNumber(int index) => Map[GetBlockRow(index), GetBlockCol(index)];
@@ -487,7 +487,7 @@ public sealed class M001
 
     /// <summary>
     /// Charges the selected prop and empties the cells it hits: bomb the clicked cell, hammer its row and column,
-    /// star every block with the clicked number. Returns the emptied cells; the board then lets the board fall.
+    /// star every block with the clicked number. Returns the emptied cells; the board then lets the columns fall.
     /// </summary>
     public List<int> GetPropEffectBlockList(int index)
     {
