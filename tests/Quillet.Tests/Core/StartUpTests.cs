@@ -7,7 +7,7 @@ namespace Quillet.Tests.Core;
 /// <summary>The two start scenes on the shipped data, as the program runs them.</summary>
 public class StartUpTests
 {
-    private static HeadlessHost Start(MemoryStore store, DateTime? now = null)
+    private static HeadlessHost Start(IKeyValueStore store, DateTime? now = null)
     {
         var host = new HeadlessHost(store: store, now: now);
         QuilletScenes.Register(host.Engine);
@@ -106,19 +106,21 @@ public class StartUpTests
     [Fact]
     public void A_restart_shows_the_kept_profile()
     {
-        var store = new MemoryStore();
-        using (Start(store))
+        var folder = Directory.CreateTempSubdirectory("quillet-core-profile-").FullName;
+        using (var first = Start(new JsonFileStore(folder)))
         {
             GM.Instance.AddDiamond(1234, false);
             GM.Instance.AddExp(100); // level 1 needs 60, level 2 needs 85
+            first.Engine.NotifyQuit();
         }
-        using var again = Start(store);
+        using var again = Start(new JsonFileStore(folder));
         var view = again.Engine.Scenes.FindFirst<ProfileSummaryView>()!;
         Assert.Equal("Lv. 2", view.LevelText);
         Assert.Equal("40 / 85", view.ExpText);
         Assert.Equal("1,234", view.DiamondText);
         GM.Instance.ConsumeDiamond(34);
         Assert.Equal("1,200", view.DiamondText);
+        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     [Fact]
