@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -43,6 +44,9 @@ public sealed class RaylibHost : IDisposable
     public RaylibRenderer Renderer => _renderer;
     public Letterbox Letterbox => _box;
     public long FramesDrawn { get; private set; }
+    /// <summary>Milliseconds of the last frame spent in the engine's tick (game logic) and in building and submitting the drawing.</summary>
+    public double LastTickMs { get; private set; }
+    public double LastDrawMs { get; private set; }
 
     /// <summary>Why the host cannot start, or null when it can: raylib needs a display and crashes without one.</summary>
     public static string? DisplayProblem(Func<string, string?>? env = null)
@@ -118,9 +122,12 @@ public sealed class RaylibHost : IDisposable
         UpdatePause(engine);
         PumpInput(engine, rw, rh);
         float dt = _options.FixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        long t0 = Stopwatch.GetTimestamp();
         engine.Tick(dt);
         engine.Audio.Update();
+        long t1 = Stopwatch.GetTimestamp();
         Draw(engine, rw, rh, screenshotPath);
+        LastTickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         FramesDrawn++;
     }
 
@@ -187,6 +194,7 @@ public sealed class RaylibHost : IDisposable
     private void Draw(Engine engine, int rw, int rh, string? screenshotPath)
     {
         Raylib.BeginDrawing();
+        long drawStart = Stopwatch.GetTimestamp();
         Raylib.ClearBackground(BarColour);
         if (!Raylib.IsWindowMinimized())
         {
@@ -199,6 +207,7 @@ public sealed class RaylibHost : IDisposable
             _renderer.PopClip();
             _renderer.End();
         }
+        LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
         Raylib.EndDrawing();
     }
