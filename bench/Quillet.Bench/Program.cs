@@ -8,7 +8,8 @@ namespace Quillet.Bench;
 
 /// <summary>
 /// Start-up and frame-cost figures of the game's window against a bare raylib window, under the same display.
-/// Run under a display, e.g. <c>xvfb-run -a dotnet run --project bench/Quillet.Bench -c Release -- --case demo</c>.
+/// Run under a display, e.g. <c>xvfb-run -a dotnet run --project bench/Quillet.Bench -c Release -- --case demo</c>;
+/// <c>--screenshot FILE</c> also saves the case as it looked after the warm-up.
 /// </summary>
 public static class Program
 {
@@ -23,17 +24,19 @@ public static class Program
     {
         string name = "demo";
         int frames = 600, warmup = 60;
+        string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--case" when i + 1 < args.Length: name = args[++i]; break;
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--list":
                     foreach (var (k, v) in Cases) Console.WriteLine($"{k,-10} {v.About}");
                     return 0;
                 default:
-                    Console.Error.WriteLine($"usage: Quillet.Bench [--case {string.Join('|', Cases.Keys)}] [--frames N] [--list]");
+                    Console.Error.WriteLine($"usage: Quillet.Bench [--case {string.Join('|', Cases.Keys)}] [--frames N] [--screenshot FILE] [--list]");
                     return 2;
             }
         }
@@ -54,7 +57,7 @@ public static class Program
         double ourStart = sw.Elapsed.TotalSeconds;
 
         engine.TargetFrameRate = 0; // uncapped: measure the work, not the pacing
-        for (int i = 0; i < warmup; i++) host.Frame(engine);
+        for (int i = 0; i < warmup; i++) host.Frame(engine, i == warmup - 1 ? shot : null);
         var proc = Process.GetCurrentProcess();
         double tick = 0, draw = 0;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();

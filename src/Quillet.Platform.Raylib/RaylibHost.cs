@@ -49,13 +49,8 @@ public sealed class RaylibHost : IDisposable
     public double LastDrawMs { get; private set; }
 
     /// <summary>Why the host cannot start, or null when it can: raylib needs a display and crashes without one.</summary>
-    public static string? DisplayProblem(Func<string, string?>? env = null)
-    {
-        env ??= Environment.GetEnvironmentVariable;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
-        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run inside a desktop session, or under xvfb-run)";
-    }
+    public static string? DisplayProblem(Func<string, string?>? env = null) =>
+        DisplayProbe.Problem(env ?? Environment.GetEnvironmentVariable);
 
     /// <summary>Opens the window and loads the font atlas. Throws when the window cannot be made.</summary>
     public RaylibHost(RaylibHostOptions options, RaylibFontMetrics metrics)
