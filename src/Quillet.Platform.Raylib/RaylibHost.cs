@@ -190,11 +190,16 @@ public sealed class RaylibHost : IDisposable
     {
         Raylib.BeginDrawing();
         long drawStart = Stopwatch.GetTimestamp();
-        Raylib.ClearBackground(BarColour);
+        // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
+        Raylib.ClearBackground(DesignBase);
+        var v = _box.Viewport;
+        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        if (vx > 0) Raylib.DrawRectangle(0, 0, vx, rh, BarColour);
+        if (vr < rw) Raylib.DrawRectangle(vr, 0, rw - vr, rh, BarColour);
+        if (vy > 0) Raylib.DrawRectangle(0, 0, rw, vy, BarColour);
+        if (vb < rh) Raylib.DrawRectangle(0, vb, rw, rh - vb, BarColour);
         if (!Raylib.IsWindowMinimized())
         {
-            var v = _box.Viewport;
-            Raylib.DrawRectangle((int)v.X, (int)v.Y, (int)MathF.Ceiling(v.Width), (int)MathF.Ceiling(v.Height), DesignBase);
             _renderer.Begin(_box, rw, rh);
             // nothing spills onto the bars
             _renderer.PushClip(new RectF(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y));
