@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Bridges;
+using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 using Quillet.Shell;
 using Quillet.Shell.UI;
@@ -23,7 +24,6 @@ public static class DialogPreview
     private static void Build(LaunchOptions options)
     {
         Configs.LoadConfig();
-        Language.OverrideCode = options.Language;
         Language.Instance.Init();
         GM.Instance.LoadLocalData();
         AdManager.Instance.Init();
@@ -57,6 +57,8 @@ public static class DialogPreview
                     Utils.ShowPause(12345, null, null, null, "TXT_NO_40050");
                     break;
                 case "finish":
+                    // a running game 001 gives the revive its price
+                    if (M001.GetInstance() == null) _ = new M001();
                     var finish = Engine.Instance.Resources.Instantiate(DialogPrefabs.Finish, null);
                     finish.GetComponent<Finish>()!.Load(1, 12);
                     Layers.Dialogs.Show(finish);

@@ -1,3 +1,4 @@
+using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 
 namespace Quillet.Shell;
@@ -41,7 +42,22 @@ public static class FinishGames
     /// <summary>The running game of that id, or null (no such game, or none running).</summary>
     public static IFinishGame? Get(int gameId) => gameId switch
     {
+        1 => M001.GetInstance() is { } m ? new MergeGridFinish(m) : null,
         2 => Game002,
         _ => null,
     };
+
+    private sealed class MergeGridFinish(M001 model) : IFinishGame
+    {
+        public int ReviveCost { get => model.ReviveCost; set => model.ReviveCost = value; }
+        public int Score => model.Score;
+        public int MaxScore => model.MaxScore;
+        public string ResultPanel => "Prefabs/G00102";
+
+        public void Revive()
+        {
+            model.FillBlood(false);
+            model.DoFillLife?.Invoke();
+        }
+    }
 }
