@@ -56,6 +56,8 @@ public sealed class DialogStackTests
         var d = Plain("d");
         f.Dialogs.Show(d);
         Assert.Equal(0.5f, d.LocalScale.X, 3);
+        var popup = AudioManager.Instance.Bank.Effect(AudioEffectType.Popup).Name;
+        Assert.Equal(new[] { popup }, ((NullAudioDevice)f.Engine.Audio).Played);
         f.Host.Step(0.2f);
         Assert.Equal(1.1f, d.LocalScale.X, 2);
         f.Host.Step(0.1f);

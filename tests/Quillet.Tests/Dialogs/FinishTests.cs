@@ -165,13 +165,15 @@ public sealed class FinishTests
         {
             var ads = AdManager.Instance;
             ads.Init();
+            var m = EndedGame();
+            var finish = Open(f);
+            Assert.Same(Material.Grey, finish.img_video.Material);
+
+            // the video finishes loading while the dialog is open: its button turns to colour
             f.Host.Clock.Advance(service.Timing.LoadDelay);
             Assert.True(service.WaitIdle(TimeSpan.FromSeconds(10)));
             f.Host.StepFrames(1);
             Assert.True(ads.CheckVideo());
-
-            var m = EndedGame();
-            var finish = Open(f);
             Assert.Null(finish.img_video.Material);
             f.Tap(finish.btn_video.Owner);
             f.Host.Clock.Advance(service.Timing.VideoLength + TimeSpan.FromSeconds(0.1));

@@ -45,6 +45,9 @@ public sealed class Confirm : Behaviour
         RefreshAdStatus();
     }
 
+    protected override void OnEnable() => GlobalEventHandle.OnVideoLoaded += RefreshAdStatus;
+    protected override void OnDisable() => GlobalEventHandle.OnVideoLoaded -= RefreshAdStatus;
+
     public void SetType(ConfirmType type)
     {
         m_type = type;
