@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillet.Bridges;
-using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 using Quillet.Shell;
 using Quillet.Shell.UI;
@@ -57,8 +56,8 @@ public static class DialogPreview
                     Utils.ShowPause(12345, null, null, null, "TXT_NO_40050");
                     break;
                 case "finish":
-                    // a running game 001 gives the revive its price
-                    if (M001.GetInstance() == null) _ = new M001();
+                    // without a board running, a sample game gives the revive its price
+                    FinishGames.Game001 ??= new SampleGame();
                     var finish = Engine.Instance.Resources.Instantiate(DialogPrefabs.Finish, null);
                     finish.GetComponent<Finish>()!.Load(1, 12);
                     Layers.Dialogs.Show(finish);
@@ -72,5 +71,15 @@ public static class DialogPreview
                     break;
             }
         }
+    }
+
+    /// <summary>A finished game for the preview: a price, a score, nothing to revive.</summary>
+    private sealed class SampleGame : IFinishGame
+    {
+        public int ReviveCost { get; set; } = 10;
+        public int Score => 4321;
+        public int MaxScore => 12345;
+        public string ResultPanel => "Prefabs/G00102";
+        public void Revive() { }
     }
 }

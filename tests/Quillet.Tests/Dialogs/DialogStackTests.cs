@@ -77,4 +77,13 @@ public sealed class DialogStackTests
         f.Tap(below.Owner);
         Assert.Equal(0, clicks);
     }
+
+    [Fact]
+    public void Close_with_a_null_callback_compiles_as_the_plain_close_and_closes_the_top()
+    {
+        using var f = new DialogFixture();
+        f.Dialogs.Show(Plain("a"));
+        f.Dialogs.Close(null);
+        Assert.False(f.Dialogs.IsShow());
+    }
 }

@@ -15,10 +15,25 @@ public sealed class FinishTests
         public void Init(int score, int maxScore) => Shown = (score, maxScore);
     }
 
+    /// <summary>Game 001's side as its board offers it: the model's price, scores and refill.</summary>
+    private sealed class MergeGridGame(M001 model) : IFinishGame
+    {
+        public int ReviveCost { get => model.ReviveCost; set => model.ReviveCost = value; }
+        public int Score => model.Score;
+        public int MaxScore => model.MaxScore;
+        public string ResultPanel => "Prefabs/G00102";
+        public void Revive()
+        {
+            model.FillBlood(false);
+            model.DoFillLife?.Invoke();
+        }
+    }
+
     /// <summary>Game 001 at its end: no pieces left, a score and a best score.</summary>
     private static M001 EndedGame()
     {
         var m = new M001();
+        FinishGames.Game001 = new MergeGridGame(m);
         Array.Clear(m.BloodList);
         m.Score = 120;
         m.MaxScore = 300;

@@ -1,4 +1,3 @@
-using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 
 namespace Quillet.Shell;
@@ -33,8 +32,11 @@ public static class FinishGames
 {
     static FinishGames()
     {
-        Engine.Resetting += () => Game002 = null;
+        Engine.Resetting += () => { Game001 = null; Game002 = null; };
     }
+
+    /// <summary>Game 001's side, set by its board while it exists.</summary>
+    public static IFinishGame? Game001 { get; set; }
 
     /// <summary>Game 002's side, set by that game once it exists; until then its revive and result paths do nothing.</summary>
     public static IFinishGame? Game002 { get; set; }
@@ -42,22 +44,8 @@ public static class FinishGames
     /// <summary>The running game of that id, or null (no such game, or none running).</summary>
     public static IFinishGame? Get(int gameId) => gameId switch
     {
-        1 => M001.GetInstance() is { } m ? new MergeGridFinish(m) : null,
+        1 => Game001,
         2 => Game002,
         _ => null,
     };
-
-    private sealed class MergeGridFinish(M001 model) : IFinishGame
-    {
-        public int ReviveCost { get => model.ReviveCost; set => model.ReviveCost = value; }
-        public int Score => model.Score;
-        public int MaxScore => model.MaxScore;
-        public string ResultPanel => "Prefabs/G00102";
-
-        public void Revive()
-        {
-            model.FillBlood(false);
-            model.DoFillLife?.Invoke();
-        }
-    }
 }
