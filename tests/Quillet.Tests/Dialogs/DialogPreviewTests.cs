@@ -1,3 +1,4 @@
+using Quillet.Bridges;
 using Quillet.Desktop;
 using Quillet.Platform;
 using Quillet.Shell;
@@ -26,6 +27,7 @@ public sealed class DialogPreviewTests
     {
         using var host = new HeadlessHost();
         LaunchOptions.Current = new LaunchOptions { ShowDialog = name };
+        AdSettings.Mode = AdsMode.Off; // no advert worker for a look at a layout
         try
         {
             GameSetup.Register(host.Engine);
@@ -33,6 +35,10 @@ public sealed class DialogPreviewTests
             host.StepFrames(2);
             Assert.Equal(name, DialogManager.Instance!.Top!.Name);
         }
-        finally { LaunchOptions.Current = new LaunchOptions(); }
+        finally
+        {
+            LaunchOptions.Current = new LaunchOptions();
+            AdSettings.Mode = AdsMode.On;
+        }
     }
 }
