@@ -90,13 +90,14 @@ public static class DialogViews
     /// <summary>"confirm02": the video offer that pays diamonds, with the amount shown large.</summary>
     public static SceneObject BuildVideoConfirm(SceneObject? parent)
     {
-        var card = Card(parent, "confirm02", new Vector2(600, 560)).Owner;
+        var card = Card(parent, "confirm02", new Vector2(640, 560)).Owner;
         Badge(card, Icon.Gift, ButtonStyle.Video);
         Title(card, DialogTexts.BonusTitle, 185);
         var content = Translated(card, "txt_content", "TXT_NO_10001", Theme.BodySize, Theme.TextDark,
-            new Vector2(0, 85), new Vector2(520, 120), TextAnchor.MiddleCenter, wrap: true);
+            new Vector2(0, 85), new Vector2(540, 120), TextAnchor.MiddleCenter, wrap: true);
         var value = ValueRow(card, new Vector2(0, -45));
-        var buttons = ConfirmButtons(card, -190, ButtonStyle.Video, Icon.Video);
+        // the video button carries an icon and a longer caption: wider buttons
+        var buttons = ConfirmButtons(card, -190, ButtonStyle.Video, Icon.Video, 282);
         card.AddComponent(new Confirm
         {
             txt_content = content, txt_value = value.Label, obj_value = value.Row,
@@ -110,23 +111,24 @@ public static class DialogViews
     private static (SceneObject Row, Label Label) ValueRow(SceneObject card, Vector2 pos)
     {
         var row = Inset(card, "obj_value", pos, new Vector2(280, 96)).Owner;
-        Ui.IconImage(row, "icon", Icon.Diamond, new Vector2(-62, 0), 64, Theme.DiamondBlue);
-        var label = Ui.Text(row, "txt_value", "0", Theme.TitleSize, Theme.TextDark, new Vector2(34, 0), new Vector2(150, 80),
+        Ui.IconImage(row, "icon", Icon.Diamond, new Vector2(-56, 0), 58, Theme.DiamondBlue);
+        var label = Ui.Text(row, "txt_value", "0", Theme.TitleSize, Theme.TextDark, new Vector2(63, 0), new Vector2(150, 80),
             TextAnchor.MiddleLeft);
         row.SetActive(false);
         return (row, label);
     }
 
     private static (Button Ok, Button Cancel, Button Confirm, Button Video) ConfirmButtons(SceneObject card, float y,
-        ButtonStyle okStyle, Icon okIcon = Icon.None)
+        ButtonStyle okStyle, Icon okIcon = Icon.None, float width = 244)
     {
-        var size = new Vector2(244, 96);
-        var cancel = TextButton(card, "btn_cancel", new Vector2(-134, y), size, ButtonStyle.Neutral,
+        var size = new Vector2(width, 96);
+        float x = width / 2 + 12;
+        var cancel = TextButton(card, "btn_cancel", new Vector2(-x, y), size, ButtonStyle.Neutral,
             okStyle == ButtonStyle.Video ? DialogTexts.Later : DialogTexts.Cancel);
-        var ok = TextButton(card, "btn_ok", new Vector2(134, y), size, okStyle,
+        var ok = TextButton(card, "btn_ok", new Vector2(x, y), size, okStyle,
             okStyle == ButtonStyle.Video ? DialogTexts.WatchVideo : DialogTexts.Ok, okIcon);
         var confirm = TextButton(card, "btn_confirm", new Vector2(0, y), new Vector2(320, 96), ButtonStyle.Primary, DialogTexts.Ok);
-        var video = TextButton(card, "btn_video", new Vector2(134, y), size, ButtonStyle.Video, DialogTexts.WatchVideo, Icon.Video);
+        var video = TextButton(card, "btn_video", new Vector2(x, y), size, ButtonStyle.Video, DialogTexts.WatchVideo, Icon.Video);
         return (ok, cancel, confirm, video);
     }
 
@@ -271,8 +273,8 @@ public static class DialogViews
         level.OutlineColor = bottom.Darker(0.35f).WithAlpha(0.8f);
 
         var award = Inset(card, "obj_award", new Vector2(0, -100), new Vector2(260, 92)).Owner;
-        Ui.IconImage(award, "icon", Icon.Diamond, new Vector2(-58, 0), 60, Theme.DiamondBlue);
-        var awardText = Ui.Text(award, "txt_award", "", Theme.TitleSize, Theme.TextDark, new Vector2(30, 0), new Vector2(150, 80),
+        Ui.IconImage(award, "icon", Icon.Diamond, new Vector2(-50, 0), 56, Theme.DiamondBlue);
+        var awardText = Ui.Text(award, "txt_award", "", Theme.TitleSize, Theme.TextDark, new Vector2(60, 0), new Vector2(140, 80),
             TextAnchor.MiddleLeft);
 
         var ok = TextButton(card, "btn_ok", new Vector2(0, -228), new Vector2(380, 108), ButtonStyle.Primary, DialogTexts.Claim);
