@@ -143,6 +143,8 @@ public sealed class Engine
             Array.Clear(_updateBuffer, 0, n);
             while (_mainThreadQueue.TryDequeue(out var a)) a();
             FlushDestroys();
+            // the store's debounced save runs on real time, so a paused game still saves
+            (Store as ITickable)?.Tick(unscaledDt);
         }
         finally
         {

@@ -10,11 +10,13 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float Frame = 1f / 60f;
     private readonly bool _ownsDataDir;
+    private bool _killed, _disposed;
 
     public Engine Engine { get; }
     public string DataDir { get; }
     public NullRenderer Renderer { get; } = new();
     public ManualClock Clock { get; }
+    public ILogSink Log { get; }
 
     public HeadlessHost(string? dataDir = null, DateTime? now = null, IRandomSource? random = null,
         IKeyValueStore? store = null, string? dataRoot = null, IAudioDevice? audio = null, ILogSink? log = null)
@@ -23,14 +25,16 @@ public sealed class HeadlessHost : IDisposable
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("quillet-test-").FullName;
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(now ?? new DateTime(2026, 12, 23, 10, 0, 0));
+        Log = log ?? new MemoryLogSink();
         Engine = Engine.Create(new EngineOptions
         {
-            Store = store ?? new MemoryStore(),
+            // the real file store, so a new host on the same folder is a restart of the game
+            Store = store ?? new JsonFileStore(DataDir, Log, Clock),
             DataRoot = dataRoot ?? Path.Combine(AppContext.BaseDirectory, "data"),
             Random = random ?? new SystemRandomSource(1234),
             Clock = Clock,
             Audio = audio ?? new NullAudioDevice(),
-            Log = log ?? new MemoryLogSink(),
+            Log = Log,
         });
     }
 
@@ -77,8 +81,23 @@ public sealed class HeadlessHost : IDisposable
 
     public void Key(Key k) { Engine.Input.KeyDown(k); StepFrames(1); }
 
+    /// <summary>Ends the host like a killed process: nothing pending is written.</summary>
+    public void Kill()
+    {
+        _killed = true;
+        Dispose();
+    }
+
+    /// <summary>Ends the host like a closed game: the store is flushed (quit notices are not sent).</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_killed)
+        {
+            try { Engine.Store.Flush(); }
+            catch (Exception e) { Log.Write("store flush failed at dispose: " + e.Message); }
+        }
         if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
