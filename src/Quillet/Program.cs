@@ -1,6 +1,81 @@
+using Quillet.Desktop;
+using Quillet.Platform;
+using Quillet.Platform.RaylibBackend;
+
 namespace Quillet;
 
+/// <summary>The composition root: options, window, services, engine, scenes.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine(CommandLine.UsageError(parsed.Error!));
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Help);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"Quillet {CommandLine.Version}");
+            return 0;
+        }
+        // raylib crashes inside window creation without a display; say why instead
+        if (RaylibHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {problem}");
+            return 1;
+        }
+        LaunchOptions.Current = options;
+
+        var log = new ConsoleLogSink();
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");
+        RaylibFontMetrics metrics;
+        try
+        {
+            metrics = RaylibFontMetrics.Load(fontPath);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot read the font {fontPath}: {e.Message}");
+            return 1;
+        }
+
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(new RaylibHostOptions
+            {
+                FontPath = fontPath, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
+                FixedStep = options.Frames > 0,
+            }, metrics);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+            return 1;
+        }
+        using (host)
+        using (var audio = new RaylibAudioDevice(log))
+        {
+            var engine = Engine.Create(new EngineOptions
+            {
+                Store = CreateStore(options.DataDir, log),
+                Audio = audio,
+                Fonts = metrics,
+                Log = log,
+            });
+            GameSetup.Register(engine);
+            engine.Scenes.Load(GameSetup.StartScene);
+            return host.Run(engine);
+        }
+    }
+
+    /// <summary>The profile store. Kept in memory for now; the data-folder file store plugs in here.</summary>
+    public static IKeyValueStore CreateStore(string? dataDirOverride, ILogSink log) => new MemoryStore();
 }

@@ -60,6 +60,7 @@ public sealed class Engine
     public bool MultiTouchEnabled { get; set; } = true;
     public bool InFrame { get; private set; }
     public bool QuitRequested { get; private set; }
+    private bool _quitNotified;
 
     public event Action<bool>? ApplicationPause;
     public event Action? ApplicationQuit;
@@ -205,7 +206,9 @@ public sealed class Engine
 
     public void NotifyQuit()
     {
-        if (QuitRequested) return;
+        // once only, but also after RequestQuit (which only asks the host to leave its loop)
+        if (_quitNotified) return;
+        _quitNotified = true;
         QuitRequested = true;
         foreach (var b in _active.ToArray()) if (!b.IsDestroyed) b.OnApplicationQuit();
         ApplicationQuit?.Invoke();

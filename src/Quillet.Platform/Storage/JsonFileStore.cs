@@ -157,7 +157,11 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable
             {
                 _sinceChange += unscaledDt;
                 _sinceFirstChange += unscaledDt;
-                if (_retryWait > 0f) { _retryWait -= unscaledDt; return; }
+                if (_retryWait > 0f)
+                {
+                    _retryWait -= unscaledDt;
+                    if (_retryWait > 0f) return;
+                }
             }
             if (_sinceChange >= DebounceSeconds || _sinceFirstChange >= MaxDelaySeconds) WriteLocked();
         }

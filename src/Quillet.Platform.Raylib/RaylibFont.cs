@@ -1,0 +1,102 @@
+using Raylib_cs;
+
+namespace Quillet.Platform.RaylibBackend;
+
+/// <summary>
+/// The bundled font as a glyph atlas on the GPU: every codepoint the font maps, rasterised once at a large size and
+/// mip-mapped, so text stays smooth from small captions to big titles.
+/// </summary>
+public sealed unsafe class RaylibFont : IDisposable
+{
+    /// <summary>Height of the rasterised line (ascender to descender) in atlas pixels.</summary>
+    public const int BaseSize = 96;
+    /// <summary>Empty atlas pixels around each glyph; generous so lower mip levels do not bleed into neighbours.</summary>
+    public const int AtlasPadding = 8;
+    /// <summary>Atlas pixels added around a glyph's quad so its soft edge is not cut.</summary>
+    public const float QuadPadding = 1f;
+
+    public readonly struct GlyphBox
+    {
+        public GlyphBox(float offsetX, float offsetY, float w, float h, float u0, float v0, float u1, float v1)
+        {
+            OffsetX = offsetX; OffsetY = offsetY; W = w; H = h; U0 = u0; V0 = v0; U1 = u1; V1 = v1;
+        }
+        public readonly float OffsetX, OffsetY, W, H, U0, V0, U1, V1;
+    }
+
+    private readonly int[] _bmpSlot = new int[0x10000];
+    private readonly Dictionary<int, int> _astralSlot = new();
+    private GlyphBox[] _glyphs = Array.Empty<GlyphBox>();
+    private Texture2D _texture;
+
+    public RaylibFontMetrics Metrics { get; }
+    /// <summary>Atlas pixels per em.</summary>
+    public float EmPixels { get; }
+    /// <summary>hhea ascender per em: where raylib's glyph offsets are measured from.</summary>
+    public float AscenderPerEm { get; }
+    public uint TextureId => _texture.Id;
+    public int AtlasWidth => _texture.Width;
+    public int AtlasHeight => _texture.Height;
+    public int GlyphCount => _glyphs.Length;
+
+    /// <summary>Needs a window (a GL context): uploads the atlas.</summary>
+    public RaylibFont(string path, RaylibFontMetrics metrics)
+    {
+        Metrics = metrics;
+        var font = metrics.Font;
+        float lineUnits = font.Ascender - font.Descender;
+        EmPixels = BaseSize * font.UnitsPerEm / lineUnits;
+        AscenderPerEm = font.Ascender / (float)font.UnitsPerEm;
+        Array.Fill(_bmpSlot, -1);
+
+        var data = File.ReadAllBytes(path);
+        var cps = font.Codepoints;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) throw new InvalidDataException("raylib could not read the font " + path);
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, AtlasPadding, 0);
+        try
+        {
+            _texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.GenTextureMipmaps(ref _texture);
+            Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+            float tw = atlas.Width, th = atlas.Height;
+            _glyphs = new GlyphBox[cps.Length];
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var r = recs[i];
+                var g = glyphs[i];
+                float p = QuadPadding;
+                _glyphs[i] = new GlyphBox(g.OffsetX, g.OffsetY, r.Width, r.Height,
+                    (r.X - p) / tw, (r.Y - p) / th, (r.X + r.Width + p) / tw, (r.Y + r.Height + p) / th);
+                int cp = g.Value;
+                if (cp < 0x10000) _bmpSlot[cp] = i; else _astralSlot[cp] = i;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            if (recs != null) Raylib.MemFree(recs);
+        }
+    }
+
+    /// <summary>Atlas slot of a codepoint, -1 when the font lacks it.</summary>
+    public int GlyphSlot(int codepoint)
+    {
+        if ((uint)codepoint < 0x10000u) return _bmpSlot[codepoint];
+        return _astralSlot.TryGetValue(codepoint, out var s) ? s : -1;
+    }
+
+    public ref readonly GlyphBox Glyph(int slot) => ref _glyphs[slot];
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+        _texture = default;
+    }
+}

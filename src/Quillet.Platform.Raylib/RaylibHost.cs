@@ -1,0 +1,237 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Quillet.Platform.RaylibBackend;
+
+public sealed class RaylibHostOptions
+{
+    public string Title = "Quillet";
+    /// <summary>The bundled font file.</summary>
+    public required string FontPath;
+    /// <summary>Window size in screen pixels; by default it fits the monitor.</summary>
+    public int? Width, Height;
+    /// <summary>Stop after this many frames (0: run until closed).</summary>
+    public int Frames;
+    /// <summary>Written as a PNG after the last frame when <see cref="Frames"/> is set.</summary>
+    public string? ScreenshotPath;
+    /// <summary>Advance exactly 1/60 s per frame (reproducible screenshots).</summary>
+    public bool FixedStep;
+}
+
+/// <summary>
+/// The desktop window: shows the portrait design space letterboxed, turns mouse and keys into engine input,
+/// paces frames, and turns closing the window, SIGTERM and SIGINT into the engine's quit notice.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    public const float MaxFrameTime = 0.1f;
+    /// <summary>The bars around the design area.</summary>
+    public static readonly Raylib_cs.Color BarColour = new(18, 17, 24, 255);
+    private static readonly Raylib_cs.Color DesignBase = new(30, 27, 40, 255);
+
+    private readonly RaylibHostOptions _options;
+    private readonly RaylibFont _font;
+    private readonly RaylibRenderer _renderer;
+    private volatile bool _signalled;
+    private bool _pointerDown, _hadFocus, _paused, _closed;
+    private Vector2 _lastPointer;
+    private int _fps = -1;
+    private Letterbox _box;
+
+    public RaylibFontMetrics Metrics { get; }
+    public RaylibRenderer Renderer => _renderer;
+    public Letterbox Letterbox => _box;
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Why the host cannot start, or null when it can: raylib needs a display and crashes without one.</summary>
+    public static string? DisplayProblem(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
+        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run inside a desktop session, or under xvfb-run)";
+    }
+
+    /// <summary>Opens the window and loads the font atlas. Throws when the window cannot be made.</summary>
+    public RaylibHost(RaylibHostOptions options, RaylibFontMetrics metrics)
+    {
+        _options = options;
+        Metrics = metrics;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
+        if (options.Width == null || options.Height == null)
+        {
+            int mon = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+            var (w, h) = Letterbox.DefaultWindowSize(mw, mh);
+            Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
+        _font = new RaylibFont(options.FontPath, metrics);
+        _renderer = new RaylibRenderer(_font);
+    }
+
+    /// <summary>Runs frames until the window closes, a signal arrives, the game asks to quit or the frame budget is spent.</summary>
+    public int Run(Engine engine)
+    {
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        int exit = 0;
+        while (!_signalled && !engine.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            bool last = _options.Frames > 0 && FramesDrawn + 1 >= _options.Frames;
+            Frame(engine, last ? _options.ScreenshotPath : null);
+            if (last) break;
+        }
+        if (_options.Frames > 0 && _options.ScreenshotPath != null && !File.Exists(_options.ScreenshotPath))
+        {
+            engine.Log.Write("screenshot was not written: " + _options.ScreenshotPath);
+            exit = 1;
+        }
+        engine.NotifyQuit();
+        return exit;
+    }
+
+    private void OnSignal(PosixSignalContext ctx)
+    {
+        // leave the loop on the main thread, which flushes and closes properly
+        ctx.Cancel = true;
+        _signalled = true;
+    }
+
+    /// <summary>One frame: window state, input, the engine's tick, audio, drawing; optionally a screenshot of it.</summary>
+    public void Frame(Engine engine, string? screenshotPath = null)
+    {
+        if (engine.TargetFrameRate != _fps)
+        {
+            _fps = engine.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, _fps));
+        }
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        _box = new Letterbox(rw, rh);
+        UpdatePause(engine);
+        PumpInput(engine, rw, rh);
+        float dt = _options.FixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        engine.Tick(dt);
+        engine.Audio.Update();
+        Draw(engine, rw, rh, screenshotPath);
+        FramesDrawn++;
+    }
+
+    private void UpdatePause(Engine engine)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _hadFocus = true;
+        // a window that never had focus (no window manager, e.g. a virtual display) is not paused
+        bool paused = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
+        if (paused == _paused) return;
+        _paused = paused;
+        engine.NotifyPause(paused);
+    }
+
+    private void PumpInput(Engine engine, int rw, int rh)
+    {
+        var input = engine.Input;
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        var mouse = Raylib.GetMousePosition() * new Vector2(rw / (float)sw, rh / (float)sh);
+        var design = _box.WindowToDesign(mouse);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_pointerDown && _box.Contains(mouse))
+        {
+            input.PointerDown(design);
+            _pointerDown = true;
+            _lastPointer = design;
+        }
+        else if (_pointerDown)
+        {
+            if (design != _lastPointer)
+            {
+                input.PointerMove(design);
+                _lastPointer = design;
+            }
+            // a release lost while the window had no focus still ends the gesture
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                input.PointerUp(design);
+                _pointerDown = false;
+            }
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side)
+            || Raylib.IsMouseButtonPressed(MouseButton.Back))
+            input.KeyDown(Key.Back);
+        Map(input, KeyboardKey.Up, Key.Up);
+        Map(input, KeyboardKey.Down, Key.Down);
+        Map(input, KeyboardKey.Left, Key.Left);
+        Map(input, KeyboardKey.Right, Key.Right);
+        Map(input, KeyboardKey.W, Key.W);
+        Map(input, KeyboardKey.A, Key.A);
+        Map(input, KeyboardKey.S, Key.S);
+        Map(input, KeyboardKey.D, Key.D);
+        Map(input, KeyboardKey.Enter, Key.Enter);
+        Map(input, KeyboardKey.KpEnter, Key.Enter);
+        Map(input, KeyboardKey.Space, Key.Space);
+        Map(input, KeyboardKey.F1, Key.F1);
+    }
+
+    private static void Map(PointerInput input, KeyboardKey k, Key to)
+    {
+        if (Raylib.IsKeyPressed(k)) input.KeyDown(to);
+    }
+
+    private void Draw(Engine engine, int rw, int rh, string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColour);
+        if (!Raylib.IsWindowMinimized())
+        {
+            var v = _box.Viewport;
+            Raylib.DrawRectangle((int)v.X, (int)v.Y, (int)MathF.Ceiling(v.Width), (int)MathF.Ceiling(v.Height), DesignBase);
+            _renderer.Begin(_box, rw, rh);
+            // nothing spills onto the bars
+            _renderer.PushClip(new RectF(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y));
+            engine.Render(_renderer);
+            _renderer.PopClip();
+            _renderer.End();
+        }
+        if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
+        Raylib.EndDrawing();
+    }
+
+    private static unsafe void WriteScreenshot(string path, ILogSink log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            // encode in memory so the file is a PNG whatever its name ends with
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (png == null || size <= 0) { log.Write("could not encode the screenshot"); return; }
+            try { File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray()); }
+            finally { Raylib.MemFree(png); }
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        _renderer.Dispose();
+        _font.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,52 @@
+using Quillet.Desktop;
+using Quillet.Platform;
+using Quillet.Platform.RaylibBackend;
+
+namespace Quillet.Tests.Backend;
+
+public class DesktopTests
+{
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", "", false)]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    public void Refuses_to_start_without_a_display(string? display, string? wayland, bool ok)
+    {
+        var problem = RaylibHost.DisplayProblem(n => n == "DISPLAY" ? display : n == "WAYLAND_DISPLAY" ? wayland : null);
+        Assert.Equal(ok, problem == null);
+        if (!ok) Assert.Contains("DISPLAY", problem);
+    }
+
+    [Fact]
+    public void Demo_button_counts_taps_through_real_hit_testing()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Engine);
+        host.Engine.Scenes.Load(GameSetup.StartScene);
+        host.StepFrames(2);
+        var demo = host.Engine.Scenes.FindFirst<DemoScene>()!;
+        host.Tap(demo.TapButton.Owner);
+        host.Tap(demo.TapButton.Owner);
+        Assert.Equal(2, demo.TapCount);
+        Assert.Equal("点击次数 2", demo.TapLabel.Text);
+        // a press that drags off the button is no tap
+        var c = HeadlessHost.CentreOf(demo.TapButton.Owner);
+        host.Drag(c, c + new System.Numerics.Vector2(0, 400));
+        Assert.Equal(2, demo.TapCount);
+    }
+
+    [Fact]
+    public void Quit_after_a_quit_request_still_flushes_and_notifies()
+    {
+        var store = new MemoryStore();
+        using var host = new HeadlessHost(store: store);
+        int heard = 0;
+        host.Engine.ApplicationQuit += () => heard++;
+        host.Engine.RequestQuit();
+        host.Engine.NotifyQuit();
+        host.Engine.NotifyQuit();
+        Assert.Equal(1, heard);
+        Assert.Equal(1, store.FlushCount);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Text;
+using System.Text.Json;
+using Quillet.Desktop;
+using Quillet.Platform;
+using Quillet.Platform.RaylibBackend;
+
+namespace Quillet.Tests.Backend;
+
+public class FontTests
+{
+    private static readonly Lazy<OpenTypeFont> Font = new(() => OpenTypeFont.Load(RepoFiles.Font));
+
+    private static string Missing(IEnumerable<string> texts)
+    {
+        var missing = new SortedSet<int>();
+        foreach (var t in texts)
+            foreach (var r in t.EnumerateRunes())
+                if (!Rune.IsControl(r) && !Rune.IsWhiteSpace(r) && !Font.Value.HasGlyph(r.Value)) missing.Add(r.Value);
+        return string.Concat(missing.Select(char.ConvertFromUtf32));
+    }
+
+    [Fact]
+    public void Every_character_of_the_language_table_has_a_glyph()
+    {
+        if (!File.Exists(RepoFiles.LanguageTable)) return; // no texts yet, nothing to cover
+        using var doc = JsonDocument.Parse(File.ReadAllText(RepoFiles.LanguageTable));
+        var texts = new List<string>();
+        Collect(doc.RootElement, texts);
+        Assert.NotEmpty(texts);
+        var missing = Missing(texts);
+        Assert.True(missing.Length == 0, $"the font lacks \"{missing}\": run bash tools/make_font.sh");
+    }
+
+    private static void Collect(JsonElement e, List<string> into)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String: into.Add(e.GetString()!); break;
+            case JsonValueKind.Array: foreach (var x in e.EnumerateArray()) Collect(x, into); break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject()) { into.Add(p.Name); Collect(p.Value, into); }
+                break;
+        }
+    }
+
+    [Fact]
+    public void Covers_ascii_and_every_text_the_demo_shows()
+    {
+        var ascii = new string(Enumerable.Range(0x21, 0x7E - 0x20).Select(c => (char)c).ToArray());
+        Assert.Equal("", Missing(new[] { ascii, "，。！？：、…（）《》“”" }));
+
+        using var host = new HeadlessHost();
+        host.Engine.Fonts = new RaylibFontMetrics(Font.Value);
+        GameSetup.Register(host.Engine);
+        host.Engine.Scenes.Load(GameSetup.StartScene);
+        host.StepFrames(2);
+        var found = new List<Label>();
+        foreach (var r in host.Engine.Scenes.Active!.RootObjects) r.GetComponentsInChildren(found, true);
+        var labels = found.Select(l => l.Text).ToList();
+        Assert.Contains("欢迎", labels);
+        Assert.Equal("", Missing(labels));
+    }
+
+    [Fact]
+    public void Metrics_follow_the_font_widths()
+    {
+        var m = new RaylibFontMetrics(Font.Value);
+        // ideographs are one em wide, Latin letters narrower, and widths add up
+        Assert.Equal(40f, m.MeasureWidth("欢", 40f), 2);
+        Assert.InRange(m.MeasureWidth("i", 40f), 5f, 20f);
+        Assert.Equal(m.MeasureWidth("Qu", 30f) + m.MeasureWidth("illet", 30f), m.MeasureWidth("Quillet", 30f), 3);
+        Assert.Equal(2 * m.MeasureWidth("ab", 20f), m.MeasureWidth("ab", 40f), 3);
+        Assert.Equal(0f, m.MeasureWidth("", 40f));
+        // the baseline sits inside the line box
+        Assert.InRange(m.BaselinePerEm, 0.8f, RaylibFontMetrics.LineHeightPerEm);
+    }
+
+    [Fact]
+    public void Reads_the_font_tables()
+    {
+        var f = Font.Value;
+        Assert.Equal(1000, f.UnitsPerEm);
+        Assert.True(f.Ascender > 0 && f.Descender < 0);
+        Assert.True(f.Codepoints.Length > 500);
+        Assert.True(f.Codepoints.SequenceEqual(f.Codepoints.Order()));
+        Assert.NotEqual(0, f.GlyphIndex('A'));
+        Assert.Equal(0, f.GlyphIndex(0x1F600)); // no emoji: the missing-glyph box
+        Assert.True(new FileInfo(RepoFiles.Font).Length < 4_000_000);
+        Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(RepoFiles.Font)!, "OFL.txt")));
+    }
+
+    [Theory]
+    [InlineData(0)]       // empty
+    [InlineData(10)]      // shorter than the header
+    [InlineData(200)]     // table directory points past the end
+    public void A_damaged_font_file_is_refused_not_misread(int keep)
+    {
+        var bytes = File.ReadAllBytes(RepoFiles.Font).AsSpan(0, keep).ToArray();
+        Assert.Throws<InvalidDataException>(() => OpenTypeFont.Parse(bytes));
+    }
+
+    [Fact]
+    public void A_font_collection_is_refused()
+    {
+        var bytes = "ttcf"u8.ToArray().Concat(new byte[64]).ToArray();
+        Assert.Throws<InvalidDataException>(() => OpenTypeFont.Parse(bytes));
+    }
+}
