@@ -1,3 +1,4 @@
+using Quillet.Games.SlideMerge;
 using Quillet.Platform;
 using Quillet.Shell.UI;
 
@@ -12,5 +13,10 @@ public static class GameSetup
     {
         PrefabCatalog.RegisterAll(engine.Resources);
         engine.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
+        SlideMergeDevScene.Register(engine, LaunchOptions.Current);
     }
+
+    /// <summary>The scene to load first: the demo, or game 4's developer scene for <c>--game 4</c>.</summary>
+    public static string FirstScene(LaunchOptions options) =>
+        options.Game == G004.GameId ? SlideMergeDevScene.SceneName : StartScene;
 }
