@@ -71,7 +71,7 @@ public static class Program
                 Log = log,
             });
             GameSetup.Register(engine);
-            engine.Scenes.Load(GameSetup.FirstScene(options));
+            engine.Scenes.Load(GameSetup.StartScene);
             return host.Run(engine);
         }
     }

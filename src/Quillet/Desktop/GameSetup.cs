@@ -1,5 +1,6 @@
-using Quillet.Games.SlideMerge;
+using Quillet.Bridges;
 using Quillet.Platform;
+using Quillet.Shell;
 using Quillet.Shell.UI;
 
 namespace Quillet.Desktop;
@@ -7,16 +8,48 @@ namespace Quillet.Desktop;
 /// <summary>Everything the game registers with a fresh engine: view templates and scenes, and which scene comes first.</summary>
 public static class GameSetup
 {
-    public const string StartScene = DemoScene.SceneName;
+    public const string StartScene = QuilletScenes.InitSceneName;
 
-    public static void Register(Engine engine)
+    public static void Register(Engine engine) => Register(engine, LaunchOptions.Current);
+
+    public static void Register(Engine engine, LaunchOptions options)
     {
+        Language.OverrideCode = options.Language;
+        AdSettings.Mode = options.Ads;
         PrefabCatalog.RegisterAll(engine.Resources);
+        QuilletScenes.Register(engine);
         engine.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
-        SlideMergeDevScene.Register(engine, LaunchOptions.Current);
+        if (options.Game is int game) LaunchGame.Arm(engine, game, options.Mode ?? 0);
+    }
+}
+
+/// <summary>
+/// <c>--game N</c>: once the home scene is up, asks the game list to start game N exactly as its tile would
+/// (with <c>--mode</c> as the check point of game 4), so every route and guide still applies. Once per run.
+/// </summary>
+public sealed class LaunchGame : Behaviour
+{
+    public int gameID;
+    public int checkPoint;
+
+    public static void Arm(Engine engine, int gameID, int checkPoint)
+    {
+        void OnLoaded(Scene scene)
+        {
+            if (scene.Name != QuilletScenes.HomeSceneName) return;
+            engine.Scenes.SceneLoaded -= OnLoaded;
+            var holder = SceneObject.Create("LaunchGame");
+            var launch = holder.AddComponent<LaunchGame>();
+            launch.gameID = gameID;
+            launch.checkPoint = checkPoint;
+        }
+        engine.Scenes.SceneLoaded += OnLoaded;
     }
 
-    /// <summary>The scene to load first: the demo, or game 4's developer scene for <c>--game 4</c>.</summary>
-    public static string FirstScene(LaunchOptions options) =>
-        options.Game == G004.GameId ? SlideMergeDevScene.SceneName : StartScene;
+    // made after the home scene's objects, so the game list has started and listens by now
+    protected override void Start()
+    {
+        GlobalEventHandle.EmitOnStartGameHandle(gameID, checkPoint);
+        SceneObject.Destroy(Owner);
+    }
 }
