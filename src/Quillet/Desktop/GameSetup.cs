@@ -1,6 +1,4 @@
-using Quillet.Bridges;
 using Quillet.Platform;
-using Quillet.Shell;
 using Quillet.Shell.UI;
 
 namespace Quillet.Desktop;
@@ -8,17 +6,15 @@ namespace Quillet.Desktop;
 /// <summary>Everything the game registers with a fresh engine: view templates and scenes, and which scene comes first.</summary>
 public static class GameSetup
 {
-    public const string StartScene = QuilletScenes.InitSceneName;
+    public static string StartScene => QuilletScenes.FirstScene;
 
     public static void Register(Engine engine) => Register(engine, LaunchOptions.Current);
 
     public static void Register(Engine engine, LaunchOptions options)
     {
-        Language.OverrideCode = options.Language;
-        AdSettings.Mode = options.Ads;
         PrefabCatalog.RegisterAll(engine.Resources);
-        QuilletScenes.Register(engine);
         engine.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
+        QuilletScenes.Register(engine);
         if (options.Game is int game) LaunchGame.Arm(engine, game, options.Mode ?? 0);
     }
 }

@@ -7,7 +7,7 @@ namespace Quillet.Tests.Core;
 /// <summary>The two start scenes on the shipped data, as the program runs them.</summary>
 public class StartUpTests
 {
-    private static HeadlessHost Start(MemoryStore store, DateTime? now = null)
+    private static HeadlessHost Start(IKeyValueStore store, DateTime? now = null)
     {
         var host = new HeadlessHost(store: store, now: now);
         QuilletScenes.Register(host.Engine);
@@ -106,13 +106,14 @@ public class StartUpTests
     [Fact]
     public void A_restart_shows_the_kept_profile()
     {
-        var store = new MemoryStore();
-        using (Start(store))
+        var folder = Directory.CreateTempSubdirectory("quillet-core-profile-").FullName;
+        using (var first = Start(new JsonFileStore(folder)))
         {
             GM.Instance.AddDiamond(1234, false);
             GM.Instance.AddExp(100); // level 1 needs 60, level 2 needs 85
+            first.Engine.NotifyQuit();
         }
-        using var again = Start(store);
+        using var again = Start(new JsonFileStore(folder));
         var home = again.Engine.Scenes.FindFirst<MainScene>()!;
         Assert.Equal("2", home.txt_level.Text);
         Assert.Equal(40f / 85f, home.img_exp.Value, 3);
@@ -120,6 +121,7 @@ public class StartUpTests
         GM.Instance.ConsumeDiamond(34);
         again.StepFrames(40);
         Assert.Equal("1,200", home.txt_diamond.GetComponent<Label>()!.Text);
+        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     [Fact]

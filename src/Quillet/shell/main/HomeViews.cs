@@ -319,7 +319,7 @@ public static class HomeViews
         list.obj_list = tiles;
         list.obj_game = game;
         list.btn_pause = pause.Owner;
-        list.obj_finger = finger.Owner;
+        list.obj_finger = finger;
         list.pageView = pager;
         root.SetActive(true);
         return root;
