@@ -76,6 +76,17 @@ public static class Program
         }
     }
 
-    /// <summary>The profile store. Kept in memory for now; the data-folder file store plugs in here.</summary>
-    public static IKeyValueStore CreateStore(string? dataDirOverride, ILogSink log) => new MemoryStore();
+    /// <summary>The profile store in the data folder; in memory only (and said so) when no folder can be made.</summary>
+    public static IKeyValueStore CreateStore(string? dataDirOverride, ILogSink log)
+    {
+        try
+        {
+            return new JsonFileStore(DataFolder.Resolve(dataDirOverride), log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log.Write($"no data folder ({e.Message}); this session's progress will not be saved");
+            return new MemoryStore();
+        }
+    }
 }
