@@ -1,0 +1,214 @@
+using System.Numerics;
+using Quillet.Platform;
+using Quillet.Shell.UI;
+
+namespace Quillet.Bridges;
+
+/// <summary>
+/// The stand-in's full-screen advert, drawn by the game on the top layer and kept across scene loads.
+/// While it is up the game behind it is frozen (time scale 0) and takes no input, as a phone's game is
+/// while an ad covers it. Its countdown follows the service's clock.
+/// </summary>
+public sealed class AdBreakCard : Behaviour
+{
+    public const int Layer = 32000;
+    private static readonly string[] Digits = MakeDigits();
+
+    private StandInAdService _service = null!;
+    private AdListener? _listener;
+    private bool _video;
+    private DateTime _start, _watchedAt;
+    private bool _watched, _closed;
+    private float _savedTimeScale = 1f;
+    private int _shownSeconds = -1;
+
+    // video card parts
+    private Image? _ring, _check;
+    private Label? _count;
+    private SceneObject? _skip, _continue;
+    // interstitial card part
+    private Image? _progress;
+    private Label _title = null!, _subtitle = null!;
+
+    public bool IsVideo => _video;
+    public bool Watched => _watched;
+    public bool IsClosed => _closed;
+    /// <summary>The countdown's remaining whole seconds (video card).</summary>
+    public int SecondsLeft => Math.Max(0, _shownSeconds);
+
+    internal static AdBreakCard OpenVideo(StandInAdService service, AdListener listener)
+    {
+        var card = Build(service, listener, video: true);
+        return card;
+    }
+
+    internal static AdBreakCard OpenInterstitial(StandInAdService service, AdListener? listener) =>
+        Build(service, listener, video: false);
+
+    /// <summary>The player's close: skips a video (no reward) or closes an interstitial.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Restore();
+        if (_video) _service.VideoClosed(_listener!, _watched);
+        else _service.InterstitialClosed(_listener);
+        SceneObject.Destroy(Owner);
+    }
+
+    /// <summary>Removes the card without any report (its service has stopped).</summary>
+    internal void Abandon()
+    {
+        if (_closed) return;
+        _closed = true;
+        Restore();
+        SceneObject.Destroy(Owner);
+    }
+
+    protected override void Update()
+    {
+        if (_closed) return;
+        var now = _service.Now;
+        if (_video)
+        {
+            if (!_watched)
+            {
+                double total = _service.Timing.VideoLength.TotalSeconds;
+                double left = total - (now - _start).TotalSeconds;
+                _ring!.FillAmount = total > 0 ? (float)Math.Clamp(left / total, 0, 1) : 0f;
+                int secs = (int)Math.Ceiling(Math.Max(0, left));
+                if (secs != _shownSeconds)
+                {
+                    _shownSeconds = secs;
+                    _count!.Text = secs < Digits.Length ? Digits[secs] : secs.ToString();
+                }
+                if (left <= 0) Earn(now);
+            }
+            else if (now - _watchedAt >= _service.Timing.RewardLinger) Close();
+        }
+        else
+        {
+            double total = _service.Timing.InterstitialLength.TotalSeconds;
+            double t = (now - _start).TotalSeconds;
+            _progress!.FillAmount = total > 0 ? (float)Math.Clamp(1 - t / total, 0, 1) : 0f;
+            if (t >= total) Close();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // taken down by someone else: still give the game its time back and report the close
+        if (!_closed) Close();
+    }
+
+    private void Earn(DateTime now)
+    {
+        _watched = true;
+        _watchedAt = now;
+        _ring!.FillAmount = 0f;
+        _count!.Owner.SetActive(false);
+        _check!.Owner.SetActive(true);
+        _title.Text = "Reward earned!";
+        _subtitle.Text = "Back to the game in a moment.";
+        _skip!.SetActive(false);
+        _continue!.SetActive(true);
+        _service.VideoWatched(_listener!);
+    }
+
+    private void Restore()
+    {
+        if (Engine.HasInstance) Engine.Instance.TimeScale = _savedTimeScale;
+    }
+
+    // ---- look ----
+
+    private static readonly Color Night = Color.Hex("#1E1A44");
+    private static readonly Color Dusk = Color.Hex("#4A3A8C");
+
+    private static AdBreakCard Build(StandInAdService service, AdListener? listener, bool video)
+    {
+        var root = SceneObject.Create("AdBreakCard");
+        root.Size = Engine.DesignSize;
+        root.SortingOrder = Layer;
+        root.DontDestroyOnLoad();
+        var card = root.AddComponent<AdBreakCard>();
+        card._service = service;
+        card._listener = listener;
+        card._video = video;
+        card._start = service.Now;
+        card._savedTimeScale = Engine.Instance.TimeScale;
+        Engine.Instance.TimeScale = 0f;
+        if (video) card.BuildVideo(root);
+        else card.BuildInterstitial(root);
+        return card;
+    }
+
+    private void BuildVideo(SceneObject root)
+    {
+        var bg = Ui.Panel(root, "bg", Vector2.Zero, Engine.DesignSize * 1.5f, Night, 0, 0, Dusk);
+        // a tap anywhere closes the card once the reward is in
+        var bgButton = bg.Owner.AddComponent<Button>();
+        bgButton.PressedScale = 1f;
+        bgButton.PlaysClickSound = false;
+        bgButton.OnClick.AddListener(() => { if (_watched) Close(); });
+
+        Ui.Text(root, "caption", "Advertisement", Theme.SmallSize, Theme.TextLight.WithAlpha(0.55f),
+            new Vector2(-170, 580), new Vector2(300, 40), TextAnchor.MiddleLeft);
+        _title = Ui.Text(root, "title", "Quick break", Theme.TitleSize + 6, Theme.TextLight, new Vector2(0, 330), new Vector2(640, 90));
+        _subtitle = Ui.Text(root, "subtitle", "Watch to the end to collect your reward.", Theme.CaptionSize + 3,
+            Theme.TextLight.WithAlpha(0.8f), new Vector2(0, 240), new Vector2(600, 90));
+        _subtitle.Wrap = true;
+
+        Ui.Circle(root, "ringBack", Vector2.Zero, 280, Theme.TextLight.WithAlpha(0.12f)).RaycastTarget = false;
+        _ring = Ui.Circle(root, "ring", Vector2.Zero, 280, Theme.Gold);
+        _ring.FillMethod = FillMethod.Radial;
+        _ring.RaycastTarget = false;
+        Ui.Circle(root, "ringHole", Vector2.Zero, 226, Night.Lighter(0.08f)).RaycastTarget = false;
+        _count = Ui.Text(root, "count", "", 104, Theme.TextLight, Vector2.Zero, new Vector2(200, 150));
+        _check = Ui.IconImage(root, "check", Icon.Check, Vector2.Zero, 130, Theme.Gold);
+        _check.Owner.SetActive(false);
+
+        var skip = Ui.Button(root, "skip", new Vector2(230, 580), new Vector2(200, 72), ButtonStyle.Neutral, "Skip",
+            Icon.Close, Theme.CaptionSize);
+        skip.PlaysClickSound = false;
+        skip.OnClick.AddListener(Close);
+        _skip = skip.Owner;
+        Ui.Text(root, "skipNote", "Skipping forfeits the reward.", Theme.SmallSize, Theme.TextLight.WithAlpha(0.5f),
+            new Vector2(0, -300), new Vector2(600, 40));
+        var cont = Ui.Button(root, "continue", new Vector2(0, -430), new Vector2(360, 104), ButtonStyle.Primary, "Continue");
+        cont.PlaysClickSound = false;
+        cont.OnClick.AddListener(Close);
+        _continue = cont.Owner;
+        _continue.SetActive(false);
+    }
+
+    private void BuildInterstitial(SceneObject root)
+    {
+        Ui.Dimmer(root, "bg", Theme.Dim.WithAlpha(0.8f));
+        var panel = Ui.Card(root, "panel", Vector2.Zero, new Vector2(600, 720));
+        var p = panel.Owner;
+        Ui.Text(p, "caption", "Advertisement", Theme.SmallSize, Theme.TextMuted, new Vector2(-100, 310), new Vector2(320, 36),
+            TextAnchor.MiddleLeft);
+        _title = Ui.Text(p, "title", "Short break", Theme.TitleSize, Theme.TextDark, new Vector2(0, 210), new Vector2(520, 80));
+        var icons = new[] { (Icon.Diamond, Theme.DiamondBlue), (Icon.Star, Theme.Gold), (Icon.Heart, Theme.HeartRed) };
+        for (int i = 0; i < icons.Length; i++)
+            Ui.IconImage(p, "icon" + i, icons[i].Item1, new Vector2((i - 1) * 150, 40), 110, icons[i].Item2);
+        _subtitle = Ui.Text(p, "subtitle", "Stretch, breathe, and dive back in.", Theme.BodySize - 2, Theme.TextDark.WithAlpha(0.8f),
+            new Vector2(0, -120), new Vector2(500, 100));
+        _subtitle.Wrap = true;
+        var track = Ui.Panel(p, "track", new Vector2(0, -250), new Vector2(440, 16), Theme.CardInset, 8);
+        track.RaycastTarget = false;
+        _progress = Ui.Panel(track.Owner, "fill", Vector2.Zero, new Vector2(440, 16), Theme.HeartRed, 8);
+        _progress.RaycastTarget = false;
+        var close = Ui.IconButton(p, "close", new Vector2(240, 300), 76, Icon.Close, ButtonStyle.Neutral);
+        close.PlaysClickSound = false;
+        close.OnClick.AddListener(Close);
+    }
+
+    private static string[] MakeDigits()
+    {
+        var d = new string[61];
+        for (int i = 0; i < d.Length; i++) d[i] = i.ToString();
+        return d;
+    }
+}

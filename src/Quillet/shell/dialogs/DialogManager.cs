@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quillet.Platform;
+using Quillet.Shell.UI;
+
+namespace Quillet.Shell;
+
+/// <summary>One open dialog: the dimming mask that holds it, and the dialog itself.</summary>
+public readonly record struct DialogData(SceneObject parent, SceneObject child);
+
+/// <summary>
+/// The stack of modal windows. Each dialog sits on its own full-screen dimming mask in this component's
+/// object (the dialog layer), pops in, and is closed from the top.
+/// </summary>
+public sealed class DialogManager : Behaviour
+{
+    public const float PopStartScale = 0.5f;
+    public const float PopOverScale = 1.1f;
+    public const float PopGrowSeconds = 0.2f;
+    public const float PopSettleSeconds = 0.1f;
+
+    private static DialogManager? _instance;
+
+    static DialogManager()
+    {
+        Engine.Resetting += () => _instance = null;
+    }
+
+    /// <summary>The live manager of the home scene (or of whatever canvas made one), else null.</summary>
+    public static DialogManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+
+    private readonly List<DialogData> m_childs = new();
+
+    /// <summary>The parent under which masks are created.</summary>
+    public SceneObject DialogLayer => Owner;
+
+    public int Count => m_childs.Count;
+
+    /// <summary>The dialog shown last, or null.</summary>
+    public SceneObject? Top => m_childs.Count > 0 ? m_childs[^1].child : null;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+        m_childs.Clear();
+    }
+
+    public bool IsShow() => m_childs.Count > 0;
+
+    /// <summary>True while the dialog is on the stack.</summary>
+    public bool Contains(SceneObject dialog)
+    {
+        foreach (var d in m_childs) if (d.child == dialog) return true;
+        return false;
+    }
+
+    /// <summary>Puts the dialog on a fresh mask above everything open, pops it in and plays the pop sound.</summary>
+    public void Show(SceneObject dialog)
+    {
+        var mask = Ui.Dimmer(DialogLayer).Owner;
+        mask.LocalPosition = Vector2.Zero;
+        dialog.SetParent(mask);
+        dialog.LocalScale = new Vector2(PopStartScale, PopStartScale);
+        Tween.Sequence()
+            .Append(dialog.DoScale(PopOverScale, PopGrowSeconds).SetEase(Ease.InOutBack))
+            .Append(dialog.DoScale(1f, PopSettleSeconds).SetEase(Ease.InOutBack))
+            .SetTarget(dialog);
+        m_childs.Add(new DialogData(mask, dialog));
+        AudioManager.Instance.PlayEffect(AudioEffectType.Popup);
+    }
+
+    /// <summary>Builds a registered dialog template and shows it; null when the template does not exist.</summary>
+    public SceneObject? Show(string resource)
+    {
+        var res = Engine.Instance.Resources;
+        if (!res.HasPrefab(resource))
+        {
+            Engine.Instance.Log.Write("dialog template missing: " + resource);
+            return null;
+        }
+        var dialog = res.Instantiate(resource, null);
+        Show(dialog);
+        return dialog;
+    }
+
+    /// <summary>Closes the top dialog (nothing when none is open), then runs the callback.</summary>
+    public void Close(Action? callfunc)
+    {
+        if (m_childs.Count == 0) return;
+        var top = m_childs[^1];
+        m_childs.RemoveAt(m_childs.Count - 1);
+        Dispose(top);
+        callfunc?.Invoke();
+    }
+
+    /// <summary>
+    /// Closes one particular dialog wherever it sits in the stack, for dialogs that close themselves after
+    /// running a callback that may have opened another one above them. False when it was not open.
+    /// </summary>
+    public bool Close(SceneObject dialog, Action? callfunc = null)
+    {
+        for (int i = m_childs.Count - 1; i >= 0; i--)
+        {
+            if (m_childs[i].child != dialog) continue;
+            var d = m_childs[i];
+            m_childs.RemoveAt(i);
+            Dispose(d);
+            callfunc?.Invoke();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Closes a dialog that closes itself; one that was never shown through the stack is just destroyed.</summary>
+    public static void CloseOrDestroy(SceneObject dialog, Action? callfunc = null)
+    {
+        var dm = Instance;
+        if (dm != null && dm.Close(dialog, callfunc)) return;
+        SceneObject.Destroy(dialog);
+        callfunc?.Invoke();
+    }
+
+    private static void Dispose(DialogData d)
+    {
+        d.child.DoKill();
+        d.parent.DoKill();
+        // hidden at once so its routines and countdowns stop now; the objects go at the end of the frame
+        d.parent.SetActive(false);
+        SceneObject.Destroy(d.parent);
+    }
+}
