@@ -32,6 +32,7 @@ public static class Program
             return 1;
         }
         LaunchOptions.Current = options;
+        Language.OverrideCode = options.Language;
 
         var log = new ConsoleLogSink();
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");
@@ -71,8 +72,17 @@ public static class Program
                 Log = log,
             });
             GameSetup.Register(engine);
-            engine.Scenes.Load(GameSetup.StartScene);
-            return host.Run(engine);
+            try
+            {
+                engine.Scenes.Load(GameSetup.StartScene);
+                return host.Run(engine);
+            }
+            catch (ConfigLoadException e)
+            {
+                // the game cannot run without its tables
+                Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+                return 1;
+            }
         }
     }
 
