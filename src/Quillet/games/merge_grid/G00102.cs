@@ -14,7 +14,8 @@ public sealed class G00102 : Behaviour, IResultPanel
     public Button btn_home = null!;
     public Button btn_again = null!;
 
-    protected override void Awake()
+    /// <summary>Connects the buttons once the builder has set the parts.</summary>
+    public void Bind()
     {
         btn_video.OnClick.AddListener(OnClickVideo);
         btn_home.OnClick.AddListener(OnClickHome);
@@ -33,7 +34,7 @@ public sealed class G00102 : Behaviour, IResultPanel
     public void RefreshAdStatus() =>
         img_video.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
 
-    private void OnClickVideo()
+    public void OnClickVideo()
     {
         AdManager.Instance.ShowVideo(() =>
         {
@@ -46,7 +47,7 @@ public sealed class G00102 : Behaviour, IResultPanel
         });
     }
 
-    private void OnClickHome()
+    public void OnClickHome()
     {
         var model = M001.GetInstance();
         if (model != null) model.Score = 0;
@@ -56,7 +57,7 @@ public sealed class G00102 : Behaviour, IResultPanel
         GlobalEventHandle.EmitOnGotoPageHandle("main");
     }
 
-    private void OnClickAgain()
+    public void OnClickAgain()
     {
         GM.Instance.SetSavedScore(1, 0);
         GM.Instance.SetSavedGameID(0);

@@ -13,7 +13,8 @@ public sealed class G00106 : Behaviour
 
     private Action? _onVideo, _onClose;
 
-    protected override void Awake()
+    /// <summary>Connects the buttons once the builder has set the parts.</summary>
+    public void Bind()
     {
         btn_video.OnClick.AddListener(OnClickVideo);
         btn_close.OnClick.AddListener(OnClickClose);
@@ -26,18 +27,17 @@ public sealed class G00106 : Behaviour
         RefreshAdStatus();
     }
 
-    protected override void OnEnable() => RefreshAdStatus();
 
     public void RefreshAdStatus() =>
         img_video.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
 
-    private void OnClickVideo()
+    public void OnClickVideo()
     {
         _onVideo?.Invoke();
         if (!IsDestroyed) DialogManager.CloseOrDestroy(Owner);
     }
 
-    private void OnClickClose()
+    public void OnClickClose()
     {
         _onClose?.Invoke();
         if (!IsDestroyed) DialogManager.CloseOrDestroy(Owner);

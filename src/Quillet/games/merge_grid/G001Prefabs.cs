@@ -18,10 +18,11 @@ public sealed class G001Prefabs : IPrefabSource
     public const string Burst = "Prefabs/effect/eff_comp";
 
     // the board's layout, in the board root's space (the game area below the home scene's top strip)
-    public static readonly Vector2 BoardCentre = new(0, 50);
-    public static readonly Vector2 ScoreCentre = new(0, 420);
-    public static readonly Vector2 BloodCentre = new(0, -335);
-    public static readonly Vector2 PropsCentre = new(0, -505);
+    public static readonly Vector2 ScoreCentre = new(0, 428);
+    public static readonly Vector2 GuideHintCentre = new(0, 348);
+    public static readonly Vector2 BoardCentre = new(0, 10);
+    public static readonly Vector2 BloodCentre = new(0, -400);
+    public static readonly Vector2 PropsCentre = new(0, -537);
 
     /// <summary>Slot anchors in the blood tray: the next value large on the left, the queue smaller to its right.</summary>
     public static readonly (Vector2 Pos, float Scale)[] BloodSlots =
@@ -44,6 +45,14 @@ public sealed class G001Prefabs : IPrefabSource
     {
         var lc = label.Owner.AddComponent<LanguageComponent>();
         lc.SetText(id);
+    }
+
+    /// <summary>A pill button with an icon and a translated caption.</summary>
+    private static Button TextButton(SceneObject parent, string name, Vector2 pos, Vector2 size, ButtonStyle style, Icon icon, string textId)
+    {
+        var btn = Ui.Button(parent, name, pos, size, style, Language.Instance.GetText(textId), icon);
+        Translate(btn.Owner.Find("text")!.GetComponent<Label>()!, textId);
+        return btn;
     }
 
     // ------------------------------------------------------------ block view
@@ -166,13 +175,13 @@ public sealed class G001Prefabs : IPrefabSource
         var text = Ui.Text(root, "txt_tip", "", Theme.BodySize, Theme.TextMuted, new Vector2(0, -60), new Vector2(480, 110));
         text.Wrap = true;
         Translate(text, "TXT_NO_61009");
-        var video = Ui.Button(root, "btn_video", new Vector2(0, -200), new Vector2(400, 104), ButtonStyle.Video, "", Icon.Video);
-        Translate(video.Owner.Find("text")!.GetComponent<Label>()!, "TXT_NO_61010");
+        var video = TextButton(root, "btn_video", new Vector2(0, -200), new Vector2(400, 104), ButtonStyle.Video, Icon.Video, "TXT_NO_61010");
         var close = Ui.IconButton(root, "btn_close", new Vector2(250, 260), 76, Icon.Close, ButtonStyle.Neutral);
         var tip = root.AddComponent<G00106>();
         tip.btn_video = video;
         tip.img_video = video.Owner.GetComponent<Image>()!;
         tip.btn_close = close;
+        tip.Bind();
         return root;
     }
 
@@ -190,7 +199,7 @@ public sealed class G001Prefabs : IPrefabSource
         Translate(title, "TXT_NO_61004");
 
         var scoreCaption = Ui.Text(root, "txt_score_title", "", Theme.CaptionSize + 3, Theme.TextMuted, new Vector2(0, 270), new Vector2(400, 44));
-        Translate(scoreCaption, "TXT_NO_61001");
+        Translate(scoreCaption, "TXT_NO_40050");
         var score = Ui.Text(root, "txt_score", "0", 96, Theme.TextDark, new Vector2(0, 190), new Vector2(520, 120));
 
         var bestBox = Ui.Panel(root, "img_best", new Vector2(0, 50), new Vector2(460, 110), Theme.CardInset, 30);
@@ -201,11 +210,9 @@ public sealed class G001Prefabs : IPrefabSource
         Translate(bestCaption, "TXT_NO_61005");
         var best = Ui.Text(bestBox.Owner, "txt_maxScore", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(-10, -18), new Vector2(240, 56), TextAnchor.MiddleLeft);
 
-        var video = Ui.Button(root, "btn_video", new Vector2(0, -110), new Vector2(460, 110), ButtonStyle.Video, "", Icon.Video);
-        Translate(video.Owner.Find("text")!.GetComponent<Label>()!, "TXT_NO_61006");
+        var video = TextButton(root, "btn_video", new Vector2(0, -110), new Vector2(460, 110), ButtonStyle.Video, Icon.Video, "TXT_NO_61006");
         var home = Ui.IconButton(root, "btn_home", new Vector2(-170, -270), 110, Icon.Home, ButtonStyle.Secondary);
-        var again = Ui.Button(root, "btn_again", new Vector2(60, -270), new Vector2(330, 110), ButtonStyle.Primary, "", Icon.Restart);
-        Translate(again.Owner.Find("text")!.GetComponent<Label>()!, "TXT_NO_61007");
+        var again = TextButton(root, "btn_again", new Vector2(60, -270), new Vector2(330, 110), ButtonStyle.Primary, Icon.Restart, "TXT_NO_61007");
 
         var panel = root.AddComponent<G00102>();
         panel.txt_score = score;
@@ -214,6 +221,7 @@ public sealed class G001Prefabs : IPrefabSource
         panel.img_video = video.Owner.GetComponent<Image>()!;
         panel.btn_home = home;
         panel.btn_again = again;
+        panel.Bind();
         return root;
     }
 
@@ -225,18 +233,18 @@ public sealed class G001Prefabs : IPrefabSource
         var root = Ui.Node(parent, "G001", Vector2.Zero, Engine.DesignSize);
 
         // score
-        var scoreCard = Ui.Panel(root, "img_score", ScoreCentre, new Vector2(300, 118), skin.Bar.WithAlpha(0.85f), 34, 20);
+        var scoreCard = Ui.Panel(root, "img_score", ScoreCentre, new Vector2(300, 104), skin.Bar.WithAlpha(0.85f), 34, 20);
         scoreCard.RaycastTarget = false;
-        var scoreCaption = Ui.Text(scoreCard.Owner, "txt_score_title", "", Theme.CaptionSize, Color.White.WithAlpha(0.7f), new Vector2(0, 34), new Vector2(260, 36));
-        Translate(scoreCaption, "TXT_NO_61001");
-        var scoreLabel = Ui.Text(scoreCard.Owner, "txt_score", "0", 60, Color.White, new Vector2(0, -14), new Vector2(270, 70));
+        var scoreCaption = Ui.Text(scoreCard.Owner, "txt_score_title", "", Theme.CaptionSize, Color.White.WithAlpha(0.7f), new Vector2(0, 30), new Vector2(260, 34));
+        Translate(scoreCaption, "TXT_NO_40050");
+        var scoreLabel = Ui.Text(scoreCard.Owner, "txt_score", "0", 56, Color.White, new Vector2(0, -14), new Vector2(270, 64));
         scoreLabel.OutlineWidth = 3;
         scoreLabel.OutlineColor = skin.AccentDark.Darker(0.4f).WithAlpha(0.7f);
         var rolling = scoreLabel.Owner.AddComponent<OverlayNumber>();
         rolling.m_formatString = "{0:0,00}";
 
         // board back and cell wells
-        var back = Ui.Panel(root, "img_back", BoardCentre, new Vector2(640, 640), skin.BoardBack, 44, 34, skin.BoardBack.Darker(0.15f));
+        var back = Ui.Panel(root, "img_back", BoardCentre, new Vector2(630, 630), skin.BoardBack, 44, 34, skin.BoardBack.Darker(0.15f));
         back.RaycastTarget = false;
         for (int i = 0; i < M001.MAP_ROW * M001.MAP_COL; i++)
         {
@@ -253,11 +261,11 @@ public sealed class G001Prefabs : IPrefabSource
         heart.SetActive(false);
 
         // blood tray
-        var tray = Ui.Panel(root, "img_tray", BloodCentre, new Vector2(640, 160), skin.Bar.WithAlpha(0.75f), 48, 24);
+        var tray = Ui.Panel(root, "img_tray", BloodCentre, new Vector2(640, 140), skin.Bar.WithAlpha(0.75f), 48, 24);
         tray.RaycastTarget = false;
-        var divider = Ui.Panel(tray.Owner, "img_divider", new Vector2(-137, 0), new Vector2(4, 96), Color.White.WithAlpha(0.18f), 2);
+        var divider = Ui.Panel(tray.Owner, "img_divider", new Vector2(-137, 0), new Vector2(4, 90), Color.White.WithAlpha(0.18f), 2);
         divider.RaycastTarget = false;
-        var blood = Ui.Node(root, "img_blood", BloodCentre, new Vector2(640, 160));
+        var blood = Ui.Node(root, "img_blood", BloodCentre, new Vector2(640, 140));
         var slots = new SceneObject[M001.BLOOD_COUNT];
         for (int i = 0; i < slots.Length; i++)
         {
@@ -280,9 +288,9 @@ public sealed class G001Prefabs : IPrefabSource
         for (int i = 0; i < 3; i++)
         {
             int type = i + 1;
-            var item = Ui.Panel(pros, "item" + type, new Vector2(-210 + i * 210, 0), new Vector2(184, 118), Theme.Card, 32, 20, Color.Hex("#ECE6F5"));
+            var item = Ui.Panel(pros, "item" + type, new Vector2(-210 + i * 210, 0), new Vector2(184, 112), Theme.Card, 32, 20, Color.Hex("#ECE6F5"));
             if (i == 0) bombImage = item;
-            var mark = Ui.Panel(item.Owner, "img01", Vector2.Zero, new Vector2(200, 134), Color.Clear, 38);
+            var mark = Ui.Panel(item.Owner, "img01", Vector2.Zero, new Vector2(200, 128), Color.Clear, 38);
             mark.OutlineWidth = 6;
             mark.OutlineColor = Theme.Gold;
             mark.RaycastTarget = false;
@@ -339,7 +347,7 @@ public sealed class G001Prefabs : IPrefabSource
 
         // first-drop guide
         var mask = Ui.Dimmer(root, "img_mask");
-        var hint = Ui.Text(mask.Owner, "txt_guide", "", Theme.BodySize, Color.White, BoardCentre + new Vector2(0, 380), new Vector2(600, 60));
+        var hint = Ui.Text(mask.Owner, "txt_guide", "", Theme.BodySize, Color.White, GuideHintCentre, new Vector2(620, 56));
         hint.OutlineWidth = 2;
         Translate(hint, "TXT_NO_61011");
         var finger = Ui.IconImage(mask.Owner, "img_finger", Icon.Finger, Vector2.Zero, 110, Color.White);
