@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     public AdsMode Ads { get; init; } = AdsMode.On;
     /// <summary>Opens this game (1…5) straight after start-up.</summary>
     public int? Game { get; init; }
+    /// <summary>Developer preview: shows this dialog on a bare canvas instead of the game.</summary>
+    public string? ShowDialog { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 }
@@ -46,6 +48,8 @@ public static class CommandLine
           --lang zh|en          show the texts in Chinese or English
           --game N              open game N (1-5) right after start-up
           --ads on|off|fail     advert stand-in: normal, never ready, always failing
+          --show-dialog NAME    show one dialog on a bare screen (developer preview):
+                                confirm, confirm02, pause, finish, LevelUp, toast
           --screenshot FILE     render some frames, write the last one to FILE as PNG, exit
           --frames N            number of frames to render, then exit (default with
                                 --screenshot: 60)
@@ -57,12 +61,12 @@ public static class CommandLine
 
     public readonly record struct Result(LaunchOptions? Options, string? Error);
 
-    private static readonly string[] WithValue = { "--data-dir", "--screenshot", "--frames", "--lang", "--ads", "--game" };
+    private static readonly string[] WithValue = { "--data-dir", "--screenshot", "--frames", "--lang", "--ads", "--game", "--show-dialog" };
     private static readonly string[] Flags = { "--help", "--version" };
 
     public static Result Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, shot = null, lang = null;
+        string? dataDir = null, shot = null, lang = null, dialog = null;
         int? frames = null, game = null;
         var ads = AdsMode.On;
         bool help = false, version = false;
@@ -117,6 +121,11 @@ public static class CommandLine
                         default: return Fail($"invalid ads mode '{value}' (on, off or fail)");
                     }
                     break;
+                case "--show-dialog":
+                    if (!DialogPreview.IsKnown(value!))
+                        return Fail($"invalid dialog '{value}' ({string.Join(", ", DialogPreview.Names)})");
+                    dialog = value;
+                    break;
                 case "--game":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var g) || g < 1 || g > 5)
                         return Fail($"invalid game '{value}' (1 to 5)");
@@ -126,7 +135,7 @@ public static class CommandLine
         }
         return new Result(new LaunchOptions
         {
-            DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, ShowHelp = help, ShowVersion = version,
+            DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, ShowDialog = dialog, ShowHelp = help, ShowVersion = version,
             Frames = frames ?? (shot != null ? DefaultScreenshotFrames : 0),
         }, null);
     }

@@ -17,5 +17,9 @@ public static class GameSetup
         engine.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
         QuilletScenes.Register(engine);
         MergeGridDevScene.Register(engine);
+        DialogPreview.Register(engine);
     }
+
+    /// <summary>The scene to load first: the start scene, or the dialog preview when one was asked for.</summary>
+    public static string FirstScene(LaunchOptions options) => options.ShowDialog != null ? DialogPreview.SceneName : StartScene;
 }

@@ -30,6 +30,7 @@ public sealed class ConfirmPauseTests
         var c = Utils.ShowConfirmOrCancel(() => log.Add("ok open=" + f.Dialogs.IsShow()),
             () => log.Add("cancel open=" + f.Dialogs.IsShow()), "TXT_NO_90001")!;
         f.Host.Step(0.4f);
+        Assert.Null(c.img_ok.Material); // a plain question is not a video button, ready or not
         f.Tap(c.Owner, "btn_cancel");
         var single = Utils.ShowConfirm(() => log.Add("ok open=" + f.Dialogs.IsShow()), "TXT_NO_90001")!;
         f.Host.Step(0.4f);
