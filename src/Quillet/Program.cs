@@ -74,7 +74,7 @@ public static class Program
             GameSetup.Register(engine);
             try
             {
-                engine.Scenes.Load(GameSetup.StartScene);
+                engine.Scenes.Load(GameSetup.FirstScene(options));
                 return host.Run(engine);
             }
             catch (ConfigLoadException e)

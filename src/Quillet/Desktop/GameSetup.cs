@@ -15,8 +15,12 @@ public static class GameSetup
         PrefabCatalog.RegisterAll(engine.Resources);
         engine.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
         QuilletScenes.Register(engine);
+        DialogPreview.Register(engine);
         if (options.Game is int game) LaunchGame.Arm(engine, game, options.Mode ?? 0);
     }
+
+    /// <summary>The scene to load first: the start scene, or the dialog preview when one was asked for.</summary>
+    public static string FirstScene(LaunchOptions options) => options.ShowDialog != null ? DialogPreview.SceneName : StartScene;
 }
 
 /// <summary>
