@@ -13,8 +13,8 @@ public abstract class RowPage<TRow> : Behaviour where TRow : ProgressRow
     public const float EntranceStartY = -1500f;
     public const float EntranceSeconds = 0.2f;
     public const float EntranceStagger = 0.05f;
-    public const float RowGap = 14f;
-    public const float ListPadding = 12f;
+    public const float RowGap = 10f;
+    public const float ListPadding = 8f;
 
     public ScrollView m_scrollView = null!;
     public Button btn_return = null!;
@@ -58,17 +58,16 @@ public abstract class RowPage<TRow> : Behaviour where TRow : ProgressRow
         Func<SceneObject, List<TRow>> addRows) where TPage : RowPage<TRow>, new()
     {
         var root = PageKit.Root(parent, name);
-        var (ret, _, _) = PageKit.Header(root, titleId);
+        var (ret, _) = PageKit.Header(root, titleId);
 
-        float top = PageKit.HeaderY - 70;
+        float top = PageKit.HeaderY - 58;
         if (subtitleId != null)
         {
-            var sub = DialogViews.Translated(root, "txt_subtitle", subtitleId, Theme.CaptionSize, Theme.TextLight.WithAlpha(0.85f),
-                new Vector2(0, top - 22), new Vector2(640, 40));
-            sub.Owner.GetComponent<Label>()!.RaycastTarget = false;
-            top -= 50;
+            DialogViews.Translated(root, "txt_subtitle", subtitleId, Theme.SmallSize + 2, Theme.TextLight.WithAlpha(0.85f),
+                new Vector2(0, top - 14), new Vector2(640, 34));
+            top -= 38;
         }
-        float bottom = -Engine.DesignSize.Y / 2 + 24;
+        float bottom = -Engine.DesignSize.Y / 2 + 16;
         var viewSize = new Vector2(ProgressRow.Width + 40, top - bottom);
         var view = Ui.Node(root, "scroll", new Vector2(0, (top + bottom) / 2), viewSize);
         var catcher = view.AddComponent<Image>();

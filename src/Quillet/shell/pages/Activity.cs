@@ -233,10 +233,10 @@ public sealed class ActivityItem : Behaviour
     {
         var root = Ui.Node(parent, "item" + id, pos, size);
 
-        var light = Ui.Circle(root, "obj_light", Vector2.Zero, MathF.Max(size.X, size.Y) * 1.25f, Theme.Gold.WithAlpha(0.45f));
-        light.Softness = MathF.Max(size.X, size.Y) * 0.4f;
+        // a warm glow just around the day, kept inside the card's margin
+        var light = Ui.Panel(root, "obj_light", Vector2.Zero, size + new Vector2(44, 44), Theme.Gold.WithAlpha(0.5f), 44);
+        light.Softness = 26;
         light.RaycastTarget = false;
-        if (big) light.Owner.LocalScale = new Vector2(1.1f, 0.45f);
 
         var frame = Ui.Panel(root, "obj_anim", Vector2.Zero, size + new Vector2(14, 14), Theme.Gold, 30, 0, Color.Hex("#F39A2B"));
         frame.RaycastTarget = false;

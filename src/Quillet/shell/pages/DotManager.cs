@@ -80,14 +80,33 @@ public sealed class DotManager : Behaviour
         return m;
     }
 
+    /// <summary>
+    /// The home screen's one-line hook-up: puts the manager on <paramref name="owner"/> (so it lives and dies with the
+    /// home frame) and binds every dot by name. The sign-in button that wiggles is the "activity" dot's parent
+    /// unless one is given.
+    /// </summary>
+    public static DotManager Attach(SceneObject owner, IReadOnlyDictionary<string, SceneObject> dots, SceneObject? activityButton = null)
+    {
+        var m = Instance ?? owner.AddComponent<DotManager>();
+        foreach (var (name, dot) in dots) m.SetDot(name, dot);
+        var button = activityButton ?? (dots.TryGetValue(Activity, out var d) ? d.Parent : null);
+        if (button != null) m.SetActivityButton(button);
+        return m;
+    }
+
     /// <summary>The sign-in button that wiggles while the sign-in dot is on.</summary>
     public static DotManager BindActivityButton(SceneObject button)
     {
         var m = Instance ?? SceneObject.Create(nameof(DotManager)).AddComponent<DotManager>();
-        m.StopWiggle();
-        m.btn_activity = button;
-        m.CheckActivity();
+        m.SetActivityButton(button);
         return m;
+    }
+
+    private void SetActivityButton(SceneObject button)
+    {
+        StopWiggle();
+        btn_activity = button;
+        CheckActivity();
     }
 
     /// <summary>A red dot with a white rim at the top-right corner of a button, hidden until its manager says so.</summary>

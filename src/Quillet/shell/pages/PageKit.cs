@@ -10,45 +10,35 @@ namespace Quillet.Shell.Pages;
 /// </summary>
 public static class PageKit
 {
-    public const float HeaderY = 560;
+    public const float HeaderY = 452;
     public const string MainPage = "main";
 
-    /// <summary>A full-screen page root with the skin's background gradient.</summary>
+    /// <summary>
+    /// A full-screen page root. Pages draw no background of their own: they sit in the home scene's content area
+    /// over its skin gradient, below its status strip (level and diamonds), which stays on screen.
+    /// </summary>
     public static SceneObject Root(SceneObject? parent, string name)
     {
         var root = SceneObject.Create(name, parent);
         root.Size = Engine.DesignSize;
         root.StretchToParent = parent != null;
-        var back = Ui.Panel(root, "img_bg", Vector2.Zero, Engine.DesignSize * new Vector2(1.2f, 1.2f), Theme.Skin.BackgroundTop, 0);
-        SkinComponent.Tint(back, s => s.BackgroundTop, s => s.BackgroundBottom);
-        // soft light spots, the same on every page
-        Glow(back.Owner, new Vector2(-260, 430), 420, 0.07f);
-        Glow(back.Owner, new Vector2(300, -120), 520, 0.05f);
-        Glow(back.Owner, new Vector2(-200, -520), 380, 0.06f);
         return root;
     }
 
-    private static void Glow(SceneObject parent, Vector2 pos, float size, float alpha)
+    /// <summary>The header, in the row the home screen's top buttons leave free: return button and title.</summary>
+    public static (Button Return, LanguageComponent Title) Header(SceneObject root, string titleId)
     {
-        var g = Ui.Circle(parent, "glow", pos, size, Color.White.WithAlpha(alpha));
-        g.Softness = size * 0.45f;
-        g.RaycastTarget = false;
-    }
-
-    /// <summary>The header: return button on the left, the translated title, and (optionally) the diamond count.</summary>
-    public static (Button Return, LanguageComponent Title, PageDiamonds? Diamonds) Header(SceneObject root, string titleId,
-        bool diamonds = true)
-    {
-        var header = Ui.Node(root, "header", new Vector2(0, HeaderY), new Vector2(720, 110));
-        var ret = Ui.IconButton(header, "btn_return", new Vector2(-290, 0), 86, Icon.ArrowLeft, ButtonStyle.Secondary);
+        var header = Ui.Node(root, "header", new Vector2(0, HeaderY), new Vector2(720, 100));
+        var ret = Ui.IconButton(header, "btn_return", new Vector2(-296, 0), 84, Icon.ArrowLeft, ButtonStyle.Secondary);
         ret.Owner.AddComponent<PlayButtonSound>();
+        var face = ret.GetComponent<Image>()!;
+        SkinComponent.Tint(face, s => s.Accent, s => s.AccentDark);
         var title = DialogViews.Translated(header, "txt_title", titleId, Theme.HeadingSize + 4, Theme.TextLight,
-            new Vector2(0, 0), new Vector2(360, 80));
+            new Vector2(0, 0), new Vector2(400, 80));
         var label = title.Owner.GetComponent<Label>()!;
         label.OutlineWidth = 3;
         label.OutlineColor = Color.Black.WithAlpha(0.18f);
-        PageDiamonds? pill = diamonds ? PageDiamonds.Build(header, new Vector2(250, 0)) : null;
-        return (ret, title, pill);
+        return (ret, title);
     }
 
     /// <summary>Back key and return buttons of the pages lead to the game list.</summary>
@@ -85,49 +75,4 @@ public static class PageKit
         var lip = image.Owner.Find("lip")?.GetComponent<Image>();
         if (lip != null) lip.Material = mat;
     }
-}
-
-/// <summary>The diamond count in a page header; rolls to the new total whenever diamonds are added or spent.</summary>
-public sealed class PageDiamonds : Behaviour
-{
-    public OverlayNumber txt_count = null!;
-    private bool _subscribed;
-
-    public static PageDiamonds Build(SceneObject parent, Vector2 pos)
-    {
-        var pill = Ui.Panel(parent, "obj_diamond", pos, new Vector2(176, 62), Color.Black.WithAlpha(0.22f), 31);
-        pill.RaycastTarget = false;
-        Ui.IconImage(pill.Owner, "icon", Icon.Diamond, new Vector2(-58, 0), 46, Theme.DiamondBlue);
-        var label = Ui.Text(pill.Owner, "txt_count", "0", Theme.BodySize, Theme.TextLight, new Vector2(22, 0),
-            new Vector2(110, 52));
-        var number = label.Owner.AddComponent<OverlayNumber>();
-        number.m_formatString = NumberFormat.Grouped;
-        number.SetStartNumber(GM.Instance.Diamond);
-        return pill.Owner.AddComponent(new PageDiamonds { txt_count = number });
-    }
-
-    protected override void OnEnable()
-    {
-        txt_count.SetStartNumber(GM.Instance.Diamond);
-        if (_subscribed) return;
-        _subscribed = true;
-        GlobalEventHandle.AddDiamondHandle += OnAdd;
-        GlobalEventHandle.ConsumeDiamondHandle += OnConsume;
-    }
-
-    protected override void OnDisable() => Unsubscribe();
-
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        GlobalEventHandle.AddDiamondHandle -= OnAdd;
-        GlobalEventHandle.ConsumeDiamondHandle -= OnConsume;
-    }
-
-    private void OnAdd(int number, bool isPlayAni) => txt_count.SetNum(GM.Instance.Diamond);
-
-    private void OnConsume(int number) => txt_count.SetNum(GM.Instance.Diamond);
 }

@@ -12,7 +12,7 @@ namespace Quillet.Shell.Pages;
 public abstract class ProgressRow : Behaviour
 {
     public const float Width = 660;
-    public const float Height = 148;
+    public const float Height = 128;
 
     public SceneObject obj_content = null!;
     public LanguageComponent txt_desc = null!;
@@ -63,28 +63,28 @@ public abstract class ProgressRow : Behaviour
         var card = PageKit.Card(parent, name, Vector2.Zero, new Vector2(Width, Height), 30).Owner;
         var content = Ui.Node(card, "obj_content", Vector2.Zero, card.Size);
 
-        var disc = Ui.Circle(content, "img_icon", new Vector2(-262, 0), 96, badge.Lighter(0.12f));
+        var disc = Ui.Circle(content, "img_icon", new Vector2(-262, 0), 90, badge.Lighter(0.12f));
         disc.BottomColor = badge.Darker(0.12f);
         disc.RaycastTarget = false;
         Ui.IconImage(disc.Owner, "icon", icon, Vector2.Zero, 52, Theme.TextLight);
 
         var desc = DialogViews.Translated(content, "txt_desc", "TXT_NO_10001", Theme.CaptionSize + 1, Theme.TextDark,
-            new Vector2(-38, 30), new Vector2(352, 66), TextAnchor.MiddleLeft, wrap: true);
+            new Vector2(-38, 25), new Vector2(352, 62), TextAnchor.MiddleLeft, wrap: true);
 
-        var bar = Ui.Bar(content, "bar_progress", new Vector2(-38, -32), new Vector2(352, 32), Theme.CardInset,
+        var bar = Ui.Bar(content, "bar_progress", new Vector2(-38, -34), new Vector2(352, 28), Theme.CardInset,
             Theme.Skin.Accent, Theme.Skin.AccentDark);
         bar.Owner.GetComponent<Image>()!.RaycastTarget = false;
         SkinComponent.Tint(bar.Fill!, s => s.Accent, s => s.AccentDark);
         var progress = Ui.Text(bar.Owner, "txt_progress", "0/0", Theme.SmallSize, Theme.TextDark, Vector2.Zero,
-            new Vector2(330, 30));
+            new Vector2(330, 26));
 
-        var reward = Ui.Node(content, "obj_reward", new Vector2(236, 36), new Vector2(150, 46));
+        var reward = Ui.Node(content, "obj_reward", new Vector2(236, 31), new Vector2(150, 44));
         Ui.IconImage(reward, "icon", Icon.Diamond, new Vector2(-42, 0), 38, Theme.DiamondBlue);
         var rewardText = Ui.Text(reward, "txt_reward", "X0", Theme.CaptionSize + 1, Theme.TextDark, new Vector2(22, 0),
             new Vector2(90, 44), TextAnchor.MiddleLeft);
 
-        var size = new Vector2(156, 62);
-        var pos = new Vector2(236, -28);
+        var size = new Vector2(156, 58);
+        var pos = new Vector2(236, -26);
         var go = PageKit.TextButton(content, "btn_go", pos, size, ButtonStyle.Secondary, PageTexts.Go, fontSize: Theme.CaptionSize + 1);
         var get = PageKit.TextButton(content, "btn_get", pos, size, ButtonStyle.Primary, PageTexts.Claim, fontSize: Theme.CaptionSize + 1);
         var got = PageKit.TextButton(content, "btn_got", pos, size, ButtonStyle.Neutral, PageTexts.Claimed, fontSize: Theme.CaptionSize - 1);

@@ -61,7 +61,7 @@ public sealed class Setting : Behaviour
         obj_effectOn.SetActive(audio.Switch_eff == 1);
         obj_effectOff.SetActive(audio.Switch_eff != 1);
         seg_language.Select(Language.IsChinese(Language.Instance.CurrentLanguage) ? 0 : 1);
-        bool forced = AdSettings.Mode != AdsMode.On;
+        bool forced = AdSettings.Mode.HasValue;
         seg_ads.Select((int)AdSettings.EffectiveMode);
         seg_ads.SetInteractable(!forced);
         txt_adsNote.Owner.SetActive(forced);
@@ -109,7 +109,7 @@ public sealed class Setting : Behaviour
     /// <summary>Stores the stand-in's mode; back on, it asks for whatever advert is missing; video buttons re-check.</summary>
     public void SetAdsMode(AdsMode mode)
     {
-        if (AdSettings.Mode != AdsMode.On) return; // the command line decides
+        if (AdSettings.Mode.HasValue) return; // the command line decides for this run
         if (AdSettings.StoredMode != mode)
         {
             AdSettings.StoredMode = mode;

@@ -75,11 +75,11 @@ public sealed class Shop : Behaviour
     public static SceneObject Build(SceneObject? parent)
     {
         var root = PageKit.Root(parent, "shop");
-        var (ret, _, _) = PageKit.Header(root, PageTexts.ShopTitle);
+        var (ret, _) = PageKit.Header(root, PageTexts.ShopTitle);
 
         // the free diamonds offer
-        var hero = PageKit.Card(root, "obj_offer", new Vector2(0, 196), new Vector2(640, 540), 40).Owner;
-        var ribbon = Ui.Panel(hero, "img_ribbon", new Vector2(0, 236), new Vector2(380, 76), Theme.Gold, 38, 10, Color.Hex("#F39A2B"));
+        var hero = PageKit.Card(root, "obj_offer", new Vector2(0, 140), new Vector2(640, 500), 40).Owner;
+        var ribbon = Ui.Panel(hero, "img_ribbon", new Vector2(0, 232), new Vector2(380, 76), Theme.Gold, 38, 10, Color.Hex("#F39A2B"));
         ribbon.RaycastTarget = false;
         var ribbonText = DialogViews.Translated(ribbon.Owner, "txt_title", PageTexts.FreeDiamonds, Theme.BodySize + 2,
             Theme.TextLight, Vector2.Zero, new Vector2(340, 64));
@@ -87,33 +87,33 @@ public sealed class Shop : Behaviour
         rl.OutlineWidth = 2;
         rl.OutlineColor = Color.Hex("#B8661A").WithAlpha(0.8f);
 
-        var glow = Ui.Circle(hero, "img_glow", new Vector2(0, 78), 300, Theme.DiamondBlue.WithAlpha(0.35f));
+        var glow = Ui.Circle(hero, "img_glow", new Vector2(0, 66), 300, Theme.DiamondBlue.WithAlpha(0.35f));
         glow.Softness = 90;
         glow.RaycastTarget = false;
-        Ui.IconImage(hero, "img_gem_left", Icon.Diamond, new Vector2(-92, 50), 104, Color.Hex("#7CC8FF"));
-        Ui.IconImage(hero, "img_gem_right", Icon.Diamond, new Vector2(92, 50), 104, Color.Hex("#8EE8D8"));
-        Ui.IconImage(hero, "img_gem", Icon.Diamond, new Vector2(0, 92), 150, Theme.DiamondBlue);
-        var plus = Ui.Text(hero, "txt_amount", "+" + VideoReward, Theme.TitleSize + 6, Theme.TextLight, new Vector2(150, -6),
+        Ui.IconImage(hero, "img_gem_left", Icon.Diamond, new Vector2(-92, 40), 104, Color.Hex("#7CC8FF"));
+        Ui.IconImage(hero, "img_gem_right", Icon.Diamond, new Vector2(92, 40), 104, Color.Hex("#8EE8D8"));
+        Ui.IconImage(hero, "img_gem", Icon.Diamond, new Vector2(0, 80), 150, Theme.DiamondBlue);
+        var plus = Ui.Text(hero, "txt_amount", "+" + VideoReward, Theme.TitleSize + 6, Theme.TextLight, new Vector2(150, -14),
             new Vector2(150, 80));
         plus.OutlineWidth = 4;
         plus.OutlineColor = Color.Hex("#3A86E0");
 
         DialogViews.Translated(hero, "txt_desc", PageTexts.FreeDiamondsText, Theme.BodySize - 2, Theme.TextDark,
-            new Vector2(0, -74), new Vector2(560, 90), TextAnchor.MiddleCenter, wrap: true);
-        var ad = PageKit.TextButton(hero, "btn_ad", new Vector2(0, -190), new Vector2(400, 110), ButtonStyle.Video,
+            new Vector2(0, -84), new Vector2(560, 80), TextAnchor.MiddleCenter, wrap: true);
+        var ad = PageKit.TextButton(hero, "btn_ad", new Vector2(0, -180), new Vector2(400, 106), ButtonStyle.Video,
             PageTexts.WatchVideo, Icon.Video);
         ad.Owner.AddComponent<PlayButtonSound>();
 
         DialogViews.Translated(root, "txt_note", PageTexts.ShopNote, Theme.CaptionSize, Theme.TextLight.WithAlpha(0.85f),
-            new Vector2(0, -112), new Vector2(620, 44));
+            new Vector2(0, -146), new Vector2(620, 44));
 
         // the other ways to earn diamonds
-        var ways = PageKit.Card(root, "obj_ways", new Vector2(0, -390), new Vector2(640, 430), 36).Owner;
+        var ways = PageKit.Card(root, "obj_ways", new Vector2(0, -404), new Vector2(640, 436), 36).Owner;
         DialogViews.Translated(ways, "txt_title", PageTexts.MoreWays, Theme.BodySize, Theme.TextDark,
-            new Vector2(0, 168), new Vector2(560, 54));
-        var signIn = WayRow(ways, "btn_signin", 72, Icon.Calendar, ButtonStyle.Warning, PageTexts.WaySignIn);
-        var tasks = WayRow(ways, "btn_tasks", -48, Icon.Tasks, ButtonStyle.Secondary, PageTexts.WayTasks);
-        var achievements = WayRow(ways, "btn_achievements", -168, Icon.Trophy, ButtonStyle.Primary, PageTexts.WayAchievements);
+            new Vector2(0, 172), new Vector2(560, 54));
+        var signIn = WayRow(ways, "btn_signin", 70, Icon.Calendar, ButtonStyle.Warning, PageTexts.WaySignIn);
+        var tasks = WayRow(ways, "btn_tasks", -36, Icon.Tasks, ButtonStyle.Secondary, PageTexts.WayTasks);
+        var achievements = WayRow(ways, "btn_achievements", -142, Icon.Trophy, ButtonStyle.Primary, PageTexts.WayAchievements);
 
         root.AddComponent(new Shop
         {
@@ -125,7 +125,7 @@ public sealed class Shop : Behaviour
 
     private static Button WayRow(SceneObject card, string name, float y, Icon icon, ButtonStyle style, string textId)
     {
-        var row = Ui.Panel(card, name, new Vector2(0, y), new Vector2(590, 104), Theme.CardInset, 28);
+        var row = Ui.Panel(card, name, new Vector2(0, y), new Vector2(590, 94), Theme.CardInset, 28);
         var btn = row.Owner.AddComponent<Button>();
         btn.PressedScale = 0.97f;
         row.Owner.AddComponent<PlayButtonSound>();

@@ -69,7 +69,7 @@ public sealed class Skin : Behaviour
     public static SceneObject Build(SceneObject? parent)
     {
         var root = PageKit.Root(parent, "skin");
-        var (ret, _, _) = PageKit.Header(root, PageTexts.SkinTitle);
+        var (ret, _) = PageKit.Header(root, PageTexts.SkinTitle);
         var page = new Skin { btn_return = ret };
         int count = Theme.Skins.Length;
         const float rowHeight = 300, gap = 24;
