@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillet.Bridges;
 using Quillet.Platform;
 using Quillet.Shell;
 using Quillet.Shell.Pages;
@@ -67,6 +68,7 @@ public sealed class GlobalTimer : Singleton<GlobalTimer>
         // from here on the next change is seen a full day after this detection
         m_lastLoginDateTime = Now;
         StartNewDayInProfile();
+        LogUtil.Debug("game day: a new day begins, " + GM.Instance.LastLogin + (duringStartUp ? " (start-up)" : ""));
         RefreshHandle?.Invoke();
         TaskData.Instance.Reset();
         if (duringStartUp) return;

@@ -69,6 +69,8 @@ public sealed class Activity : Behaviour
         button_video.Owner.SetActive(!gm.IsSign);
         obj_receivedTip.SetActive(gm.IsSign);
         RefreshAdStatus();
+        LogUtil.Debug(string.Format(CultureInfo.InvariantCulture, "sign-in calendar open: day {0}, {1}", CurrentID,
+            gm.IsSign ? "claimed" : "open"));
     }
 
     /// <summary>The video button is grey while no rewarded video is ready.</summary>
