@@ -44,6 +44,8 @@ public sealed class G001 : Behaviour
     public OverlayNumber txt_score = null!;
     public Image[] img_props = new Image[3];
     public Image img_bombBtn = null!;
+    /// <summary>Every picture of the bomb button, greyed together while no video is ready.</summary>
+    public readonly List<Image> bombImages = new();
 
     // state
     public M001 Model = null!;
@@ -176,6 +178,8 @@ public sealed class G001 : Behaviour
         bool guideWasShown = guideBlocks.Count > 0;
         if (guideWasShown) EndGuide();
         if (m_tranformObjs.Count > 0) ControlPropsPannel(true);
+        // a prop chosen before the restart must not go off on the new board
+        Model.CurPropId = 0;
         for (int i = 0; i < blocks.Length; i++)
         {
             if (blocks[i] != null) Model.RecoverBlock(blocks[i]!.Owner);
@@ -871,7 +875,9 @@ public sealed class G001 : Behaviour
     public void RefreshAdStatus()
     {
         if (Owner == null || Owner.IsDestroyed) return;
-        img_bombBtn.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        var look = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        img_bombBtn.Material = look;
+        foreach (var img in bombImages) img.Material = look;
     }
 
     // ---------------------------------------------------------------- chain bookkeeping

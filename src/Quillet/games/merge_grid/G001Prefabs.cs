@@ -298,12 +298,13 @@ public sealed class G001Prefabs : IPrefabSource
             check.RaycastTarget = false;
             Ui.IconImage(check.Owner, "img_icon", Icon.Check, Vector2.Zero, 26, Color.White);
             mark.Owner.SetActive(false);
-            Ui.IconImage(item.Owner, "img_icon", propIcons[i], new Vector2(-34, 4), 74, propColours[i]);
+            var icon = Ui.IconImage(item.Owner, "img_icon", propIcons[i], new Vector2(-34, 4), 74, propColours[i]);
             if (type == 1)
             {
                 var tag = Ui.Panel(item.Owner, "img_price", new Vector2(46, -2), new Vector2(74, 50), Color.Hex("#C08CFF"), 25, 0, Color.Hex("#8A55E6"));
                 tag.RaycastTarget = false;
-                Ui.IconImage(tag.Owner, "img_video", Icon.Video, Vector2.Zero, 32, Color.White);
+                var video = Ui.IconImage(tag.Owner, "img_video", Icon.Video, Vector2.Zero, 32, Color.White);
+                boardComp.bombImages.AddRange(new[] { icon, tag, video });
             }
             else
             {
@@ -316,6 +317,7 @@ public sealed class G001Prefabs : IPrefabSource
             }
             var btn = item.Owner.AddComponent<Button>();
             btn.OnClick.AddListener(() => boardComp.OnClickProp(type));
+
         }
 
         // combo banner
