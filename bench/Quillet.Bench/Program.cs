@@ -2,5 +2,9 @@ namespace Quillet.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        MergeGridBoardBench.Run(Console.Out);
+        return 0;
+    }
 }
