@@ -290,6 +290,8 @@ public sealed class G001 : Behaviour
         bloodList[0] = null;
         view.StopAnimations();
         view.disabled = true;
+        // while it flies and fades it must not catch taps meant for the blocks below
+        view.img_block.RaycastTarget = false;
         view.Owner.SetParent(BoardRoot, true);
         var target = BoardRoot.InverseTransformPoint(toObj.Owner.Position);
         var seq = Tween.Sequence()
