@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Bridges;
+using Quillet.Games.MergeGrid;
 using Quillet.Games.SlideMerge;
 using Quillet.Platform;
 
@@ -201,6 +202,9 @@ public sealed class GameList : Behaviour
     {
         switch (gameID)
         {
+            case 1:
+                M001.GetInstance()?.StartNewGame();
+                break;
             case 4:
                 board.GetComponent<G004>()?.Init(checkPoint);
                 break;
@@ -223,6 +227,9 @@ public sealed class GameList : Behaviour
     {
         switch (gameID)
         {
+            case 1:
+                M001.GetInstance()?.OnPauseHandle?.Invoke();
+                break;
             case 4:
                 if (gameObjectDic.TryGetValue(4, out var board)) board.GetComponent<G004>()?.OnPause();
                 break;

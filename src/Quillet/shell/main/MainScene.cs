@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillet.Bridges;
+using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 
 namespace Quillet.Shell;
@@ -53,7 +54,6 @@ public sealed class MainScene : Behaviour
         {
             _instance = null;
             PauseGame002 = null;
-            ChosenPropId = null;
         };
     }
 
@@ -62,9 +62,6 @@ public sealed class MainScene : Behaviour
 
     /// <summary>Sets game 002's pause flag while the settings or level-up dialog is open; set by game 002 once it exists.</summary>
     public static Action? PauseGame002 { get; set; }
-
-    /// <summary>The prop game 001 has selected (1 to 3); set by game 001 so the mask can name the prop.</summary>
-    public static Func<int>? ChosenPropId { get; set; }
 
     public readonly Dictionary<string, SceneObject?> cachedPageDic = new();
     public string curPageType = PageMain;
@@ -418,7 +415,7 @@ public sealed class MainScene : Behaviour
             .SetTarget(txt_propTip);
         if (GM.Instance.GameId == 1)
         {
-            int prop = ChosenPropId?.Invoke() ?? 0;
+            int prop = M001.GetInstance()?.CurPropId ?? 0;
             if (prop >= 1 && prop <= propTipArray.Length) lang_propTip.SetText(propTipArray[prop - 1]);
         }
     }
