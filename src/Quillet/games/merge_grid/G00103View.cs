@@ -10,9 +10,9 @@ public sealed class G00103View : IPrefabSource
 {
     public const string Prefab = "Prefabs/G00103";
 
-    public static readonly Vector2 TipCentre = new(0, 262);
-    public static readonly Vector2 RowCentre = new(0, 10);
-    public static readonly Vector2 BloodCentre = new(0, -300);
+    public static readonly Vector2 TipCentre = new(0, 250);
+    public static readonly Vector2 RowCentre = new(0, -30);
+    public static readonly Vector2 BloodCentre = new(0, -350);
 
     public void Register(Resources resources) => resources.RegisterPrefab(Prefab, Build);
 

@@ -83,6 +83,8 @@ public sealed class MainScene : Behaviour
     public Label txt_propTip = null!;
     public LanguageComponent lang_propTip = null!;
     public SceneObject effectLayer = null!;
+    /// <summary>The sign-in calendar's button (its red dot's attention animation turns this object).</summary>
+    public SceneObject btn_activity = null!;
     /// <summary>Tabs by page name: lit while their page is shown.</summary>
     public readonly Dictionary<string, HomeTab> tabs = new();
     /// <summary>Red dots on the home buttons, by the page or dialog they lead to ("achive", "task", "activity").</summary>
@@ -95,7 +97,7 @@ public sealed class MainScene : Behaviour
     private Action<bool>? _onAddExp;
     private Action<bool, List<SceneObject>>? _onUseProps;
     private Action<string>? _onGotoPage;
-    private Action? _onPageOut, _onVideoLoaded;
+    private Action? _onPageOut, _onVideoLoaded, _onSkin;
     private bool _subscribed;
 
     /// <summary>True while a game is in progress (the bars stay out then).</summary>
@@ -148,6 +150,7 @@ public sealed class MainScene : Behaviour
         _onGotoPage ??= OnGotoPage;
         _onPageOut ??= DoPageOutAni;
         _onVideoLoaded ??= RefreshVideoStatus;
+        _onSkin ??= RefreshTabs;
         GlobalEventHandle.AddDiamondHandle += _onAddDiamond;
         GlobalEventHandle.ConsumeDiamondHandle += _onConsumeDiamond;
         GlobalEventHandle.AddExpHandle += _onAddExp;
@@ -155,6 +158,7 @@ public sealed class MainScene : Behaviour
         GlobalEventHandle.OnGotoPageHandle += _onGotoPage;
         GlobalEventHandle.OnPlayPageOutAni += _onPageOut;
         GlobalEventHandle.OnVideoLoaded += _onVideoLoaded;
+        GlobalEventHandle.DoTransiformSkin += _onSkin;
     }
 
     private void Unsubscribe()
@@ -168,6 +172,7 @@ public sealed class MainScene : Behaviour
         GlobalEventHandle.OnGotoPageHandle -= _onGotoPage;
         GlobalEventHandle.OnPlayPageOutAni -= _onPageOut;
         GlobalEventHandle.OnVideoLoaded -= _onVideoLoaded;
+        GlobalEventHandle.DoTransiformSkin -= _onSkin;
     }
 
     // ---------------------------------------------------------------- buttons
@@ -253,7 +258,8 @@ public sealed class MainScene : Behaviour
         });
     }
 
-    private void RefreshTabs()
+    /// <summary>Lights the tab of the shown page (in the skin's accent).</summary>
+    public void RefreshTabs()
     {
         foreach (var (name, tab) in tabs) tab.SetLit(name == curPageType);
     }
