@@ -69,13 +69,14 @@ public sealed class G00103View : IPrefabSource
             lesson.bloodSlots[i] = anchor;
         }
 
-        var finger = Ui.IconImage(root, "img_finger", Icon.Finger, Vector2.Zero, 110, Color.White);
-        finger.Owner.LocalRotation = 28;
-        finger.ShadowSoftness = 12;
-        finger.ShadowColor = Color.Black.WithAlpha(0.3f);
+        // the finger object sits at the target plus fingerRect; the hand inside it is placed so its tip
+        // comes to rest on the lower right of the block it points at
+        var finger = Ui.Node(root, "img_finger", Vector2.Zero, new Vector2(110, 110));
+        var hand = Ui.IconImage(finger, "img_hand", Icon.Finger, new Vector2(-48, 8), 110, Color.White);
+        hand.Owner.LocalRotation = 28;
 
         lesson.txt_tip = tip;
-        lesson.img_finger = finger.Owner;
+        lesson.img_finger = finger;
         lesson.obj_row = row;
         lesson.obj_blood = blood;
         root.SetActive(true);
