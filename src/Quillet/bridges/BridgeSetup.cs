@@ -7,9 +7,9 @@ public static class BridgeSetup
 {
     /// <summary>
     /// <paramref name="dataDir"/>: the resolved data folder, where the log and analytics files go (null: console
-    /// only). <paramref name="ads"/>: the <c>--ads</c> mode of the command line.
+    /// only). <paramref name="ads"/>: the <c>--ads</c> mode of the command line, null when not given.
     /// </summary>
-    public static void Configure(string? dataDir, AdsMode ads)
+    public static void Configure(string? dataDir, AdsMode? ads)
     {
         DesktopPaths.DataDir = dataDir;
         AdSettings.Mode = ads;
