@@ -55,7 +55,7 @@ def achievement_id(kind, step):
 
 
 def achievement_desc(kind, step):
-    return "TXT_NO_2%d%02d" % (kind, step)
+    return "TXT_NO_2%02d%02d" % (kind, step)
 
 
 def achieve_rows():

@@ -32,6 +32,7 @@ public static class Program
             return 1;
         }
         LaunchOptions.Current = options;
+        Language.OverrideCode = options.Language;
 
         var log = new ConsoleLogSink();
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");
@@ -71,11 +72,31 @@ public static class Program
                 Log = log,
             });
             GameSetup.Register(engine);
-            engine.Scenes.Load(GameSetup.FirstScene(options));
-            return host.Run(engine);
+            try
+            {
+                engine.Scenes.Load(GameSetup.FirstScene(options));
+                return host.Run(engine);
+            }
+            catch (ConfigLoadException e)
+            {
+                // the game cannot run without its tables
+                Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+                return 1;
+            }
         }
     }
 
-    /// <summary>The profile store. Kept in memory for now; the data-folder file store plugs in here.</summary>
-    public static IKeyValueStore CreateStore(string? dataDirOverride, ILogSink log) => new MemoryStore();
+    /// <summary>The profile store in the data folder; in memory only (and said so) when no folder can be made.</summary>
+    public static IKeyValueStore CreateStore(string? dataDirOverride, ILogSink log)
+    {
+        try
+        {
+            return new JsonFileStore(DataFolder.Resolve(dataDirOverride), log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log.Write($"no data folder ({e.Message}); this session's progress will not be saved");
+            return new MemoryStore();
+        }
+    }
 }

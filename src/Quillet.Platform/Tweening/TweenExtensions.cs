@@ -84,6 +84,18 @@ public static class TweenExtensions
     /// <summary>Kills every tween whose target is this object (not those of its components or children).</summary>
     public static int DoKill(this SceneObject o, bool complete = false) => Tween.KillAll(o, complete);
 
+    /// <summary>Kills the tweens of this object and of its components (its images' fades, its labels' colours...),
+    /// and with <paramref name="includeChildren"/> those of the whole subtree.</summary>
+    public static int DoKillAll(this SceneObject o, bool includeChildren = false, bool complete = false)
+    {
+        int n = Tween.KillAll(o, complete);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) n += Tween.KillAll(comps[i], complete);
+        if (includeChildren)
+            for (int i = 0; i < o.ChildCount; i++) n += DoKillAll(o.GetChild(i), true, complete);
+        return n;
+    }
+
     // ---- widgets ----
 
     public static Tween DoFade(this Image img, float alpha, float duration) =>

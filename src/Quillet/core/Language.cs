@@ -112,5 +112,6 @@ public sealed class Language : Singleton<Language>
         if (i >= 0) _handlers.RemoveAt(i);
     }
 
-    internal int HandlerCount => _handlers.Count;
+    /// <summary>How many widgets are registered for re-translation.</summary>
+    public int HandlerCount => _handlers.Count;
 }

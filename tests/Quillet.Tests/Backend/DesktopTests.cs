@@ -23,7 +23,7 @@ public class DesktopTests
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Engine);
-        host.Engine.Scenes.Load(GameSetup.StartScene);
+        host.Engine.Scenes.Load(DemoScene.SceneName);
         host.StepFrames(2);
         var demo = host.Engine.Scenes.FindFirst<DemoScene>()!;
         host.Tap(demo.TapButton.Owner);

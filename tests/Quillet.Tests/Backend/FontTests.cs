@@ -52,7 +52,7 @@ public class FontTests
         using var host = new HeadlessHost();
         host.Engine.Fonts = new RaylibFontMetrics(Font.Value);
         GameSetup.Register(host.Engine);
-        host.Engine.Scenes.Load(GameSetup.StartScene);
+        host.Engine.Scenes.Load(DemoScene.SceneName);
         host.StepFrames(2);
         var found = new List<Label>();
         foreach (var r in host.Engine.Scenes.Active!.RootObjects) r.GetComponentsInChildren(found, true);

@@ -395,6 +395,22 @@ public class TweenKillTests
     }
 
     [Fact]
+    public void DoKillAll_takes_the_components_and_optionally_the_subtree()
+    {
+        using var host = new HeadlessHost();
+        var o = SceneObject.Create("o");
+        var child = SceneObject.Create("child", o);
+        o.DoScale(2, 1f);
+        o.AddComponent<Image>().DoFade(0, 1f);
+        child.AddComponent<Label>().DoFade(0, 1f);
+        child.DoRotate(90, 1f);
+        Assert.Equal(2, o.DoKillAll());
+        Assert.Equal(2, Tween.ActiveCount);
+        Assert.Equal(2, o.DoKillAll(includeChildren: true));
+        Assert.Equal(0, Tween.ActiveCount);
+    }
+
+    [Fact]
     public void Kill_with_complete_jumps_to_the_end_and_fires_complete()
     {
         using var host = new HeadlessHost();

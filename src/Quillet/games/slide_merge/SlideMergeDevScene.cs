@@ -27,12 +27,11 @@ public sealed class SlideMergeDevScene : Behaviour
 
     public G004? Board => _board?.GetComponent<G004>();
 
-    /// <summary>Registers the scene; the launch options give the board mode, the language and the advert switch.</summary>
+    /// <summary>Registers the scene; the launch options give the board mode and the advert switch.</summary>
     public static void Register(Engine engine, LaunchOptions options)
     {
         engine.Scenes.Register(SceneName, _ =>
         {
-            if (options.Language != null) Language.OverrideCode = options.Language;
             AdSettings.Mode = options.Ads;
             Build(options.Mode);
         });

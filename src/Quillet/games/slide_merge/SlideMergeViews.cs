@@ -116,14 +116,14 @@ public sealed class SlideMergeViews : IPrefabSource
         var skin = Theme.Skin;
 
         // score and record
-        var scoreCard = Ui.Panel(root, "img_score", new Vector2(-135, 430), new Vector2(250, 122), Theme.Card, 28, 18,
+        var scoreCard = Ui.Panel(root, "img_score", new Vector2(-135, 455), new Vector2(250, 122), Theme.Card, 28, 18,
             Color.Hex("#F1ECF8"));
         Text(scoreCard.Owner, "title", TxtScore, Theme.CaptionSize, Theme.TextMuted, new Vector2(0, 30), new Vector2(220, 36));
         var txtScore = Ui.Text(scoreCard.Owner, "txt_score", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(0, -16),
             new Vector2(226, 58));
         txtScore.Owner.AddComponent<OverlayNumber>().m_formatString = NumberFormat.Grouped;
 
-        var bestCard = Ui.Panel(root, "img_best", new Vector2(135, 430), new Vector2(250, 122), Theme.Card, 28, 18,
+        var bestCard = Ui.Panel(root, "img_best", new Vector2(135, 455), new Vector2(250, 122), Theme.Card, 28, 18,
             Color.Hex("#F1ECF8"));
         Ui.IconImage(bestCard.Owner, "crown", Icon.Crown, new Vector2(-78, 30), 30, Theme.Gold);
         Text(bestCard.Owner, "title", TxtBest, Theme.CaptionSize, Theme.TextMuted, new Vector2(14, 30), new Vector2(160, 36));
@@ -141,9 +141,9 @@ public sealed class SlideMergeViews : IPrefabSource
         var numbers = Ui.Node(box, "numbers", Vector2.Zero, new Vector2(BoardSize, BoardSize));
 
         var guide = Ui.Node(box, "guide", Vector2.Zero, new Vector2(BoardSize, BoardSize));
-        var hintPill = Ui.Panel(guide, "pill", new Vector2(0, 120), new Vector2(470, 70), Theme.Dim.WithAlpha(0.78f), 35, 0);
+        var hintPill = Ui.Panel(guide, "pill", new Vector2(0, 352), new Vector2(520, 62), Theme.Dim.WithAlpha(0.78f), 31, 0);
         hintPill.RaycastTarget = false;
-        Text(hintPill.Owner, "text", TxtSwipeHint, Theme.CaptionSize, Theme.TextLight, Vector2.Zero, new Vector2(440, 60));
+        Text(hintPill.Owner, "text", TxtSwipeHint, Theme.CaptionSize, Theme.TextLight, Vector2.Zero, new Vector2(490, 54));
         var trail = Ui.Panel(guide, "trail", new Vector2(0, -40), new Vector2(300, 14), Color.White.WithAlpha(0.28f), 7, 0);
         trail.RaycastTarget = false;
         var finger = Ui.IconImage(guide, "finger", Icon.Finger, new Vector2(-120, -40), 110, Color.White);
