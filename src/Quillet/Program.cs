@@ -1,3 +1,4 @@
+using Quillet.Bridges;
 using Quillet.Desktop;
 using Quillet.Platform;
 using Quillet.Platform.RaylibBackend;
@@ -32,6 +33,7 @@ public static class Program
             return 1;
         }
         LaunchOptions.Current = options;
+        BridgeSetup.Configure(DataFolder.TryResolve(options.DataDir), options.Ads);
         Language.OverrideCode = options.Language;
 
         var log = new ConsoleLogSink();

@@ -362,6 +362,13 @@ public static class DataFolder
         return dir;
     }
 
+    /// <summary>Like <see cref="Resolve"/>, but null when no folder can be had.</summary>
+    public static string? TryResolve(string? overrideDir)
+    {
+        try { return Resolve(overrideDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return null; }
+    }
+
     private static string Home()
     {
         var home = Environment.GetEnvironmentVariable("HOME");

@@ -19,7 +19,8 @@ public sealed class LaunchOptions
     /// <summary>"zh" or "en"; null follows the system language.</summary>
     public string? Language { get; init; }
     /// <summary>The advert stand-in: normal, never ready, or always failing.</summary>
-    public AdsMode Ads { get; init; } = AdsMode.On;
+    /// <summary>Null when not given: the stored setting applies.</summary>
+    public AdsMode? Ads { get; init; }
     /// <summary>Opens this game (1…5) straight after start-up.</summary>
     public int? Game { get; init; }
     /// <summary>Board mode for game 4 (1: 4 x 4, 2: 5 x 5).</summary>
@@ -67,7 +68,7 @@ public static class CommandLine
     {
         string? dataDir = null, shot = null, lang = null;
         int? frames = null, game = null, mode = null;
-        var ads = AdsMode.On;
+        AdsMode? ads = null;
         bool help = false, version = false;
         for (int i = 0; i < args.Count; i++)
         {

@@ -25,7 +25,7 @@ public sealed class AdBreakCard : Behaviour
     // video card parts
     private Image? _ring, _check;
     private Label? _count;
-    private SceneObject? _skip, _continue;
+    private SceneObject? _skip, _skipNote, _continue;
     // interstitial card part
     private Image? _progress;
     private Label _title = null!, _subtitle = null!;
@@ -105,12 +105,13 @@ public sealed class AdBreakCard : Behaviour
     {
         _watched = true;
         _watchedAt = now;
-        _ring!.FillAmount = 0f;
+        _ring!.FillAmount = 1f;
         _count!.Owner.SetActive(false);
         _check!.Owner.SetActive(true);
         _title.Text = "Reward earned!";
         _subtitle.Text = "Back to the game in a moment.";
         _skip!.SetActive(false);
+        _skipNote!.SetActive(false);
         _continue!.SetActive(true);
         _service.VideoWatched(_listener!);
     }
@@ -173,8 +174,8 @@ public sealed class AdBreakCard : Behaviour
         skip.PlaysClickSound = false;
         skip.OnClick.AddListener(Close);
         _skip = skip.Owner;
-        Ui.Text(root, "skipNote", "Skipping forfeits the reward.", Theme.SmallSize, Theme.TextLight.WithAlpha(0.5f),
-            new Vector2(0, -300), new Vector2(600, 40));
+        _skipNote = Ui.Text(root, "skipNote", "Skipping forfeits the reward.", Theme.SmallSize, Theme.TextLight.WithAlpha(0.5f),
+            new Vector2(0, -300), new Vector2(600, 40)).Owner;
         var cont = Ui.Button(root, "continue", new Vector2(0, -430), new Vector2(360, 104), ButtonStyle.Primary, "Continue");
         cont.PlaysClickSound = false;
         cont.OnClick.AddListener(Close);
@@ -193,7 +194,7 @@ public sealed class AdBreakCard : Behaviour
         var icons = new[] { (Icon.Diamond, Theme.DiamondBlue), (Icon.Star, Theme.Gold), (Icon.Heart, Theme.HeartRed) };
         for (int i = 0; i < icons.Length; i++)
             Ui.IconImage(p, "icon" + i, icons[i].Item1, new Vector2((i - 1) * 150, 40), 110, icons[i].Item2);
-        _subtitle = Ui.Text(p, "subtitle", "Stretch, breathe, and dive back in.", Theme.BodySize - 2, Theme.TextDark.WithAlpha(0.8f),
+        _subtitle = Ui.Text(p, "subtitle", "Stretch, breathe, dive back in.", Theme.BodySize - 2, Theme.TextDark.WithAlpha(0.8f),
             new Vector2(0, -120), new Vector2(500, 100));
         _subtitle.Wrap = true;
         var track = Ui.Panel(p, "track", new Vector2(0, -250), new Vector2(440, 16), Theme.CardInset, 8);

@@ -6,15 +6,15 @@ namespace Quillet.Bridges;
 /// <summary>
 /// The desktop ad stand-in's switch. <see cref="Mode"/> comes from the command line (<c>--ads on|off|fail</c>,
 /// set by the program): "off" makes the service absent, so nothing is ever ready; "fail" makes every load
-/// fail (and be retried once a minute); "on", the default, defers to the stored setting, which is "on" until
-/// changed. Readable from any thread; the store itself is only touched on the main thread.
+/// fail (and be retried once a minute); "on" delivers. Given on the command line it wins for that run;
+/// otherwise the stored setting applies, which is "on" until changed. Readable from any thread; the store itself is only touched on the main thread.
 /// </summary>
 public static class AdSettings
 {
     public const string StoreKey = "LocalData_DesktopAds";
 
     // ints so any thread reads them whole; -1: the stored value has not been read yet
-    private static volatile int _mode = (int)AdsMode.On;
+    private static volatile int _mode = -1;
     private static volatile int _stored = -1;
 
     static AdSettings()
@@ -22,11 +22,11 @@ public static class AdSettings
         Engine.Resetting += () => _stored = -1;
     }
 
-    /// <summary>The mode given on the command line.</summary>
-    public static AdsMode Mode
+    /// <summary>The mode given on the command line, or null when none was given.</summary>
+    public static AdsMode? Mode
     {
-        get => (AdsMode)_mode;
-        set => _mode = (int)value;
+        get => _mode < 0 ? null : (AdsMode)_mode;
+        set => _mode = value.HasValue ? (int)value.Value : -1;
     }
 
     /// <summary>The mode kept in the store under <see cref="StoreKey"/> ("on", "off" or "fail"; default "on").</summary>
@@ -50,8 +50,8 @@ public static class AdSettings
     {
         get
         {
-            var m = (AdsMode)_mode;
-            return m != AdsMode.On ? m : StoredMode;
+            int m = _mode;
+            return m >= 0 ? (AdsMode)m : StoredMode;
         }
     }
 

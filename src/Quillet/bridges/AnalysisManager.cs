@@ -9,13 +9,10 @@ namespace Quillet.Bridges;
 /// The analytics bridge. On the desktop each level event is one JSON line {"time","event","level"} appended
 /// to "analytics.jsonl" in the data folder (rotated at 4 MB keeping one old file). Never throws.
 /// </summary>
-public sealed class AnalysisManager
+public sealed class AnalysisManager : Singleton<AnalysisManager>
 {
     public const string FileName = "analytics.jsonl";
     public const long MaxFileBytes = 4 * 1024 * 1024;
-
-    private static AnalysisManager? _instance;
-    public static AnalysisManager Instance => _instance ??= new AnalysisManager();
 
     private readonly RotatingFile _file = new(FileName, MaxFileBytes);
     private bool _failureReported;

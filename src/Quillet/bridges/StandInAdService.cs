@@ -17,6 +17,8 @@ public sealed class StandInTiming
     public TimeSpan RewardLinger = TimeSpan.FromSeconds(1.5);
     /// <summary>An interstitial closes by itself after this long (the player may close it sooner).</summary>
     public TimeSpan InterstitialLength = TimeSpan.FromSeconds(5);
+    /// <summary>From something happening on a card to its report (a network's round trip).</summary>
+    public TimeSpan ReportLatency = TimeSpan.Zero;
     /// <summary>Report the close before the reward, as some ad networks do.</summary>
     public bool CloseBeforeReward;
 }
@@ -159,7 +161,7 @@ public sealed class StandInAdService : IAdService, IDisposable
             if (placement != VideoPlacement || !_videoReady || _cardUp) return;
             _videoReady = false;
             _cardUp = true;
-            Schedule(_clock.Now, () => listener.onVideoAdShow(placement), "onVideoAdShow " + placement);
+            Schedule(_clock.Now + Timing.ReportLatency, () => listener.onVideoAdShow(placement), "onVideoAdShow " + placement);
         }
         OnMain(() => Card = AdBreakCard.OpenVideo(this, listener));
     }
@@ -179,7 +181,7 @@ public sealed class StandInAdService : IAdService, IDisposable
             listener = _interstitialListener;
             _interstitialListener = null;
             if (listener != null)
-                Schedule(_clock.Now, () => listener.onInterstitialShow(placement), "onInterstitialShow " + placement);
+                Schedule(_clock.Now + Timing.ReportLatency, () => listener.onInterstitialShow(placement), "onInterstitialShow " + placement);
         }
         OnMain(() => Card = AdBreakCard.OpenInterstitial(this, listener));
     }
@@ -190,7 +192,7 @@ public sealed class StandInAdService : IAdService, IDisposable
     {
         lock (_gate)
         {
-            var now = _clock.Now;
+            var now = _clock.Now + Timing.ReportLatency;
             Schedule(now, () => listener.onVideoAdComplete(VideoPlacement), "onVideoAdComplete " + VideoPlacement);
             if (!Timing.CloseBeforeReward)
                 Schedule(now, () => listener.onVideoAdReward(VideoPlacement), "onVideoAdReward " + VideoPlacement);
@@ -203,7 +205,7 @@ public sealed class StandInAdService : IAdService, IDisposable
         {
             _cardUp = false;
             Card = null;
-            var now = _clock.Now;
+            var now = _clock.Now + Timing.ReportLatency;
             Schedule(now, () => listener.onVideoAdClosed(VideoPlacement), "onVideoAdClosed " + VideoPlacement);
             if (watched && Timing.CloseBeforeReward)
                 Schedule(now, () => listener.onVideoAdReward(VideoPlacement), "onVideoAdReward " + VideoPlacement);
@@ -217,7 +219,7 @@ public sealed class StandInAdService : IAdService, IDisposable
             _cardUp = false;
             Card = null;
             if (listener != null)
-                Schedule(_clock.Now, () => listener.onInterstitialClosed(InterstitialPlacement),
+                Schedule(_clock.Now + Timing.ReportLatency, () => listener.onInterstitialClosed(InterstitialPlacement),
                     "onInterstitialClosed " + InterstitialPlacement);
         }
     }

@@ -140,8 +140,13 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     {
         if (Switch_bg == 1)
         {
-            // already running: leave it, so coming home does not restart the tune
-            Music(source, s => { if (!s.IsPlaying) s.Play(); });
+            // a paused track goes on where it stopped; a running one is left alone, so coming home
+            // does not restart the tune
+            Music(source, s =>
+            {
+                s.UnPause();
+                if (!s.IsPlaying) s.Play();
+            });
         }
         else Music(source, s => s.Stop());
     }

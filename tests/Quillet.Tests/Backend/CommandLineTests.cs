@@ -11,7 +11,7 @@ public class CommandLineTests
         Assert.Null(o.DataDir);
         Assert.Null(o.ScreenshotPath);
         Assert.Equal(0, o.Frames);
-        Assert.Equal(AdsMode.On, o.Ads);
+        Assert.Null(o.Ads);
         Assert.Null(o.Game);
         Assert.False(o.ShowHelp || o.ShowVersion);
     }

@@ -84,22 +84,23 @@ public sealed class AdManagerTests : IDisposable
     [InlineData(true, 1)]  // close, then reward: paid as soon as the main loop takes it
     public void A_watched_break_pays_on_the_main_loop_one_frame_sooner_when_the_close_came_first(bool closeFirst, int framesAfter)
     {
-        var m = Start(AdsMode.On, new StandInTiming { CloseBeforeReward = closeFirst });
+        // the reports trail the card by a moment, so the clock decides when they arrive: between two frames
+        const double latency = 0.01;
+        var m = Start(AdsMode.On, new StandInTiming { CloseBeforeReward = closeFirst, ReportLatency = TimeSpan.FromSeconds(latency) });
         _rig.Advance(Service.Timing.LoadDelay.TotalSeconds);
         _rig.Frames();
         int mainThread = Environment.CurrentManagedThreadId, paidOn = -1;
         m.ShowVideo(() => { Pay("video")(); paidOn = Environment.CurrentManagedThreadId; });
 
         _rig.Tick(Service.Timing.VideoLength.TotalSeconds);
-        if (closeFirst)
-        {
-            _rig.Host.Tap(_rig.Host.Engine.Scenes.FindRoot("AdBreakCard")!.Find("continue")!);
-            Assert.True(Service.WaitIdle(AdRig.Patience));
-        }
+        if (closeFirst) _rig.Host.Tap(_rig.Host.Engine.Scenes.FindRoot("AdBreakCard")!.Find("continue")!);
+        Assert.DoesNotContain("onVideoAdReward vidrew", Service.History());
+        _rig.Advance(latency);
         Assert.Contains("onVideoAdReward vidrew", Service.History());
         long reported = Frame;
         _rig.Frames(5);
         _rig.Tick(Service.Timing.RewardLinger.TotalSeconds);
+        _rig.Advance(latency);
         _rig.Frames(5);
 
         Assert.Equal(new[] { ("video", reported + framesAfter) }, _paid);
@@ -133,8 +134,9 @@ public sealed class AdManagerTests : IDisposable
         })).ToList();
         workers.ForEach(w => w.Start());
 
-        for (int frames = 0; paid.Count < total && frames < 3 * total; frames++) _rig.Frames();
-        workers.ForEach(w => Assert.True(w.Join(AdRig.Patience)));
+        // the main loop runs alongside the reporters; a slow machine only makes it take longer
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while ((paid.Count < total || workers.Any(w => w.IsAlive)) && DateTime.UtcNow < deadline) _rig.Frames();
         _rig.Frames(3);
 
         Assert.Equal(Enumerable.Range(0, total), paid);

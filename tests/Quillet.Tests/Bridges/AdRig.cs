@@ -44,7 +44,7 @@ public sealed class AdRig : IDisposable
     public void Dispose()
     {
         StandInAdService.Install(null);
-        AdSettings.Mode = AdsMode.On;
+        AdSettings.Mode = null;
         Host.Dispose();
     }
 }

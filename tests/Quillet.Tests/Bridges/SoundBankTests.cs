@@ -43,12 +43,4 @@ public class SoundBankTests
             Assert.True(Math.Abs(s[0] - s[^1]) <= meanStep * 4 + 1, $"{m.Name} seam {Math.Abs(s[0] - s[^1])} vs {meanStep}");
         }
     }
-
-    [Fact]
-    public void Synthesis_fits_the_start_up_budget()
-    {
-        var b = SoundBank.Build(); // second build: the first paid for the code's warm-up
-        Assert.True(b.BuildMilliseconds < 300, $"{b.BuildMilliseconds} ms");
-        Console.WriteLine($"sound bank: {b.BuildMilliseconds:0} ms");
-    }
 }

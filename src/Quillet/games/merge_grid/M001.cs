@@ -131,6 +131,7 @@ public sealed class M001
         FillBlood(true);
         SaveGame();
         DoRefreshHandle?.Invoke();
+        AnalysisManager.Instance.StartLevel(LEVEL_NAME);
     }
 
     public void InitMap() => Array.Clear(Map);

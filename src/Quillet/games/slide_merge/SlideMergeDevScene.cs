@@ -27,14 +27,10 @@ public sealed class SlideMergeDevScene : Behaviour
 
     public G004? Board => _board?.GetComponent<G004>();
 
-    /// <summary>Registers the scene; the launch options give the board mode and the advert switch.</summary>
+    /// <summary>Registers the scene; the launch options give the board mode.</summary>
     public static void Register(Engine engine, LaunchOptions options)
     {
-        engine.Scenes.Register(SceneName, _ =>
-        {
-            AdSettings.Mode = options.Ads;
-            Build(options.Mode);
-        });
+        engine.Scenes.Register(SceneName, _ => Build(options.Mode));
     }
 
     public static SlideMergeDevScene Build(int? mode)

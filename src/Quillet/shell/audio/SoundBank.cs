@@ -166,6 +166,7 @@ public sealed class SoundBank
                 b = Synth.Buffer(0.45f);
                 Synth.Tone(b, 0f, 0.45f, 200f, 820f, 0.35f, Wave.SoftSquare, 0.03f, 0f, vibratoDepth: 0.05f, vibratoRate: 14f);
                 Synth.Noise(b, 0f, 0.4f, 0.12f, 1500f, 6000f, ref seed, 0.2f, 0f, highPass: true);
+                peak = 0.6f; // a sustained tone sounds louder than a hit at the same peak
                 break;
             case VornSoundeType.Coin: // bright bell coin, higher than the shell's
                 b = Synth.Buffer(0.35f);
@@ -283,6 +284,7 @@ public sealed class SoundBank
             // a held note per chord gives the loop a tune to hum
             Synth.Tone(b, c * 8 * beat, 2.8f, N(ch[3] + 12), N(ch[3] + 12), 0.05f, Wave.Sine, 0.3f, 1.2f, wrap: true, vibratoDepth: 0.004f);
         }
-        return Synth.ToClip("HexMusic", b, 0.55f);
+        // the kick's peaks would leave the rest quiet at the home loop's peak level
+        return Synth.ToClip("HexMusic", b, 0.72f);
     }
 }

@@ -33,7 +33,7 @@ public static class Synth
         float attack = 0.004f, float decay = 0f, bool wrap = false, float vibratoDepth = 0f, float vibratoRate = 5f)
     {
         int start = (int)(t0 * SampleRate);
-        int n = (int)(dur * SampleRate);
+        int n = Span(buf, start, dur, wrap);
         if (n <= 0) return;
         if (wave == Wave.Sine && f1 == f0 && vibratoDepth <= 0)
         {
@@ -118,7 +118,8 @@ public static class Synth
         float index = 2.2f, float decay = 0.25f, bool wrap = false)
     {
         int start = (int)(t0 * SampleRate);
-        int n = (int)(dur * SampleRate);
+        int n = Span(buf, start, dur, wrap);
+        if (n <= 0) return;
         int len = buf.Length;
         float pc = 0f;
         float dc = freq / SampleRate;
@@ -159,7 +160,7 @@ public static class Synth
         float attack = 0.002f, float decay = 0f, bool highPass = false, bool wrap = false)
     {
         int start = (int)(t0 * SampleRate);
-        int n = (int)(dur * SampleRate);
+        int n = Span(buf, start, dur, wrap);
         if (n <= 0) return;
         int len = buf.Length;
         float y = 0f, y2 = 0f;
@@ -194,6 +195,13 @@ public static class Synth
             if (i >= n - tailN) a *= (n - i) / (float)tailN;
             buf[idx] += s * amp * a * shape;
         }
+    }
+
+    /// <summary>Samples a sound covers; without wrapping it stops at the buffer's end, so its closing fade lands inside.</summary>
+    private static int Span(float[] buf, int start, float dur, bool wrap)
+    {
+        int n = (int)(dur * SampleRate);
+        return wrap ? Math.Min(n, buf.Length) : Math.Min(n, buf.Length - start);
     }
 
     /// <summary>A soft pluck: a triangle-ish tone with a fast decay and a little brightness at the onset.</summary>
