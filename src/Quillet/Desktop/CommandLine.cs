@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     public int? Game { get; init; }
     /// <summary>Board mode for game 4 (1: 4 x 4, 2: 5 x 5).</summary>
     public int? Mode { get; init; }
+    /// <summary>Developer preview: shows this dialog on a bare canvas instead of the game.</summary>
+    public string? ShowDialog { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 }
@@ -50,6 +52,8 @@ public static class CommandLine
           --game N              open game N (1-5) right after start-up
           --mode N              with --game 4: the board (1: 4x4, 2: 5x5)
           --ads on|off|fail     advert stand-in: normal, never ready, always failing
+          --show-dialog NAME    show one dialog on a bare screen (developer preview):
+                                confirm, confirm02, pause, finish, LevelUp, toast
           --screenshot FILE     render some frames, write the last one to FILE as PNG, exit
           --frames N            number of frames to render, then exit (default with
                                 --screenshot: 60)
@@ -61,12 +65,12 @@ public static class CommandLine
 
     public readonly record struct Result(LaunchOptions? Options, string? Error);
 
-    private static readonly string[] WithValue = { "--data-dir", "--screenshot", "--frames", "--lang", "--ads", "--game", "--mode" };
+    private static readonly string[] WithValue = { "--data-dir", "--screenshot", "--frames", "--lang", "--ads", "--game", "--mode", "--show-dialog" };
     private static readonly string[] Flags = { "--help", "--version" };
 
     public static Result Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, shot = null, lang = null;
+        string? dataDir = null, shot = null, lang = null, dialog = null;
         int? frames = null, game = null, mode = null;
         AdsMode? ads = null;
         bool help = false, version = false;
@@ -121,6 +125,11 @@ public static class CommandLine
                         default: return Fail($"invalid ads mode '{value}' (on, off or fail)");
                     }
                     break;
+                case "--show-dialog":
+                    if (!DialogPreview.IsKnown(value!))
+                        return Fail($"invalid dialog '{value}' ({string.Join(", ", DialogPreview.Names)})");
+                    dialog = value;
+                    break;
                 case "--game":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var g) || g < 1 || g > 5)
                         return Fail($"invalid game '{value}' (1 to 5)");
@@ -135,7 +144,8 @@ public static class CommandLine
         }
         return new Result(new LaunchOptions
         {
-            DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, Mode = mode, ShowHelp = help, ShowVersion = version,
+            DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, Mode = mode, ShowDialog = dialog,
+            ShowHelp = help, ShowVersion = version,
             Frames = frames ?? (shot != null ? DefaultScreenshotFrames : 0),
         }, null);
     }

@@ -1,4 +1,3 @@
-using Quillet.Games.SlideMerge;
 using Quillet.Platform;
 using Quillet.Shell.UI;
 
@@ -9,15 +8,48 @@ public static class GameSetup
 {
     public static string StartScene => QuilletScenes.FirstScene;
 
-    public static void Register(Engine engine)
+    public static void Register(Engine engine) => Register(engine, LaunchOptions.Current);
+
+    public static void Register(Engine engine, LaunchOptions options)
     {
         PrefabCatalog.RegisterAll(engine.Resources);
         engine.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
         QuilletScenes.Register(engine);
-        SlideMergeDevScene.Register(engine, LaunchOptions.Current);
+        DialogPreview.Register(engine);
+        if (options.Game is int game) LaunchGame.Arm(engine, game, options.Mode ?? 0);
     }
 
-    /// <summary>The scene to load first: the game's start scene, or game 4's developer scene for <c>--game 4</c>.</summary>
-    public static string FirstScene(LaunchOptions options) =>
-        options.Game == G004.GameId ? SlideMergeDevScene.SceneName : StartScene;
+    /// <summary>The scene to load first: the start scene, or the dialog preview when one was asked for.</summary>
+    public static string FirstScene(LaunchOptions options) => options.ShowDialog != null ? DialogPreview.SceneName : StartScene;
+}
+
+/// <summary>
+/// <c>--game N</c>: once the home scene is up, asks the game list to start game N exactly as its tile would
+/// (with <c>--mode</c> as the check point of game 4), so every route and guide still applies. Once per run.
+/// </summary>
+public sealed class LaunchGame : Behaviour
+{
+    public int gameID;
+    public int checkPoint;
+
+    public static void Arm(Engine engine, int gameID, int checkPoint)
+    {
+        void OnLoaded(Scene scene)
+        {
+            if (scene.Name != QuilletScenes.HomeSceneName) return;
+            engine.Scenes.SceneLoaded -= OnLoaded;
+            var holder = SceneObject.Create("LaunchGame");
+            var launch = holder.AddComponent<LaunchGame>();
+            launch.gameID = gameID;
+            launch.checkPoint = checkPoint;
+        }
+        engine.Scenes.SceneLoaded += OnLoaded;
+    }
+
+    // made after the home scene's objects, so the game list has started and listens by now
+    protected override void Start()
+    {
+        GlobalEventHandle.EmitOnStartGameHandle(gameID, checkPoint);
+        SceneObject.Destroy(Owner);
+    }
 }

@@ -56,6 +56,8 @@ public sealed class DialogStackTests
         var d = Plain("d");
         f.Dialogs.Show(d);
         Assert.Equal(0.5f, d.LocalScale.X, 3);
+        var popup = AudioManager.Instance.Bank.Effect(AudioEffectType.Popup).Name;
+        Assert.Equal(new[] { popup }, ((NullAudioDevice)f.Engine.Audio).Played);
         f.Host.Step(0.2f);
         Assert.Equal(1.1f, d.LocalScale.X, 2);
         f.Host.Step(0.1f);
@@ -74,5 +76,14 @@ public sealed class DialogStackTests
         f.Host.Step(0.4f);
         f.Tap(below.Owner);
         Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void Close_with_a_null_callback_compiles_as_the_plain_close_and_closes_the_top()
+    {
+        using var f = new DialogFixture();
+        f.Dialogs.Show(Plain("a"));
+        f.Dialogs.Close(null);
+        Assert.False(f.Dialogs.IsShow());
     }
 }

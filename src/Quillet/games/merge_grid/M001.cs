@@ -11,7 +11,7 @@ namespace Quillet.Games.MergeGrid;
 /// props and revive price. Each operation is one small step; the board animates it and calls the next one.
 /// The running game is saved after every step. Nothing here touches a view.
 /// </summary>
-public sealed class M001
+public sealed partial class M001
 {
     public const int MAP_ROW = 5;
     public const int MAP_COL = 5;

@@ -45,6 +45,9 @@ public sealed class Confirm : Behaviour
         RefreshAdStatus();
     }
 
+    protected override void OnEnable() => GlobalEventHandle.OnVideoLoaded += RefreshAdStatus;
+    protected override void OnDisable() => GlobalEventHandle.OnVideoLoaded -= RefreshAdStatus;
+
     public void SetType(ConfirmType type)
     {
         m_type = type;
@@ -78,12 +81,16 @@ public sealed class Confirm : Behaviour
         m_onClickCancelHandle?.Invoke();
     }
 
+    /// <summary>
+    /// Greys the video button while no rewarded video is ready: OK in a <see cref="ConfirmType.VIDEO2"/> offer,
+    /// the video button in a <see cref="ConfirmType.VIDEO"/> one. A plain question keeps its OK in colour.
+    /// </summary>
     public void RefreshAdStatus()
     {
-        var mat = AdManager.Instance.CheckVideo() ? null : Material.Grey;
-        img_ok.Material = mat;
+        var grey = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        img_ok.Material = m_type == ConfirmType.VIDEO2 ? grey : null;
         var video = btn_video.GetComponent<Image>();
-        if (video != null) video.Material = mat;
+        if (video != null) video.Material = m_type == ConfirmType.VIDEO ? grey : null;
     }
 
     private void ApplyType()

@@ -98,7 +98,7 @@ public sealed class DialogManager : Behaviour
     /// Closes one particular dialog wherever it sits in the stack, for dialogs that close themselves after
     /// running a callback that may have opened another one above them. False when it was not open.
     /// </summary>
-    public bool Close(SceneObject dialog, Action? callfunc = null)
+    public bool CloseDialog(SceneObject dialog, Action? callfunc = null)
     {
         for (int i = m_childs.Count - 1; i >= 0; i--)
         {
@@ -116,7 +116,7 @@ public sealed class DialogManager : Behaviour
     public static void CloseOrDestroy(SceneObject dialog, Action? callfunc = null)
     {
         var dm = Instance;
-        if (dm != null && dm.Close(dialog, callfunc)) return;
+        if (dm != null && dm.CloseDialog(dialog, callfunc)) return;
         SceneObject.Destroy(dialog);
         callfunc?.Invoke();
     }

@@ -110,8 +110,8 @@ public static class DialogViews
     private static (SceneObject Row, Label Label) ValueRow(SceneObject card, Vector2 pos)
     {
         var row = Inset(card, "obj_value", pos, new Vector2(280, 96)).Owner;
-        Ui.IconImage(row, "icon", Icon.Diamond, new Vector2(-62, 0), 64, Theme.DiamondBlue);
-        var label = Ui.Text(row, "txt_value", "0", Theme.TitleSize, Theme.TextDark, new Vector2(34, 0), new Vector2(150, 80),
+        Ui.IconImage(row, "icon", Icon.Diamond, new Vector2(-56, 0), 58, Theme.DiamondBlue);
+        var label = Ui.Text(row, "txt_value", "0", Theme.TitleSize, Theme.TextDark, new Vector2(63, 0), new Vector2(150, 80),
             TextAnchor.MiddleLeft);
         row.SetActive(false);
         return (row, label);
@@ -271,8 +271,8 @@ public static class DialogViews
         level.OutlineColor = bottom.Darker(0.35f).WithAlpha(0.8f);
 
         var award = Inset(card, "obj_award", new Vector2(0, -100), new Vector2(260, 92)).Owner;
-        Ui.IconImage(award, "icon", Icon.Diamond, new Vector2(-58, 0), 60, Theme.DiamondBlue);
-        var awardText = Ui.Text(award, "txt_award", "", Theme.TitleSize, Theme.TextDark, new Vector2(30, 0), new Vector2(150, 80),
+        Ui.IconImage(award, "icon", Icon.Diamond, new Vector2(-50, 0), 56, Theme.DiamondBlue);
+        var awardText = Ui.Text(award, "txt_award", "", Theme.TitleSize, Theme.TextDark, new Vector2(60, 0), new Vector2(140, 80),
             TextAnchor.MiddleLeft);
 
         var ok = TextButton(card, "btn_ok", new Vector2(0, -228), new Vector2(380, 108), ButtonStyle.Primary, DialogTexts.Claim);

@@ -72,8 +72,15 @@ public sealed class Finish : Behaviour
         again.LocalScale = Vector2.Zero;
         again.DoScale(1f, DeclineGrowSeconds).SetDelay(DeclineDelay);
 
-        img_video.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        RefreshVideo();
     }
+
+    // an open screen follows the video's readiness (a video may finish loading while the countdown runs)
+    protected override void OnEnable() => GlobalEventHandle.OnVideoLoaded += RefreshVideo;
+    protected override void OnDisable() => GlobalEventHandle.OnVideoLoaded -= RefreshVideo;
+
+    /// <summary>The video button is grey while no rewarded video is ready.</summary>
+    public void RefreshVideo() => img_video.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
 
     private static void Pulse(SceneObject o)
     {

@@ -32,8 +32,11 @@ public static class FinishGames
 {
     static FinishGames()
     {
-        Engine.Resetting += () => Game002 = null;
+        Engine.Resetting += () => { Game001 = null; Game002 = null; };
     }
+
+    /// <summary>Game 001's side, set by its board while it exists.</summary>
+    public static IFinishGame? Game001 { get; set; }
 
     /// <summary>Game 002's side, set by that game once it exists; until then its revive and result paths do nothing.</summary>
     public static IFinishGame? Game002 { get; set; }
@@ -41,6 +44,7 @@ public static class FinishGames
     /// <summary>The running game of that id, or null (no such game, or none running).</summary>
     public static IFinishGame? Get(int gameId) => gameId switch
     {
+        1 => Game001,
         2 => Game002,
         _ => null,
     };

@@ -1,0 +1,371 @@
+using System.Numerics;
+using Quillet.Bridges;
+using Quillet.Platform;
+using Quillet.Shell;
+using Quillet.Shell.UI;
+
+namespace Quillet.Games.MergeGrid;
+
+/// <summary>Builds game 001's view templates: the board, the block and blood views, the tip and result panels, the burst.</summary>
+public sealed class G001Prefabs : IPrefabSource
+{
+    public const string Board = "Prefabs/G001";
+    public const string Block = "Prefabs/G00101";
+    public const string Result = "Prefabs/G00102";
+    public const string NewNumber = "Prefabs/G00104";
+    public const string Blood = "Prefabs/G00105";
+    public const string PropTip = "Prefabs/G00106";
+    public const string Burst = "Prefabs/effect/eff_comp";
+
+    // the board's layout, in the board root's space (the game area below the home scene's top strip)
+    public static readonly Vector2 ScoreCentre = new(0, 428);
+    public static readonly Vector2 GuideHintCentre = new(0, 348);
+    public static readonly Vector2 BoardCentre = new(0, 10);
+    public static readonly Vector2 BloodCentre = new(0, -400);
+    public static readonly Vector2 PropsCentre = new(0, -537);
+
+    /// <summary>Slot anchors in the blood tray: the next value large on the left, the queue smaller to its right.</summary>
+    public static readonly (Vector2 Pos, float Scale)[] BloodSlots =
+    {
+        (new(-212, 0), 0.8f), (new(-62, 0), 0.6f), (new(42, 0), 0.6f), (new(146, 0), 0.6f), (new(250, 0), 0.6f),
+    };
+
+    public void Register(Resources resources)
+    {
+        resources.RegisterPrefab(Board, BuildBoard);
+        resources.RegisterPrefab(Block, BuildBlock);
+        resources.RegisterPrefab(Blood, BuildBlood);
+        resources.RegisterPrefab(NewNumber, BuildNewNumber);
+        resources.RegisterPrefab(PropTip, BuildPropTip);
+        resources.RegisterPrefab(Result, BuildResult);
+        resources.RegisterPrefab(Burst, BuildBurst);
+    }
+
+    private static void Translate(Label label, string id)
+    {
+        var lc = label.Owner.AddComponent<LanguageComponent>();
+        lc.SetText(id);
+    }
+
+    /// <summary>A pill button with an icon and a translated caption.</summary>
+    private static Button TextButton(SceneObject parent, string name, Vector2 pos, Vector2 size, ButtonStyle style, Icon icon, string textId)
+    {
+        var btn = Ui.Button(parent, name, pos, size, style, Language.Instance.GetText(textId), icon);
+        Translate(btn.Owner.Find("text")!.GetComponent<Label>()!, textId);
+        return btn;
+    }
+
+    // ------------------------------------------------------------ block view
+
+    public static SceneObject BuildBlock(SceneObject? parent)
+    {
+        var img = Ui.Panel(parent, "G00101", Vector2.Zero, new Vector2(110, 110), Theme.NumberPalette[1], 26, 12);
+        img.ShadowOffset = new Vector2(0, -6);
+        img.ShadowColor = new Color(0, 0, 0, 0.3f);
+        var root = img.Owner;
+        var shine = Ui.Panel(root, "img_shine", new Vector2(0, 30), new Vector2(90, 34), Color.White.WithAlpha(0.16f), 17);
+        shine.RaycastTarget = false;
+        var over = Ui.Node(root, "img_over", Vector2.Zero, new Vector2(110, 110)).AddComponent<BlockOverlay>();
+        over.Source = img;
+        over.Owner.SetActive(false);
+        var num = Ui.Text(root, "txt_num", "1", 54, Color.White, new Vector2(0, -2), new Vector2(98, 80));
+        num.OutlineWidth = 3;
+        num.OutlineColor = new Color(0, 0, 0, 0.28f);
+        var btn = root.AddComponent<Button>();
+        btn.PlaysClickSound = false;
+        btn.PressedScale = 0.95f;
+        var view = root.AddComponent<G00101>();
+        view.img_block = img;
+        view.txt_num = num;
+        view.img_over = over;
+        view.btn_block = btn;
+        return root;
+    }
+
+    // ------------------------------------------------------------ blood view
+
+    public static SceneObject BuildBlood(SceneObject? parent)
+    {
+        var img = Ui.Panel(parent, "G00105", Vector2.Zero, new Vector2(120, 120), Color.White, 0, 14);
+        img.Shape = ShapeKind.Ellipse;
+        img.ShadowColor = new Color(0, 0, 0, 0.3f);
+        var root = img.Owner;
+        var rim = Ui.Circle(root, "img_rim", Vector2.Zero, 120, Color.Clear);
+        rim.OutlineWidth = 5;
+        rim.OutlineColor = Color.White.WithAlpha(0.75f);
+        rim.RaycastTarget = false;
+        var shine = Ui.Circle(root, "img_shine", new Vector2(-22, 26), 34, Color.White.WithAlpha(0.35f));
+        shine.RaycastTarget = false;
+        var num = Ui.Text(root, "txt_num", "+1", 52, Color.White, new Vector2(0, -2), new Vector2(104, 80));
+        num.OutlineWidth = 3;
+        num.OutlineColor = new Color(0, 0, 0, 0.3f);
+        var view = root.AddComponent<G00105>();
+        view.img_block = img;
+        view.txt_num = num;
+        return root;
+    }
+
+    // ------------------------------------------------------------ score pop-up
+
+    public static SceneObject BuildScorePopup(SceneObject parent)
+    {
+        var l = Ui.Text(parent, "score", "+10", 40, Theme.Gold, Vector2.Zero, new Vector2(160, 56));
+        l.OutlineWidth = 3;
+        l.OutlineColor = Color.Hex("#7A3E00").WithAlpha(0.85f);
+        return l.Owner;
+    }
+
+    // ------------------------------------------------------------ particle burst
+
+    public static SceneObject BuildBurst(SceneObject? parent)
+    {
+        var root = Ui.Node(parent, "eff_comp", Vector2.Zero, new Vector2(10, 10));
+        var child = Ui.Node(root, "child", Vector2.Zero, new Vector2(10, 10));
+        var burst = child.AddComponent<ParticleBurst>();
+        for (int i = 0; i < 16; i++)
+        {
+            float size = i % 4 == 0 ? 26 : 18;
+            var p = Ui.Panel(child, "p" + i, Vector2.Zero, new Vector2(size, size), Color.White, i % 2 == 0 ? 5 : 0);
+            if (i % 2 == 1) p.Shape = ShapeKind.Ellipse;
+            p.RaycastTarget = false;
+            p.Owner.SetActive(false);
+            burst.particles.Add(p);
+        }
+        return root;
+    }
+
+    // ------------------------------------------------------------ new best number
+
+    public static SceneObject BuildNewNumber(SceneObject? parent)
+    {
+        var card = Ui.Panel(parent, "G00104", BoardCentre, new Vector2(420, 320), Theme.Card, Theme.CardRadius, 40, Color.Hex("#F4F0FA"));
+        card.RaycastTarget = false;
+        var root = card.Owner;
+        var ribbon = Ui.Panel(root, "img_ribbon", new Vector2(0, 118), new Vector2(340, 76), Theme.Gold, 38, 10, Color.Hex("#F39A2B"));
+        ribbon.RaycastTarget = false;
+        var title = Ui.Text(ribbon.Owner, "txt_title", "", Theme.HeadingSize, Color.White, Vector2.Zero, new Vector2(300, 64));
+        title.OutlineWidth = 2;
+        title.OutlineColor = Color.Hex("#A35A00").WithAlpha(0.8f);
+        Translate(title, "TXT_NO_61003");
+        var block = BuildBlock(root);
+        block.LocalPosition = new Vector2(0, -30);
+        block.LocalScale = new Vector2(1.45f, 1.45f);
+        var view = block.GetComponent<G00101>()!;
+        view.btn_block.Interactable = false;
+        view.img_block.RaycastTarget = false;
+        for (int i = 0; i < 2; i++)
+        {
+            var sparkle = Ui.IconImage(root, "img_star" + i, Icon.Star, new Vector2(i == 0 ? -150 : 150, -40), 46, Theme.Gold);
+            sparkle.Owner.LocalRotation = i == 0 ? 14 : -14;
+        }
+        return root;
+    }
+
+    // ------------------------------------------------------------ prop tip dialog
+
+    public static SceneObject BuildPropTip(SceneObject? parent)
+    {
+        var card = Ui.Card(parent!, "G00106", Vector2.Zero, new Vector2(580, 600));
+        var root = card.Owner;
+        var title = Ui.Text(root, "txt_title", "", Theme.TitleSize, Theme.TextDark, new Vector2(0, 230), new Vector2(440, 80));
+        Translate(title, "TXT_NO_61008");
+        var halo = Ui.Circle(root, "img_halo", new Vector2(0, 90), 170, Color.Hex("#FFE7A8"));
+        halo.RaycastTarget = false;
+        Ui.IconImage(root, "img_bomb", Icon.Bomb, new Vector2(0, 90), 120, Color.Hex("#3B3355"));
+        var text = Ui.Text(root, "txt_tip", "", Theme.BodySize, Theme.TextMuted, new Vector2(0, -60), new Vector2(480, 110));
+        text.Wrap = true;
+        Translate(text, "TXT_NO_61009");
+        var video = TextButton(root, "btn_video", new Vector2(0, -200), new Vector2(400, 104), ButtonStyle.Video, Icon.Video, "TXT_NO_61010");
+        var close = Ui.IconButton(root, "btn_close", new Vector2(250, 260), 76, Icon.Close, ButtonStyle.Neutral);
+        var tip = root.AddComponent<G00106>();
+        tip.btn_video = video;
+        tip.img_video = video.Owner.GetComponent<Image>()!;
+        tip.btn_close = close;
+        tip.Bind();
+        return root;
+    }
+
+    // ------------------------------------------------------------ result panel
+
+    public static SceneObject BuildResult(SceneObject? parent)
+    {
+        var card = Ui.Card(parent!, "G00102", Vector2.Zero, new Vector2(600, 820));
+        var root = card.Owner;
+        var ribbon = Ui.Panel(root, "img_title", new Vector2(0, 400), new Vector2(420, 100), Color.Hex("#FF8FB1"), 50, 16, Color.Hex("#D9567F"));
+        ribbon.RaycastTarget = false;
+        var title = Ui.Text(ribbon.Owner, "txt_title", "", Theme.TitleSize - 6, Color.White, Vector2.Zero, new Vector2(380, 84));
+        title.OutlineWidth = 3;
+        title.OutlineColor = Color.Hex("#9C2E55").WithAlpha(0.8f);
+        Translate(title, "TXT_NO_61004");
+
+        var scoreCaption = Ui.Text(root, "txt_score_title", "", Theme.CaptionSize + 3, Theme.TextMuted, new Vector2(0, 270), new Vector2(400, 44));
+        Translate(scoreCaption, "TXT_NO_40050");
+        var score = Ui.Text(root, "txt_score", "0", 96, Theme.TextDark, new Vector2(0, 190), new Vector2(520, 120));
+
+        var bestBox = Ui.Panel(root, "img_best", new Vector2(0, 50), new Vector2(460, 110), Theme.CardInset, 30);
+        bestBox.RaycastTarget = false;
+        Ui.IconImage(bestBox.Owner, "img_crown", Icon.Crown, new Vector2(-170, 0), 64, Theme.Gold);
+        var bestCaption = Ui.Text(bestBox.Owner, "txt_best_title", "", Theme.CaptionSize, Theme.TextMuted, new Vector2(-20, 22), new Vector2(240, 40), TextAnchor.MiddleLeft);
+        bestCaption.Owner.LocalPosition = new Vector2(-10, 22);
+        Translate(bestCaption, "TXT_NO_61005");
+        var best = Ui.Text(bestBox.Owner, "txt_maxScore", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(-10, -18), new Vector2(240, 56), TextAnchor.MiddleLeft);
+
+        var video = TextButton(root, "btn_video", new Vector2(0, -110), new Vector2(460, 110), ButtonStyle.Video, Icon.Video, "TXT_NO_61006");
+        var home = Ui.IconButton(root, "btn_home", new Vector2(-170, -270), 110, Icon.Home, ButtonStyle.Secondary);
+        var again = TextButton(root, "btn_again", new Vector2(60, -270), new Vector2(330, 110), ButtonStyle.Primary, Icon.Restart, "TXT_NO_61007");
+
+        var panel = root.AddComponent<G00102>();
+        panel.txt_score = score;
+        panel.txt_maxScore = best;
+        panel.btn_video = video;
+        panel.img_video = video.Owner.GetComponent<Image>()!;
+        panel.btn_home = home;
+        panel.btn_again = again;
+        panel.Bind();
+        return root;
+    }
+
+    // ------------------------------------------------------------ the board
+
+    public static SceneObject BuildBoard(SceneObject? parent)
+    {
+        var skin = Theme.Skin;
+        var root = Ui.Node(parent, "G001", Vector2.Zero, Engine.DesignSize);
+
+        // score
+        var scoreCard = Ui.Panel(root, "img_score", ScoreCentre, new Vector2(300, 104), skin.Bar.WithAlpha(0.85f), 34, 20);
+        scoreCard.RaycastTarget = false;
+        var scoreCaption = Ui.Text(scoreCard.Owner, "txt_score_title", "", Theme.CaptionSize, Color.White.WithAlpha(0.7f), new Vector2(0, 30), new Vector2(260, 34));
+        Translate(scoreCaption, "TXT_NO_40050");
+        var scoreLabel = Ui.Text(scoreCard.Owner, "txt_score", "0", 56, Color.White, new Vector2(0, -14), new Vector2(270, 64));
+        scoreLabel.OutlineWidth = 3;
+        scoreLabel.OutlineColor = skin.AccentDark.Darker(0.4f).WithAlpha(0.7f);
+        var rolling = scoreLabel.Owner.AddComponent<OverlayNumber>();
+        rolling.m_formatString = "{0:0,00}";
+
+        // board back and cell wells
+        var back = Ui.Panel(root, "img_back", BoardCentre, new Vector2(630, 630), skin.BoardBack, 44, 34, skin.BoardBack.Darker(0.15f));
+        back.RaycastTarget = false;
+        for (int i = 0; i < M001.MAP_ROW * M001.MAP_COL; i++)
+        {
+            var well = Ui.Panel(back.Owner, "cell" + i, G001.CellPosition(i), new Vector2(112, 112), skin.BoardCell, 26);
+            well.RaycastTarget = false;
+        }
+        var board = Ui.Node(root, "img_board", BoardCentre, new Vector2(M001.MAP_COL * G001.CellSize, M001.MAP_ROW * G001.CellSize));
+        var heartLayer = Ui.Node(root, "heart_layer", BoardCentre, board.Size);
+        var heart = Ui.Node(heartLayer, "img_heart", Vector2.Zero, new Vector2(120, 120));
+        var heartGlow = Ui.Circle(heart, "img_glow", new Vector2(38, 38), 58, Color.White.WithAlpha(0.9f));
+        heartGlow.RaycastTarget = false;
+        heartGlow.ShadowSoftness = 10;
+        Ui.IconImage(heart, "img_icon", Icon.Heart, new Vector2(38, 37), 46, Theme.HeartRed);
+        heart.SetActive(false);
+
+        // blood tray
+        var tray = Ui.Panel(root, "img_tray", BloodCentre, new Vector2(640, 140), skin.Bar.WithAlpha(0.75f), 48, 24);
+        tray.RaycastTarget = false;
+        var divider = Ui.Panel(tray.Owner, "img_divider", new Vector2(-137, 0), new Vector2(4, 90), Color.White.WithAlpha(0.18f), 2);
+        divider.RaycastTarget = false;
+        var blood = Ui.Node(root, "img_blood", BloodCentre, new Vector2(640, 140));
+        var slots = new SceneObject[M001.BLOOD_COUNT];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var (pos, scale) = BloodSlots[i];
+            var anchor = Ui.Node(blood, "slot" + i, pos, new Vector2(120, 120));
+            anchor.LocalScale = new Vector2(scale, scale);
+            var socket = Ui.Circle(anchor, "img_socket", Vector2.Zero, 120, Color.Black.WithAlpha(0.18f));
+            socket.OutlineWidth = 4;
+            socket.OutlineColor = Color.White.WithAlpha(i == 0 ? 0.35f : 0.15f);
+            socket.RaycastTarget = false;
+            slots[i] = anchor;
+        }
+
+        // props
+        var pros = Ui.Node(root, "img_pros", PropsCentre, new Vector2(640, 130));
+        Image? bombImage = null;
+        var propIcons = new[] { Icon.Bomb, Icon.Hammer, Icon.Star };
+        var propColours = new[] { Color.Hex("#3B3355"), Color.Hex("#8A5A3C"), Theme.Gold };
+        var boardComp = root.AddComponent<G001>();
+        for (int i = 0; i < 3; i++)
+        {
+            int type = i + 1;
+            var item = Ui.Panel(pros, "item" + type, new Vector2(-210 + i * 210, 0), new Vector2(184, 112), Theme.Card, 32, 20, Color.Hex("#ECE6F5"));
+            if (i == 0) bombImage = item;
+            var mark = Ui.Panel(item.Owner, "img01", Vector2.Zero, new Vector2(200, 128), Color.Clear, 38);
+            mark.OutlineWidth = 6;
+            mark.OutlineColor = Theme.Gold;
+            mark.RaycastTarget = false;
+            var check = Ui.Circle(mark.Owner, "img_check", new Vector2(84, 52), 40, Theme.Success);
+            check.RaycastTarget = false;
+            Ui.IconImage(check.Owner, "img_icon", Icon.Check, Vector2.Zero, 26, Color.White);
+            mark.Owner.SetActive(false);
+            Ui.IconImage(item.Owner, "img_icon", propIcons[i], new Vector2(-34, 4), 74, propColours[i]);
+            if (type == 1)
+            {
+                var tag = Ui.Panel(item.Owner, "img_price", new Vector2(46, -2), new Vector2(74, 50), Color.Hex("#C08CFF"), 25, 0, Color.Hex("#8A55E6"));
+                tag.RaycastTarget = false;
+                Ui.IconImage(tag.Owner, "img_video", Icon.Video, Vector2.Zero, 32, Color.White);
+            }
+            else
+            {
+                int price = Constant.COMMON_CONFIG_PROP[i];
+                var tag = Ui.Panel(item.Owner, "img_price", new Vector2(46, -2), new Vector2(74, 50), Theme.CardInset, 25);
+                tag.RaycastTarget = false;
+                Ui.IconImage(tag.Owner, "img_diamond", Icon.Diamond, new Vector2(-16, 0), 28, Theme.DiamondBlue);
+                Ui.Text(tag.Owner, "txt_price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.CaptionSize,
+                    Theme.TextDark, new Vector2(16, 0), new Vector2(30, 40));
+            }
+            var btn = item.Owner.AddComponent<Button>();
+            btn.OnClick.AddListener(() => boardComp.OnClickProp(type));
+        }
+
+        // combo banner
+        var combo = Ui.Panel(root, "obj_combo", BoardCentre + new Vector2(0, 40), new Vector2(330, 150), Color.Hex("#FFB347"), 50, 30, Color.Hex("#FF6F61"));
+        combo.RaycastTarget = false;
+        var comboCaption = Ui.Text(combo.Owner, "txt_combo_title", "", Theme.BodySize, Color.White, new Vector2(0, 40), new Vector2(280, 50));
+        comboCaption.OutlineWidth = 2;
+        comboCaption.OutlineColor = Color.Hex("#B8402F").WithAlpha(0.8f);
+        Translate(comboCaption, "TXT_NO_61002");
+        Ui.Text(combo.Owner, "txt_x", "×", 54, Color.White, new Vector2(-50, -18), new Vector2(50, 70));
+        var comboLabel = Ui.Text(combo.Owner, "txt_combo", "2", 84, Color.White, new Vector2(22, -18), new Vector2(130, 90));
+        comboLabel.OutlineWidth = 4;
+        comboLabel.OutlineColor = Color.Hex("#B8402F").WithAlpha(0.85f);
+        combo.Owner.SetActive(false);
+
+        // falling prop pictures
+        var propImages = new Image[3];
+        var sizes = new[] { 130f, 150f, 130f };
+        for (int i = 0; i < 3; i++)
+        {
+            var pic = Ui.IconImage(root, "img_prop" + (i + 1), propIcons[i], Vector2.Zero, sizes[i], propColours[i]);
+            pic.Owner.SetActive(false);
+            propImages[i] = pic;
+        }
+
+        // explosions
+        var effects = Ui.Node(root, "effects", Vector2.Zero, Vector2.One);
+        effects.AddComponent<ParticlesControl>();
+
+        // first-drop guide
+        var mask = Ui.Dimmer(root, "img_mask");
+        var hint = Ui.Text(mask.Owner, "txt_guide", "", Theme.BodySize, Color.White, GuideHintCentre, new Vector2(620, 56));
+        hint.OutlineWidth = 2;
+        Translate(hint, "TXT_NO_61011");
+        var finger = Ui.IconImage(mask.Owner, "img_finger", Icon.Finger, Vector2.Zero, 110, Color.White);
+        finger.Owner.LocalRotation = 28;
+        mask.Owner.SetActive(false);
+
+        boardComp.img_board = board;
+        boardComp.img_blood = blood;
+        boardComp.bloodSlots = slots;
+        boardComp.img_pros = pros;
+        boardComp.img_heart = heart;
+        boardComp.obj_combo = combo.Owner;
+        boardComp.txt_combo = comboLabel;
+        boardComp.img_mask = mask.Owner;
+        boardComp.img_finger = finger.Owner;
+        boardComp.txt_score = rolling;
+        boardComp.img_props = propImages;
+        boardComp.img_bombBtn = bombImage!;
+        return root;
+    }
+}
