@@ -416,7 +416,7 @@ public sealed class G004 : Behaviour
     public void RefreshAdStatus()
     {
         if (button_ad == null) return;
-        button_ad.Material = CanUndo && AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        button_ad.Material = CanUndo && AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
     }
 
     public bool CanUndo => _rules.HasUndo;

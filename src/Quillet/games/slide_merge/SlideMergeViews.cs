@@ -116,19 +116,19 @@ public sealed class SlideMergeViews : IPrefabSource
         var skin = Theme.Skin;
 
         // score and record
-        var scoreCard = Ui.Panel(root, "img_score", new Vector2(-135, 455), new Vector2(250, 122), Theme.Card, 28, 18,
+        var scoreCard = Ui.Panel(root, "img_score", new Vector2(-92, 455), new Vector2(230, 122), Theme.Card, 28, 18,
             Color.Hex("#F1ECF8"));
-        Text(scoreCard.Owner, "title", TxtScore, Theme.CaptionSize, Theme.TextMuted, new Vector2(0, 30), new Vector2(220, 36));
+        Text(scoreCard.Owner, "title", TxtScore, Theme.CaptionSize, Theme.TextMuted, new Vector2(0, 30), new Vector2(200, 36));
         var txtScore = Ui.Text(scoreCard.Owner, "txt_score", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(0, -16),
-            new Vector2(226, 58));
+            new Vector2(206, 58));
         txtScore.Owner.AddComponent<OverlayNumber>().m_formatString = NumberFormat.Grouped;
 
-        var bestCard = Ui.Panel(root, "img_best", new Vector2(135, 455), new Vector2(250, 122), Theme.Card, 28, 18,
+        var bestCard = Ui.Panel(root, "img_best", new Vector2(160, 455), new Vector2(230, 122), Theme.Card, 28, 18,
             Color.Hex("#F1ECF8"));
-        Ui.IconImage(bestCard.Owner, "crown", Icon.Crown, new Vector2(-78, 30), 30, Theme.Gold);
-        Text(bestCard.Owner, "title", TxtBest, Theme.CaptionSize, Theme.TextMuted, new Vector2(14, 30), new Vector2(160, 36));
+        Ui.IconImage(bestCard.Owner, "crown", Icon.Crown, new Vector2(-72, 30), 30, Theme.Gold);
+        Text(bestCard.Owner, "title", TxtBest, Theme.CaptionSize, Theme.TextMuted, new Vector2(14, 30), new Vector2(140, 36));
         var txtBest = Ui.Text(bestCard.Owner, "txt_best", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(0, -16),
-            new Vector2(226, 58));
+            new Vector2(206, 58));
 
         // the board: back plate, touch area, cell backgrounds, tiles, hint
         var plate = Ui.Panel(root, "img_board", new Vector2(0, -10), new Vector2(BoardSize + 24, BoardSize + 24), skin.BoardBack,
@@ -209,10 +209,10 @@ public sealed class SlideMergeViews : IPrefabSource
         root.StretchToParent = parent != null;
         if (parent == null) root.Size = Engine.DesignSize;
 
-        var back = Ui.IconButton(root, "btn_return", new Vector2(-290, 470), 92, Icon.ArrowLeft, ButtonStyle.Neutral);
-        Text(root, "title", TxtGameName, Theme.TitleSize, Theme.TextLight, new Vector2(0, 470), new Vector2(440, 80))
+        var back = Ui.IconButton(root, "btn_return", new Vector2(-290, 438), 92, Icon.ArrowLeft, ButtonStyle.Neutral);
+        Text(root, "title", TxtGameName, Theme.TitleSize, Theme.TextLight, new Vector2(0, 438), new Vector2(440, 80))
             .OutlineWidth = 3;
-        Text(root, "subtitle", TxtChooseMode, Theme.BodySize, Theme.TextLight.WithAlpha(0.85f), new Vector2(0, 398),
+        Text(root, "subtitle", TxtChooseMode, Theme.BodySize, Theme.TextLight.WithAlpha(0.85f), new Vector2(0, 368),
             new Vector2(560, 50));
 
         var page = root.AddComponent<G00405>();
