@@ -176,6 +176,7 @@ public sealed class G004FlowTests : IDisposable
     [InlineData("2,0,0")]
     [InlineData("junk")]
     [InlineData("")]
+    [InlineData("0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0")]
     public void A_damaged_saved_board_starts_a_new_game(string map)
     {
         GM.Instance.SetSavedGameID(4);
