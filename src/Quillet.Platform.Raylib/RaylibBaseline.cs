@@ -12,6 +12,7 @@ public static class RaylibBaseline
         var sw = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "baseline");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
         Raylib.DrawText("baseline", 20, 20, 40, Raylib_cs.Color.White);
@@ -26,6 +27,7 @@ public static class RaylibBaseline
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "baseline");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         Raylib.SetTargetFPS(0);
         var proc = Process.GetCurrentProcess();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -43,15 +44,13 @@ public sealed class RaylibHost : IDisposable
     public RaylibRenderer Renderer => _renderer;
     public Letterbox Letterbox => _box;
     public long FramesDrawn { get; private set; }
+    /// <summary>Milliseconds of the last frame spent in the engine's tick (game logic) and in building and submitting the drawing.</summary>
+    public double LastTickMs { get; private set; }
+    public double LastDrawMs { get; private set; }
 
     /// <summary>Why the host cannot start, or null when it can: raylib needs a display and crashes without one.</summary>
-    public static string? DisplayProblem(Func<string, string?>? env = null)
-    {
-        env ??= Environment.GetEnvironmentVariable;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
-        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run inside a desktop session, or under xvfb-run)";
-    }
+    public static string? DisplayProblem(Func<string, string?>? env = null) =>
+        DisplayProbe.Problem(env ?? Environment.GetEnvironmentVariable);
 
     /// <summary>Opens the window and loads the font atlas. Throws when the window cannot be made.</summary>
     public RaylibHost(RaylibHostOptions options, RaylibFontMetrics metrics)
@@ -118,9 +117,12 @@ public sealed class RaylibHost : IDisposable
         UpdatePause(engine);
         PumpInput(engine, rw, rh);
         float dt = _options.FixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        long t0 = Stopwatch.GetTimestamp();
         engine.Tick(dt);
         engine.Audio.Update();
+        long t1 = Stopwatch.GetTimestamp();
         Draw(engine, rw, rh, screenshotPath);
+        LastTickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         FramesDrawn++;
     }
 
@@ -187,11 +189,17 @@ public sealed class RaylibHost : IDisposable
     private void Draw(Engine engine, int rw, int rh, string? screenshotPath)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColour);
+        long drawStart = Stopwatch.GetTimestamp();
+        // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
+        Raylib.ClearBackground(DesignBase);
+        var v = _box.Viewport;
+        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        if (vx > 0) Raylib.DrawRectangle(0, 0, vx, rh, BarColour);
+        if (vr < rw) Raylib.DrawRectangle(vr, 0, rw - vr, rh, BarColour);
+        if (vy > 0) Raylib.DrawRectangle(0, 0, rw, vy, BarColour);
+        if (vb < rh) Raylib.DrawRectangle(0, vb, rw, rh - vb, BarColour);
         if (!Raylib.IsWindowMinimized())
         {
-            var v = _box.Viewport;
-            Raylib.DrawRectangle((int)v.X, (int)v.Y, (int)MathF.Ceiling(v.Width), (int)MathF.Ceiling(v.Height), DesignBase);
             _renderer.Begin(_box, rw, rh);
             // nothing spills onto the bars
             _renderer.PushClip(new RectF(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y));
@@ -199,6 +207,7 @@ public sealed class RaylibHost : IDisposable
             _renderer.PopClip();
             _renderer.End();
         }
+        LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
         Raylib.EndDrawing();
     }

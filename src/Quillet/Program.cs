@@ -18,7 +18,7 @@ public static class Program
         }
         if (options.ShowHelp)
         {
-            Console.Out.Write(CommandLine.Help);
+            Console.Out.WriteLine(CommandLine.Help);
             return 0;
         }
         if (options.ShowVersion)

@@ -6,8 +6,8 @@ namespace Quillet.Desktop;
 
 /// <summary>
 /// A small showcase of what the engine draws: rounded cards with soft shadows and gradients, text in English and
-/// Chinese, hexagons, icons, a countdown ring, and a button that counts its taps. Everything moving here is driven
-/// from <see cref="Update"/>.
+/// Chinese, hexagons, icons, a countdown ring, a clipped news strip, and a button that counts its taps. The welcome
+/// pulse and the strip are looping tweens; the rest moves from <see cref="Update"/>.
 /// </summary>
 public sealed class DemoScene : Behaviour
 {
@@ -19,6 +19,8 @@ public sealed class DemoScene : Behaviour
     private readonly Image[] _tiles = new Image[5];
     private int _tapCount;
     private float _t;
+    private AudioClip _pop = null!;
+    private IMusicSource? _music;
 
     public int TapCount => _tapCount;
     public Label TapLabel => _taps;
@@ -97,15 +99,38 @@ public sealed class DemoScene : Behaviour
         for (int i = 0; i < icons.Length; i++)
             Ui.IconImage(board.Owner, "icon" + i, icons[i], new Vector2(-250 + i * 100, -95), 64, tints[i]);
 
+        // a strip whose text scrolls through a clipping mask
+        var strip = Ui.Panel(root, "strip", new Vector2(0, -342), new Vector2(560, 56), skin.Bar.WithAlpha(0.85f), 28);
+        strip.RaycastTarget = false;
+        strip.Owner.AddComponent<RectMask>();
+        var news = Ui.Text(strip.Owner, "news", "每日签到 · 成就 · 任务 · Daily rewards, achievements, tasks", Theme.CaptionSize,
+            Theme.TextLight, new Vector2(640, 0), new Vector2(720, 50));
+        news.AutoShrink = false;
+        news.Owner.DoLocalMoveX(-640, 9f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+
         // the button
-        TapButton = Ui.Button(root, "btn_tap", new Vector2(0, -400), new Vector2(420, 110), ButtonStyle.Primary, "点击 Tap", Icon.Finger);
+        TapButton = Ui.Button(root, "btn_tap", new Vector2(0, -452), new Vector2(420, 110), ButtonStyle.Primary, "点击 Tap", Icon.Finger);
         TapButton.OnClick.AddListener(OnTap);
-        _taps = Ui.Text(root, "taps", "点击次数 0", Theme.BodySize, Theme.TextLight, new Vector2(0, -500), new Vector2(600, 50));
+        _pop = DemoSounds.Pop();
+        _welcome.Owner.DoScale(1.08f, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        _taps = Ui.Text(root, "taps", "点击次数 0", Theme.BodySize, Theme.TextLight, new Vector2(0, -560), new Vector2(600, 50));
     }
+
+    protected override void OnEnable()
+    {
+        _music ??= Engine.Instance.Audio.CreateMusicSource();
+        _music.Clip ??= DemoSounds.Tune();
+        _music.Loop = true;
+        _music.Volume = 0.3f;
+        _music.Play();
+    }
+
+    protected override void OnDisable() => _music?.Stop();
 
     private void OnTap()
     {
         _tapCount++;
+        Engine.Instance.Audio.PlayOneShot(_pop, 0.8f);
         _taps.Text = "点击次数 " + _tapCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // each tap hands the highlight to the next tile
         for (int i = 0; i < _tiles.Length; i++)
@@ -115,11 +140,46 @@ public sealed class DemoScene : Behaviour
     protected override void Update()
     {
         _t += Time.DeltaTime;
-        float pulse = 1f + 0.06f * MathF.Sin(_t * 2.4f);
-        _welcome.Owner.LocalScale = new Vector2(pulse);
         _title.Owner.LocalPosition = new Vector2(0, 500 + 6f * MathF.Sin(_t * 1.3f));
         _hexRow.LocalRotation = 8f * MathF.Sin(_t * 0.9f);
         _ring.FillAmount = 1f - (_t % 4f) / 4f;
         _star.LocalRotation = -_t * 40f;
+    }
+}
+
+/// <summary>The demo's sounds, made in code: a short pop and a gentle looping arpeggio.</summary>
+internal static class DemoSounds
+{
+    private const int Rate = 22050;
+
+    public static AudioClip Pop()
+    {
+        var s = new short[Rate / 8];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float f = 880f - 2400f * t;                 // a quick downward chirp
+            float env = MathF.Exp(-t * 30f);
+            s[i] = (short)(MathF.Sin(2f * MathF.PI * f * t) * env * 0.6f * short.MaxValue);
+        }
+        return new AudioClip("demo_pop", s, Rate);
+    }
+
+    public static AudioClip Tune()
+    {
+        float[] notes = { 261.63f, 329.63f, 392.00f, 523.25f, 392.00f, 329.63f, 293.66f, 349.23f };
+        const float step = 0.5f;
+        var s = new short[(int)(Rate * step * notes.Length)];
+        int per = (int)(Rate * step);
+        for (int n = 0; n < notes.Length; n++)
+            for (int i = 0; i < per; i++)
+            {
+                float t = i / (float)Rate;
+                // soft attack and release so the loop point and note changes do not click
+                float env = MathF.Min(1f, t / 0.02f) * MathF.Min(1f, (step - t) / 0.08f);
+                float v = MathF.Sin(2f * MathF.PI * notes[n] * t) * 0.7f + MathF.Sin(4f * MathF.PI * notes[n] * t) * 0.15f;
+                s[n * per + i] = (short)(v * env * 0.35f * short.MaxValue);
+            }
+        return new AudioClip("demo_tune", s, Rate);
     }
 }

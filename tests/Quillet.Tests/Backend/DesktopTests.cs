@@ -7,16 +7,32 @@ namespace Quillet.Tests.Backend;
 public class DesktopTests
 {
     [Theory]
-    [InlineData(null, null, false)]
-    [InlineData("", "", false)]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    public void Refuses_to_start_without_a_display(string? display, string? wayland, bool ok)
+    [InlineData(null, null, true, false)]
+    [InlineData("", "", true, false)]
+    [InlineData(":0", null, true, true)]
+    [InlineData(":0", null, false, false)]     // set, but no server answers
+    [InlineData(null, "wayland-0", false, true)]
+    public void Refuses_to_start_without_a_reachable_display(string? display, string? wayland, bool serverUp, bool ok)
     {
-        var problem = RaylibHost.DisplayProblem(n => n == "DISPLAY" ? display : n == "WAYLAND_DISPLAY" ? wayland : null);
+        var problem = DisplayProbe.Problem(n => n == "DISPLAY" ? display : n == "WAYLAND_DISPLAY" ? wayland : null, _ => serverUp);
         Assert.Equal(ok, problem == null);
-        if (!ok) Assert.Contains("DISPLAY", problem);
+        if (!ok) Assert.Contains("display", problem!, StringComparison.OrdinalIgnoreCase);
     }
+
+    [Theory]
+    [InlineData(":0", "", 0)]
+    [InlineData(":99.0", "", 99)]
+    [InlineData("unix:3", "unix", 3)]
+    [InlineData("localhost:10.0", "localhost", 10)]
+    public void Reads_x_display_names(string name, string host, int number)
+    {
+        Assert.True(DisplayProbe.TryParse(name, out var h, out var n));
+        Assert.Equal(host, h);
+        Assert.Equal(number, n);
+    }
+
+    [Fact]
+    public void A_display_nobody_serves_is_unreachable() => Assert.False(DisplayProbe.CanConnectX11(":4242"));
 
     [Fact]
     public void Demo_button_counts_taps_through_real_hit_testing()

@@ -90,13 +90,14 @@ public static class DialogViews
     /// <summary>"confirm02": the video offer that pays diamonds, with the amount shown large.</summary>
     public static SceneObject BuildVideoConfirm(SceneObject? parent)
     {
-        var card = Card(parent, "confirm02", new Vector2(600, 560)).Owner;
+        var card = Card(parent, "confirm02", new Vector2(640, 560)).Owner;
         Badge(card, Icon.Gift, ButtonStyle.Video);
         Title(card, DialogTexts.BonusTitle, 185);
         var content = Translated(card, "txt_content", "TXT_NO_10001", Theme.BodySize, Theme.TextDark,
-            new Vector2(0, 85), new Vector2(520, 120), TextAnchor.MiddleCenter, wrap: true);
+            new Vector2(0, 85), new Vector2(540, 120), TextAnchor.MiddleCenter, wrap: true);
         var value = ValueRow(card, new Vector2(0, -45));
-        var buttons = ConfirmButtons(card, -190, ButtonStyle.Video, Icon.Video);
+        // the video button carries an icon and a longer caption: wider buttons
+        var buttons = ConfirmButtons(card, -190, ButtonStyle.Video, Icon.Video, 282);
         card.AddComponent(new Confirm
         {
             txt_content = content, txt_value = value.Label, obj_value = value.Row,
@@ -118,15 +119,16 @@ public static class DialogViews
     }
 
     private static (Button Ok, Button Cancel, Button Confirm, Button Video) ConfirmButtons(SceneObject card, float y,
-        ButtonStyle okStyle, Icon okIcon = Icon.None)
+        ButtonStyle okStyle, Icon okIcon = Icon.None, float width = 244)
     {
-        var size = new Vector2(244, 96);
-        var cancel = TextButton(card, "btn_cancel", new Vector2(-134, y), size, ButtonStyle.Neutral,
+        var size = new Vector2(width, 96);
+        float x = width / 2 + 12;
+        var cancel = TextButton(card, "btn_cancel", new Vector2(-x, y), size, ButtonStyle.Neutral,
             okStyle == ButtonStyle.Video ? DialogTexts.Later : DialogTexts.Cancel);
-        var ok = TextButton(card, "btn_ok", new Vector2(134, y), size, okStyle,
+        var ok = TextButton(card, "btn_ok", new Vector2(x, y), size, okStyle,
             okStyle == ButtonStyle.Video ? DialogTexts.WatchVideo : DialogTexts.Ok, okIcon);
         var confirm = TextButton(card, "btn_confirm", new Vector2(0, y), new Vector2(320, 96), ButtonStyle.Primary, DialogTexts.Ok);
-        var video = TextButton(card, "btn_video", new Vector2(134, y), size, ButtonStyle.Video, DialogTexts.WatchVideo, Icon.Video);
+        var video = TextButton(card, "btn_video", new Vector2(x, y), size, ButtonStyle.Video, DialogTexts.WatchVideo, Icon.Video);
         return (ok, cancel, confirm, video);
     }
 

@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# Checks of the real window, run under a display (CI runs it inside xvfb-run):
+# a screenshot that is not blank, and a clean exit 0 on SIGTERM and on SIGINT.
+# usage: tools/window_checks.sh GAME.dll WORKDIR
+set -euo pipefail
+dll=$1 work=$2
+here=$(cd "$(dirname "$0")" && pwd)
+mkdir -p "$work"
+
+shot="$work/screenshot.png"
+ok=0
+for attempt in 1 2 3; do
+  # a virtual display can still be settling right after it starts; give it a moment and try again
+  if dotnet "$dll" --screenshot "$shot" --frames 30 --data-dir "$work/data" 2> "$work/shot.log" && [ -s "$shot" ]; then ok=1; break; fi
+  echo "screenshot attempt $attempt failed:" >&2; grep -v '^ALSA' "$work/shot.log" >&2 || true
+  sleep 2
+done
+[ "$ok" = 1 ] || { echo "FAIL: no screenshot" >&2; exit 1; }
+python3 "$here/check_png.py" "$shot" 16
+
+for sig in TERM INT; do
+  # a background job of a script starts with SIGINT ignored; give the game the default disposition, as a terminal would
+  python3 -c 'import os, signal, sys; signal.signal(signal.SIGINT, signal.SIG_DFL); os.execvp(sys.argv[1], sys.argv[1:])' \
+    dotnet "$dll" --data-dir "$work/data" 2> "$work/run-$sig.log" &
+  pid=$!
+  sleep 4
+  kill -0 "$pid" 2>/dev/null || { echo "FAIL: the game ended before SIG$sig" >&2; grep -v '^ALSA' "$work/run-$sig.log" >&2 || true; exit 1; }
+  kill -"$sig" "$pid"
+  rc=0; wait "$pid" || rc=$?
+  [ "$rc" = 0 ] || { echo "FAIL: exit code $rc after SIG$sig (expected 0)" >&2; exit 1; }
+  echo "SIG$sig: clean exit 0"
+done
