@@ -75,6 +75,7 @@ public static class HomeViews
         BuildPropMask(frame, main);
 
         ShellLayers.Create(frame);
+        Pages.DotManager.Attach(frame, main.redDots);
         var effects = Ui.Node(frame, "EffectLayer", Vector2.Zero, Engine.DesignSize);
         effects.SortingOrder = EffectOrder;
 
