@@ -17,6 +17,9 @@ public sealed class SlideHomeTests : IDisposable
     private HeadlessHost Boot()
     {
         var host = new HeadlessHost(dataDir: _dir);
+        // today's sign-in taken, so the calendar does not open over the pages
+        host.Engine.Store.SetString("LocalData_LastLogin", "2026-12-23");
+        host.Engine.Store.SetInt("LocalData_IsSign", 1);
         PrefabCatalog.RegisterAll(host.Engine.Resources);
         QuilletScenes.Register(host.Engine);
         host.Engine.Scenes.Load(QuilletScenes.FirstScene);
