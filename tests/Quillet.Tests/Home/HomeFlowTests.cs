@@ -3,6 +3,7 @@ using Quillet.Games.MergeGrid;
 using Quillet.Games.SlideMerge;
 using Quillet.Platform;
 using Quillet.Shell;
+using Quillet.Shell.UI;
 
 namespace Quillet.Tests.Home;
 
@@ -297,6 +298,21 @@ public class HomeFlowTests
         Assert.Equal(1, home.Main.effectLayer.ChildCount);
         home.Seconds(5.1f);
         Assert.Equal(0, home.Main.effectLayer.ChildCount);
+    }
+
+    [Fact]
+    public void A_new_skin_recolours_the_backdrop_and_the_lit_tab_at_once()
+    {
+        using var home = new HomeHost();
+        var back = home.Main.Owner.Find("background")!.GetComponent<Image>()!;
+        var tab = home.Main.tabs[MainScene.PageMain];
+        Assert.Equal(Theme.Skins[0].BackgroundTop, back.Color);
+        GM.Instance.AddSkin(2);
+        GM.Instance.SetLocalSkinID(2);
+        Assert.Equal(Theme.Skins[1].BackgroundTop, back.Color);
+        Assert.Equal(Theme.Skins[1].BackgroundBottom, back.BottomColor);
+        Assert.Equal(Theme.Skins[1].Accent, tab.img_back.Color);
+        Assert.Equal(1, Theme.SkinIndex);
     }
 
     [Theory]
