@@ -336,3 +336,37 @@ internal static class TreeExtensions
         return n;
     }
 }
+
+/// <summary>The desktop's <c>--game N</c>: the start goes through the game list like a tile's.</summary>
+public class LaunchGameTests
+{
+    [Theory]
+    [InlineData(1, null, "G00103")]  // a fresh profile gets the lesson first
+    [InlineData(4, null, "G00405")]  // game 004 without a mode asks for one
+    [InlineData(4, 2, "main")]       // with a mode it opens the board
+    public void The_game_switch_routes_through_the_game_list(int game, int? mode, string page)
+    {
+        var ads = new FakeAds();
+        Quillet.Bridges.AdSdk.Override = () => ads;
+        using var host = new HeadlessHost();
+        using var _ = new Restore(() => Quillet.Bridges.AdSdk.Override = null);
+        host.Engine.Store.SetString(Constant.LOCALDATA_LASTLOGIN, "2026-12-23");
+        host.Engine.Store.SetInt(Constant.LOCALDATA_ISSIGN, 1);
+        Quillet.Desktop.GameSetup.Register(host.Engine, new Quillet.Desktop.LaunchOptions { Game = game, Mode = mode });
+        host.Engine.Scenes.Load(Quillet.Desktop.GameSetup.StartScene);
+        host.StepFrames(4);
+        var main = MainScene.Instance!;
+        Assert.Equal(page, main.curPageType);
+        if (page == "main") Assert.Equal(5, main.gameList.GetComponent<GameList>()!.gameObjectDic[4].GetComponent<G004>()!.Map_Row);
+        Assert.Null(host.Engine.Scenes.FindRoot("LaunchGame"));
+        // once only: a reload of the home scene stays on the tiles
+        host.Engine.Scenes.Load(QuilletScenes.HomeSceneName);
+        host.StepFrames(3);
+        Assert.Equal("main", MainScene.Instance!.curPageType);
+    }
+}
+
+internal sealed class Restore(Action undo) : IDisposable
+{
+    public void Dispose() => undo();
+}

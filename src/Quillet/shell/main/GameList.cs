@@ -144,13 +144,7 @@ public sealed class GameList : Behaviour
             LoadGame(id, checkPoint, false);
             return;
         }
-        foreach (var item in gameItems) OpenTile(item);
-    }
-
-    private static void OpenTile(SceneObject item)
-    {
-        if (item.GetComponent<GameListItemBase>() is { } tile) tile.Open();
-        else if (item.GetComponent<GameListItem004>() is { } tile004) tile004.Open();
+        foreach (var item in gameItems) item.GetComponent<GameListItemBase>()?.Open();
     }
 
     public void LoadGame(int gameID, int checkPoint, bool isPageIn)
