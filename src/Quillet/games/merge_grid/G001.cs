@@ -29,7 +29,8 @@ public sealed class G001 : Behaviour
     public const float PropTipSeconds = 30f;
     /// <summary>Heart hop height: 0.1 world units of a 10-unit-high screen.</summary>
     public const float HeartJumpPower = 0.1f * 128f;
-    public const string GuideKey = "LocalData_guide_game102";
+    /// <summary>Daily task counting drops.</summary>
+    public const int TaskDrop = 100102;
 
     // scene parts, set by the builder
     public SceneObject img_board = null!;      // block container; its rectangle is the drop area
@@ -175,8 +176,7 @@ public sealed class G001 : Behaviour
     public void RefreshMap()
     {
         KillChain();
-        bool guideWasShown = guideBlocks.Count > 0;
-        if (guideWasShown) EndGuide();
+        if (guideBlocks.Count > 0) EndGuide();
         if (m_tranformObjs.Count > 0) ControlPropsPannel(true);
         // a prop chosen before the restart must not go off on the new board
         Model.CurPropId = 0;
@@ -217,7 +217,7 @@ public sealed class G001 : Behaviour
         StopTips();
         if (!_dragScaled)
         {
-            // the press already started this; only restart it if the pulse took over again
+            // once per drag, not every move: the grow back to full size restarts from where the press left it
             _dragScaled = true;
             view.StopAnimations();
             view.Owner.DoScale(1f, 0.1f);
@@ -290,6 +290,8 @@ public sealed class G001 : Behaviour
         bloodList[0] = null;
         view.StopAnimations();
         view.disabled = true;
+        // while it flies and fades it must not catch taps meant for the blocks below
+        view.img_block.RaycastTarget = false;
         view.Owner.SetParent(BoardRoot, true);
         var target = BoardRoot.InverseTransformPoint(toObj.Owner.Position);
         var seq = Tween.Sequence()
@@ -323,7 +325,7 @@ public sealed class G001 : Behaviour
         m_combo = 0;
         Model.IsPlaying = false;
         Model.Delete(index);
-        TaskData.Instance.Add(100102, 1, true);
+        TaskData.Instance.Add(TaskDrop, 1, true);
         GameOver();
     }
 
@@ -842,7 +844,7 @@ public sealed class G001 : Behaviour
     private void FinishGuide()
     {
         Model.IsFinishGuide = true;
-        Engine.Instance.Store.SetString(GuideKey, "finish");
+        PrefsManager.SetLocalDataGuideGame102(Constant.GUIDE_FINISHED);
         EndGuide();
     }
 
