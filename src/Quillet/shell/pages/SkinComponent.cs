@@ -23,12 +23,23 @@ public sealed class SkinComponent : Behaviour
 
     private bool _subscribed;
 
-    protected override void Start()
+    // Listening from creation, not only from the first frame, so a widget hidden before it ever ran (a row
+    // waiting for its entrance, a cached page) still changes with everything else.
+    protected override void Awake()
     {
-        Transiform();
         if (_subscribed) return;
         _subscribed = true;
         GlobalEventHandle.DoTransiformSkin += Transiform;
+    }
+
+    protected override void Start() => Transiform();
+
+    // a copy made from a template listens on its own
+    protected override Behaviour CloneComponent()
+    {
+        var copy = (SkinComponent)base.CloneComponent();
+        copy._subscribed = false;
+        return copy;
     }
 
     protected override void OnDestroy()
