@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public AdsMode? Ads { get; init; }
     /// <summary>Opens this game (1…5) straight after start-up.</summary>
     public int? Game { get; init; }
+    /// <summary>Board mode for game 4 (1: 4 x 4, 2: 5 x 5).</summary>
+    public int? Mode { get; init; }
     /// <summary>Developer preview: shows this dialog on a bare canvas instead of the game.</summary>
     public string? ShowDialog { get; init; }
     public bool ShowHelp { get; init; }
@@ -48,6 +50,7 @@ public static class CommandLine
                                 $XDG_DATA_HOME/quillet (~/.local/share/quillet)
           --lang zh|en          show the texts in Chinese or English
           --game N              open game N (1-5) right after start-up
+          --mode N              with --game 4: the board (1: 4x4, 2: 5x5)
           --ads on|off|fail     advert stand-in: normal, never ready, always failing
           --show-dialog NAME    show one dialog on a bare screen (developer preview):
                                 confirm, confirm02, pause, finish, LevelUp, toast
@@ -62,13 +65,13 @@ public static class CommandLine
 
     public readonly record struct Result(LaunchOptions? Options, string? Error);
 
-    private static readonly string[] WithValue = { "--data-dir", "--screenshot", "--frames", "--lang", "--ads", "--game", "--show-dialog" };
+    private static readonly string[] WithValue = { "--data-dir", "--screenshot", "--frames", "--lang", "--ads", "--game", "--mode", "--show-dialog" };
     private static readonly string[] Flags = { "--help", "--version" };
 
     public static Result Parse(IReadOnlyList<string> args)
     {
         string? dataDir = null, shot = null, lang = null, dialog = null;
-        int? frames = null, game = null;
+        int? frames = null, game = null, mode = null;
         AdsMode? ads = null;
         bool help = false, version = false;
         for (int i = 0; i < args.Count; i++)
@@ -132,11 +135,17 @@ public static class CommandLine
                         return Fail($"invalid game '{value}' (1 to 5)");
                     game = g;
                     break;
+                case "--mode":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m < 1)
+                        return Fail($"invalid mode '{value}' (a whole number from 1)");
+                    mode = m;
+                    break;
             }
         }
         return new Result(new LaunchOptions
         {
-            DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, ShowDialog = dialog, ShowHelp = help, ShowVersion = version,
+            DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, Mode = mode, ShowDialog = dialog,
+            ShowHelp = help, ShowVersion = version,
             Frames = frames ?? (shot != null ? DefaultScreenshotFrames : 0),
         }, null);
     }

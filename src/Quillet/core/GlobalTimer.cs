@@ -1,36 +1,35 @@
 using System.Globalization;
 using Quillet.Platform;
 using Quillet.Shell;
+using Quillet.Shell.Pages;
 
 namespace Quillet;
 
 /// <summary>
-/// The game day: notices when the calendar date has moved on since the stored last-login date and starts
-/// a new day (sign-in reopened, daily tasks reset). Dates come from the engine's clock.
+/// The game day. Notices when the calendar date has moved on since the stored last-login date and then starts a
+/// new day: the sign-in opens again, the daily tasks start from zero, the red dots are re-evaluated and the
+/// sign-in calendar opens. Dates come from the engine's clock, so a test can move the day by hand.
 /// </summary>
 public sealed class GlobalTimer : Singleton<GlobalTimer>
 {
     public const string DateFormat = "yyyy-MM-dd";
 
+    /// <summary>Reference moment of the current game day.</summary>
+    public DateTime m_lastLoginDateTime;
+
     /// <summary>Raised when a new game day starts; the daily-task page listens while it exists.</summary>
     public event Action? RefreshHandle;
 
-    /// <summary>Raised when the red dots should be re-evaluated after a day change seen while the home screen runs.</summary>
-    public static event Action? RefreshDots;
-
-    public DateTime m_lastLoginDateTime;
-
-    static GlobalTimer()
-    {
-        Engine.Resetting += () => RefreshDots = null;
-    }
-
     private static DateTime Now => Engine.Instance.Clock.Now;
 
-    /// <summary>"yyyy-MM-dd" to that day's midnight; empty or unreadable text gives the current moment.</summary>
+    /// <summary>
+    /// "yyyy-MM-dd" to that day's midnight. An empty text gives the current moment, and so does a text that is
+    /// not a real date: it is treated like no date at all.
+    /// </summary>
     public DateTime ConvertToDateTime(string str) => TryParseDate(str, out var d) ? d : Now;
 
-    private static bool TryParseDate(string? str, out DateTime date)
+    /// <summary>Reads three hyphen-separated decimal integers that make a real calendar date.</summary>
+    public static bool TryParseDate(string? str, out DateTime date)
     {
         date = default;
         if (string.IsNullOrEmpty(str)) return false;
@@ -44,34 +43,40 @@ public sealed class GlobalTimer : Singleton<GlobalTimer>
         return true;
     }
 
+    /// <summary>
+    /// At start-up: the reference moment is the stored date's midnight (now, when there is no readable date).
+    /// A different date, or none, begins a new game day in the profile.
+    /// </summary>
     public void Initialize()
     {
         var gm = GM.Instance;
         bool known = TryParseDate(gm.LastLogin, out var stored);
         m_lastLoginDateTime = known ? stored : Now;
         if (known && WholeDays(Now - m_lastLoginDateTime) == 0) return;
-        // a damaged date counts as no date: a new game day begins
         StartNewDayInProfile();
     }
 
     /// <summary>
-    /// The day check. During start-up the home screen does not exist yet, so red dots and the calendar are
-    /// left to the home scene's start.
+    /// The day check: once at start-up right after <see cref="Initialize"/>, then every 600 seconds of home-scene
+    /// time. At start-up the home screen is not up yet, so the red dots and the calendar are left to its start
+    /// (which opens the calendar because today is not claimed): the calendar opens once, not twice.
     /// </summary>
     public void Update(bool duringStartUp = false)
     {
         if (WholeDays(Now - m_lastLoginDateTime) == 0) return;
+        // from here on the next change is seen a full day after this detection
         m_lastLoginDateTime = Now;
         StartNewDayInProfile();
         RefreshHandle?.Invoke();
         TaskData.Instance.Reset();
         if (duringStartUp) return;
-        RefreshDots?.Invoke();
+        DotManager.Instance?.Check();
         Utils.ShowLoginRewards();
     }
 
     private static void StartNewDayInProfile() =>
         GM.Instance.SetLastLogin(Now.ToString(DateFormat, CultureInfo.InvariantCulture));
 
-    private static long WholeDays(TimeSpan span) => (long)span.TotalDays; // truncated towards zero
+    // truncated towards zero: a clock moved back by less than a day changes nothing
+    private static long WholeDays(TimeSpan span) => (long)span.TotalDays;
 }

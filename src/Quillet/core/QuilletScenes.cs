@@ -1,4 +1,5 @@
 using Quillet.Platform;
+using Quillet.Shell;
 
 namespace Quillet;
 
@@ -23,7 +24,7 @@ public static class QuilletScenes
             root.StretchToParent = false;
             root.Size = Engine.DesignSize;
             root.AddComponent<Main>();
-            ProfileSummaryView.Build(root);
+            HomeViews.Build(root);
         });
     }
 }

@@ -114,12 +114,13 @@ public class StartUpTests
             first.Engine.NotifyQuit();
         }
         using var again = Start(new JsonFileStore(folder));
-        var view = again.Engine.Scenes.FindFirst<ProfileSummaryView>()!;
-        Assert.Equal("Lv. 2", view.LevelText);
-        Assert.Equal("40 / 85", view.ExpText);
-        Assert.Equal("1,234", view.DiamondText);
+        var home = again.Engine.Scenes.FindFirst<MainScene>()!;
+        Assert.Equal("2", home.txt_level.Text);
+        Assert.Equal(40f / 85f, home.img_exp.Value, 3);
+        Assert.Equal("1,234", home.txt_diamond.GetComponent<Label>()!.Text);
         GM.Instance.ConsumeDiamond(34);
-        Assert.Equal("1,200", view.DiamondText);
+        again.StepFrames(40);
+        Assert.Equal("1,200", home.txt_diamond.GetComponent<Label>()!.Text);
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 

@@ -46,8 +46,18 @@ public static class Theme
             Color.Hex("#E8A83A"), Color.Hex("#5A2224"), Color.Hex("#83403A"), Color.Hex("#8C4736")),
     };
 
-    /// <summary>The active skin index (0-based); set by the skin system, read when widgets refresh.</summary>
-    public static int SkinIndex { get; set; }
+    private static int _skinIndex;
+
+    /// <summary>
+    /// The active skin index (0-based). It follows the profile's selected skin (<c>GM.SkinID</c> − 1) once a profile
+    /// exists, so anything built after a change already has the new colours; the setter only matters for screens
+    /// shown without a profile (previews).
+    /// </summary>
+    public static int SkinIndex
+    {
+        get => GM.HasInstance ? GM.Instance.SkinID - 1 : _skinIndex;
+        set => _skinIndex = value;
+    }
     public static SkinPalette Skin => Skins[Math.Clamp(SkinIndex, 0, Skins.Length - 1)];
 
     public static (Color Top, Color Bottom, Color Text) ButtonColours(ButtonStyle s) => s switch

@@ -1,0 +1,66 @@
+using Quillet.Bridges;
+using Quillet.Platform;
+using Quillet.Shell;
+
+namespace Quillet.Games.SlideMerge;
+
+/// <summary>Game 004's game-over panel: score, record, and the ways on (again, home, a video back to the board).</summary>
+public sealed class G00403 : Behaviour
+{
+    public Label txt_score = null!;
+    public Label txt_record = null!;
+    public Image img_ads = null!;
+
+    private bool _closed;
+
+    protected override void OnEnable() => GlobalEventHandle.OnVideoLoaded += RefreshVideoStatus;
+    protected override void OnDisable() => GlobalEventHandle.OnVideoLoaded -= RefreshVideoStatus;
+
+    public void Init(int score, int maxScore)
+    {
+        txt_score.Text = NumberFormat.Score(score);
+        txt_record.Text = NumberFormat.Score(maxScore);
+        // the finished game is not resumed
+        GM.Instance.SetSavedGameID(0);
+        RefreshVideoStatus();
+        AudioManager.Instance.PlayEffect(AudioEffectType.Victory);
+        AdManager.Instance.ShowInterstitial();
+    }
+
+    public void RefreshVideoStatus()
+    {
+        img_ads.Material = AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
+    }
+
+    /// <summary>Asks for a video without a readiness check; its reward closes the panel and leaves the board as it is.</summary>
+    public void OnClickAds()
+    {
+        AdManager.Instance.ShowVideo(() =>
+        {
+            if (_closed || IsDestroyed) return;
+            Close();
+        });
+    }
+
+    public void OnClickHome()
+    {
+        if (_closed) return;
+        GM.Instance.SetSavedScore(G004.GameId, 0);
+        GM.Instance.SetSavedGameID(0);
+        Close();
+        GlobalEventHandle.EmitOnGotoPageHandle("main");
+    }
+
+    public void OnClickAgain()
+    {
+        if (_closed) return;
+        G004.Instance?.StartNewGame();
+        Close();
+    }
+
+    private void Close()
+    {
+        _closed = true;
+        DialogManager.CloseOrDestroy(Owner);
+    }
+}

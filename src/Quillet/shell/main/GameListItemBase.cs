@@ -1,0 +1,50 @@
+using System.Globalization;
+using Quillet.Platform;
+
+namespace Quillet.Shell;
+
+/// <summary>
+/// One tile of the game list: the game's name, its record and a small looping demonstration. Tapping the tile
+/// starts its game. Games without a demonstration of their own use this tile as it is.
+/// </summary>
+public class GameListItemBase : Behaviour
+{
+    public int gameID;
+    public Image? icon;
+    public Label txt_name = null!;
+    public Label txt_record = null!;
+
+    /// <summary>The running demonstration; bound to the tile.</summary>
+    protected Sequence? m_anim;
+
+    public virtual void Open()
+    {
+        RefreshRecord();
+        PlayAnim();
+    }
+
+    public virtual void RefreshRecord()
+    {
+        int record = GM.Instance.GetScoreRecord(gameID);
+        if (gameID == 3)
+        {
+            // game 003 keeps the furthest level id; the tile shows that level's number out of 300
+            int level = Configs.TG00301.TryGetValue(record, out var row) ? row.Level : 0;
+            txt_record.Text = string.Format(CultureInfo.InvariantCulture, "{0}/300", level);
+            return;
+        }
+        txt_record.Text = NumberFormat.Score(record);
+    }
+
+    public virtual void PlayAnim() { }
+
+    public void OnClickGame() => GlobalEventHandle.EmitOnStartGameHandle(gameID, 0);
+
+    protected void KillAnim()
+    {
+        m_anim?.Kill();
+        m_anim = null;
+    }
+
+    protected override void OnDestroy() => KillAnim();
+}

@@ -1,0 +1,428 @@
+using System.Globalization;
+using System.Numerics;
+using Quillet.Bridges;
+using Quillet.Games.MergeGrid;
+using Quillet.Platform;
+
+namespace Quillet.Shell;
+
+/// <summary>
+/// The frame of the home scene: level and experience, the rolling diamond counter, the button bars that slide away
+/// while a game is shown, the video button, the page tabs and the content area with its lazily made pages. It is
+/// also the home scene's listener for profile changes and for game 001's prop mask.
+/// </summary>
+public sealed class MainScene : Behaviour
+{
+    public const string PageMain = "main";
+    public const string SettingDialog = "Prefabs/setting";
+    public const string GemEffect = "Prefabs/effect/eff_gem";
+    public const string LevelUpEffect = "Prefabs/effect/eff_levelup";
+    public const string PrefabFolder = "Prefabs/";
+
+    // the bars' way off screen, relative to their home positions, and the speed they come back at
+    public const float TopOutX = -500f;
+    public const float VideoOutX = 300f;
+    public const float BottomOutY = -300f;
+    public const float BarSpeed = 1000f;
+
+    public const int GemCount = 10;
+    public const float GemInterval = 0.01f;
+    public const float GemFlightSeconds = 0.8f;
+    public const float GemScale = 0.8f;
+    public const float LevelUpEffectSeconds = 5f;
+    public const string VideoLoadingToast = "视频加载中";
+
+    public const string BarVideo = "video";
+    public const string BarTop = "top_buttons";
+    public const string BarBottom = "bottom_buttons";
+
+    /// <summary>Page name → resource name below "Prefabs/".</summary>
+    public static readonly IReadOnlyDictionary<string, string> pageNameDic = new Dictionary<string, string>
+    {
+        ["shop"] = "shop", ["main"] = "gamelist", ["achive"] = "achive", ["task"] = "task", ["skin"] = "skin",
+        ["G00103"] = "G00103", ["G003"] = "G003", ["G00405"] = "G00405",
+    };
+
+    /// <summary>Game 001's prop tips by prop id 1 to 3.</summary>
+    public static readonly string[] propTipArray = { "TXT_NO_50039", "TXT_NO_50040", "TXT_NO_50041" };
+
+    private static MainScene? _instance;
+
+    static MainScene()
+    {
+        Engine.Resetting += () =>
+        {
+            _instance = null;
+            PauseGame002 = null;
+        };
+    }
+
+    /// <summary>The live home frame, or null outside the home scene.</summary>
+    public static MainScene? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+
+    /// <summary>Sets game 002's pause flag while the settings or level-up dialog is open; set by game 002 once it exists.</summary>
+    public static Action? PauseGame002 { get; set; }
+
+    public readonly Dictionary<string, SceneObject?> cachedPageDic = new();
+    public string curPageType = PageMain;
+    public readonly Dictionary<string, Vector2> btn_Positions = new();
+
+    // ---- scene parts, set by the home scene's builder ----
+    public Label txt_level = null!;
+    public ProgressBar img_exp = null!;
+    public OverlayNumber txt_diamond = null!;
+    public SceneObject img_diamond = null!;
+    public SceneObject btn_video = null!;
+    public SceneObject img_video = null!;
+    public SceneObject top_buttons = null!;
+    public SceneObject bottom_buttons = null!;
+    public SceneObject content = null!;
+    public SceneObject gameList = null!;
+    public SceneObject propMask = null!;
+    public SceneObject propLift = null!;
+    public Label txt_propTip = null!;
+    public LanguageComponent lang_propTip = null!;
+    public SceneObject effectLayer = null!;
+    /// <summary>The sign-in calendar's button (its red dot's attention animation turns this object).</summary>
+    public SceneObject btn_activity = null!;
+    /// <summary>Tabs by page name: lit while their page is shown.</summary>
+    public readonly Dictionary<string, HomeTab> tabs = new();
+    /// <summary>Red dots on the home buttons, by the page or dialog they lead to ("achive", "task", "activity").</summary>
+    public readonly Dictionary<string, SceneObject> redDots = new();
+
+    private Sequence? _videoLoop;
+    private Sequence? _tipBlink;
+    private Action<int, bool>? _onAddDiamond;
+    private Action<int>? _onConsumeDiamond;
+    private Action<bool>? _onAddExp;
+    private Action<bool, List<SceneObject>>? _onUseProps;
+    private Action<string>? _onGotoPage;
+    private Action? _onPageOut, _onVideoLoaded, _onSkin;
+    private bool _subscribed;
+
+    /// <summary>True while a game is in progress (the bars stay out then).</summary>
+    public static bool IsGameInProgress => GM.Instance.GameId != 0;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void Start()
+    {
+        // 1. pages and the bars' home positions
+        cachedPageDic.Clear();
+        foreach (var name in pageNameDic.Keys) cachedPageDic[name] = null;
+        cachedPageDic[PageMain] = gameList;
+        btn_Positions[BarVideo] = btn_video.LocalPosition;
+        btn_Positions[BarTop] = top_buttons.LocalPosition;
+        btn_Positions[BarBottom] = bottom_buttons.LocalPosition;
+
+        // 2. counter, experience, video button, the diamond's pulse
+        txt_diamond.SetStartNumber(GM.Instance.Diamond);
+        RefreshExpUI();
+        RefreshVideoStatus();
+        Tween.Sequence()
+            .Append(img_diamond.DoScale(1.1f, 1f).SetEase(Ease.Linear))
+            .Append(img_diamond.DoScale(1f, 1f).SetEase(Ease.Linear))
+            .SetLoops(-1)
+            .SetTarget(img_diamond);
+        RefreshTabs();
+
+        // 3. a game in progress keeps the bars out from the start
+        if (IsGameInProgress) DoPageOutAni();
+
+        // 4. events
+        Subscribe();
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        _onAddDiamond ??= OnAddDiamond;
+        _onConsumeDiamond ??= OnConsumeDiamond;
+        _onAddExp ??= OnAddExp;
+        _onUseProps ??= OnUseProps;
+        _onGotoPage ??= OnGotoPage;
+        _onPageOut ??= DoPageOutAni;
+        _onVideoLoaded ??= RefreshVideoStatus;
+        _onSkin ??= RefreshTabs;
+        GlobalEventHandle.AddDiamondHandle += _onAddDiamond;
+        GlobalEventHandle.ConsumeDiamondHandle += _onConsumeDiamond;
+        GlobalEventHandle.AddExpHandle += _onAddExp;
+        GlobalEventHandle.UsePropsHandle += _onUseProps;
+        GlobalEventHandle.OnGotoPageHandle += _onGotoPage;
+        GlobalEventHandle.OnPlayPageOutAni += _onPageOut;
+        GlobalEventHandle.OnVideoLoaded += _onVideoLoaded;
+        GlobalEventHandle.DoTransiformSkin += _onSkin;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        GlobalEventHandle.AddDiamondHandle -= _onAddDiamond;
+        GlobalEventHandle.ConsumeDiamondHandle -= _onConsumeDiamond;
+        GlobalEventHandle.AddExpHandle -= _onAddExp;
+        GlobalEventHandle.UsePropsHandle -= _onUseProps;
+        GlobalEventHandle.OnGotoPageHandle -= _onGotoPage;
+        GlobalEventHandle.OnPlayPageOutAni -= _onPageOut;
+        GlobalEventHandle.OnVideoLoaded -= _onVideoLoaded;
+        GlobalEventHandle.DoTransiformSkin -= _onSkin;
+    }
+
+    // ---------------------------------------------------------------- buttons
+
+    /// <summary>Opens a page by name (the tabs pass their page names).</summary>
+    public void OnClickPage(string type)
+    {
+        GlobalEventHandle.EmitOnStopGamePageGuide();
+        if (type == curPageType)
+        {
+            if (type == PageMain && gameList.ActiveInHierarchy)
+            {
+                GlobalEventHandle.EmitDoGoHome();
+                // a running game keeps the bars out, as when coming back to "main" from another page
+                if (!IsGameInProgress) DoPageInAni();
+            }
+            return;
+        }
+
+        var page = GetOrCreatePage(type);
+        // a page whose template is not part of the game yet: the tab is there, nothing changes
+        if (page == null) return;
+
+        curPageType = type;
+        foreach (var cached in cachedPageDic.Values)
+            if (cached is { IsDestroyed: false } && cached != page) cached.SetActive(false);
+        page.SetActive(true);
+        if (type != PageMain) DoPageOutAni();
+        else if (!IsGameInProgress)
+        {
+            GlobalEventHandle.EmitDoGoHome();
+            DoPageInAni();
+        }
+        RefreshTabs();
+        AudioManager.Instance.PlayEffect(AudioEffectType.Button);
+    }
+
+    private void OnGotoPage(string name) => OnClickPage(name);
+
+    /// <summary>The cached page, made from its template under the content area the first time.</summary>
+    private SceneObject? GetOrCreatePage(string type)
+    {
+        if (cachedPageDic.TryGetValue(type, out var cached) && cached is { IsDestroyed: false }) return cached;
+        if (!pageNameDic.TryGetValue(type, out var resource))
+        {
+            Engine.Instance.Log.Write("no page named " + type);
+            return null;
+        }
+        var res = Engine.Instance.Resources;
+        var path = PrefabFolder + resource;
+        if (!res.HasPrefab(path))
+        {
+            Engine.Instance.Log.Write("page template missing: " + path);
+            return null;
+        }
+        var page = res.Instantiate(path, content);
+        page.Name = type;
+        cachedPageDic[type] = page;
+        return page;
+    }
+
+    /// <summary>The page shown now (null while its template is missing).</summary>
+    public SceneObject? CurrentPage =>
+        cachedPageDic.TryGetValue(curPageType, out var p) && p is { IsDestroyed: false } ? p : null;
+
+    public void OnClickSetting()
+    {
+        DialogManager.Instance?.Show(SettingDialog);
+        if (GM.Instance.GameId == 2) PauseGame002?.Invoke();
+        AdManager.Instance.ShowInterstitial();
+    }
+
+    public void OnClickActivity() => Utils.ShowLoginRewards();
+
+    public void OnClickAds()
+    {
+        var ads = AdManager.Instance;
+        if (!ads.CheckVideo()) ToastManager.Show(VideoLoadingToast, false);
+        ads.ShowVideo(() =>
+        {
+            GM.Instance.AddDiamond(Constant.CONSTANT_VIDEO_AWARDS, true);
+            if (!IsDestroyed) RefreshVideoStatus();
+        });
+    }
+
+    /// <summary>Lights the tab of the shown page (in the skin's accent).</summary>
+    public void RefreshTabs()
+    {
+        foreach (var (name, tab) in tabs) tab.SetLit(name == curPageType);
+    }
+
+    // ---------------------------------------------------------------- bars
+
+    /// <summary>Every bar jumps off screen at once.</summary>
+    public void DoPageOutAni()
+    {
+        MoveOut(top_buttons, BarTop, new Vector2(TopOutX, 0));
+        MoveOut(btn_video, BarVideo, new Vector2(VideoOutX, 0));
+        MoveOut(bottom_buttons, BarBottom, new Vector2(0, BottomOutY));
+    }
+
+    /// <summary>Every bar glides home, at <see cref="BarSpeed"/> units a second.</summary>
+    public void DoPageInAni()
+    {
+        MoveIn(top_buttons, BarTop, horizontal: true);
+        MoveIn(btn_video, BarVideo, horizontal: true);
+        MoveIn(bottom_buttons, BarBottom, horizontal: false);
+    }
+
+    private void MoveOut(SceneObject bar, string key, Vector2 offset)
+    {
+        bar.DoKill();
+        bar.LocalPosition = HomeOf(bar, key) + offset;
+    }
+
+    private void MoveIn(SceneObject bar, string key, bool horizontal)
+    {
+        bar.DoKill();
+        var home = HomeOf(bar, key);
+        var pos = bar.LocalPosition;
+        float distance = horizontal ? MathF.Abs(pos.X - home.X) : MathF.Abs(pos.Y - home.Y);
+        if (distance <= 0f)
+        {
+            bar.LocalPosition = home;
+            return;
+        }
+        bar.DoLocalMove(home, distance / BarSpeed);
+    }
+
+    private Vector2 HomeOf(SceneObject bar, string key) => btn_Positions.TryGetValue(key, out var p) ? p : bar.LocalPosition;
+
+    // ---------------------------------------------------------------- profile
+
+    public void RefreshExpUI()
+    {
+        var gm = GM.Instance;
+        txt_level.Text = gm.Lv.ToString(CultureInfo.InvariantCulture);
+        img_exp.Value = ExpFill(gm.Lv, gm.Exp);
+    }
+
+    /// <summary>The bar's fill: the share of this level's threshold, full when the level has no row.</summary>
+    public static float ExpFill(int lv, int exp)
+    {
+        if (!Configs.TLevels.TryGetValue(lv, out var row) || row.Exp <= 0) return 1f;
+        return MathF.Min(exp / (float)row.Exp, 1f);
+    }
+
+    private void OnAddExp(bool isLevelUp)
+    {
+        RefreshExpUI();
+        if (!isLevelUp) return;
+        if (GM.Instance.GameId == 2) PauseGame002?.Invoke();
+        DialogManager.Instance?.Show(DialogPrefabs.LevelUp);
+        var res = Engine.Instance.Resources;
+        if (res.HasPrefab(LevelUpEffect))
+        {
+            var fx = res.Instantiate(LevelUpEffect, effectLayer);
+            SceneObject.Destroy(fx, LevelUpEffectSeconds);
+        }
+        AudioManager.Instance.PlayEffect(AudioEffectType.LevelUp);
+    }
+
+    private void OnAddDiamond(int num, bool isPlayAni)
+    {
+        if (isPlayAni) PlayGemFlight();
+        else RefreshDiamond();
+        AudioManager.Instance.PlayEffect(AudioEffectType.Coin);
+    }
+
+    private void OnConsumeDiamond(int num)
+    {
+        RefreshDiamond();
+        AudioManager.Instance.PlayEffect(AudioEffectType.Coin);
+    }
+
+    /// <summary>The counter rolls towards the balance.</summary>
+    public void RefreshDiamond() => txt_diamond.SetNum(GM.Instance.Diamond);
+
+    /// <summary>Ten diamonds pull back and then rush to the counter's icon; the counter rolls once they are there.</summary>
+    public Sequence PlayGemFlight()
+    {
+        var seq = Tween.Sequence().AppendInterval(GemFlightSeconds);
+        for (int i = 0; i < GemCount; i++) seq.InsertCallback(i * GemInterval, SpawnGem);
+        seq.OnComplete(RefreshDiamond).SetTarget(this);
+        return seq;
+    }
+
+    private void SpawnGem()
+    {
+        var res = Engine.Instance.Resources;
+        if (!res.HasPrefab(GemEffect)) return;
+        var random = Engine.Instance.Random;
+        var gem = res.Instantiate(GemEffect, effectLayer);
+        gem.LocalPosition = new Vector2(random.Range(-80, 80), random.Range(0, 80));
+        gem.LocalScale = new Vector2(GemScale, GemScale);
+        gem.DoMove(img_diamond.Position, GemFlightSeconds).SetEase(Ease.InBack).OnComplete(() => SceneObject.Destroy(gem));
+    }
+
+    // ---------------------------------------------------------------- video button
+
+    public void RefreshVideoStatus()
+    {
+        bool ready = AdManager.Instance.CheckVideo();
+        btn_video.SetActive(ready);
+        if (ready)
+        {
+            if (_videoLoop is { IsActive: true }) return;
+            _videoLoop = Tween.Sequence()
+                .Append(img_video.DoScale(1.2f, 1f).SetEase(Ease.Linear))
+                .Append(img_video.DoScale(1f, 1f).SetEase(Ease.Linear))
+                .Append(img_video.DoRotate(20f, 0.2f).SetRelative())
+                .Append(img_video.DoRotate(-20f, 0.2f).SetRelative())
+                .Append(img_video.DoRotate(10f, 0.1f).SetRelative())
+                .Append(img_video.DoRotate(-10f, 0.1f).SetRelative())
+                .AppendInterval(0.1f)
+                .SetLoops(-1)
+                .SetTarget(img_video);
+            return;
+        }
+        _videoLoop?.Kill();
+        _videoLoop = null;
+        img_video.DoKill();
+        img_video.LocalRotation = 0f;
+        img_video.LocalScale = Vector2.One;
+    }
+
+    // ---------------------------------------------------------------- prop mask
+
+    private void OnUseProps(bool isDel, List<SceneObject> objs)
+    {
+        _tipBlink?.Kill();
+        _tipBlink = null;
+        if (isDel)
+        {
+            propMask.SetActive(false);
+            return;
+        }
+        propMask.SetActive(true);
+        foreach (var o in objs)
+            if (o is { IsDestroyed: false }) o.SetParent(propLift, keepWorldPosition: true);
+        txt_propTip.Alpha = 1f;
+        _tipBlink = Tween.Sequence()
+            .Append(txt_propTip.DoFade(0.5f, 1f))
+            .Append(txt_propTip.DoFade(1f, 1f))
+            .SetLoops(-1)
+            .SetTarget(txt_propTip);
+        if (GM.Instance.GameId == 1)
+        {
+            int prop = M001.GetInstance()?.CurPropId ?? 0;
+            if (prop >= 1 && prop <= propTipArray.Length) lang_propTip.SetText(propTipArray[prop - 1]);
+        }
+    }
+}
