@@ -16,7 +16,9 @@ SOURCE = os.environ.get("QUILLET_FONT_SOURCE", "/usr/share/fonts/opentype/noto/N
 FACE = "Noto Sans CJK SC"
 OUT_DIR = os.path.join(ROOT, "src", "Quillet", "assets", "fonts")
 OUT = os.path.join(OUT_DIR, "Quillet-Sans.otf")
-LANGUAGE = os.path.join(ROOT, "src", "Quillet", "data", "Config", "Language.json")
+CONFIG_DIR = os.path.join(ROOT, "src", "Quillet", "data", "Config")
+CODE_DIR = os.path.join(ROOT, "src", "Quillet")
+CJK = re.compile(r"[\u2e80-\u9fff\uf900-\ufaff\uff00-\uffef]")
 EXTRA = os.path.join(ROOT, "tools", "font_extra_chars.txt")
 
 PUNCT = ("，。、；：？！…—～·“”‘’「」『』（）【】《》〈〉％＋－＝×÷¥￥©®°±№→←↑↓★☆●○◆◇■□▲△♥♡✓"
@@ -38,12 +40,22 @@ def strings_in(node):
 def wanted_chars():
     chars = set(chr(c) for c in range(0x20, 0x7F))
     chars.update(PUNCT)
-    if os.path.exists(LANGUAGE):
-        with open(LANGUAGE, encoding="utf-8-sig") as f:
+    # the main table and every feature's Language.*.json
+    tables = sorted(n for n in os.listdir(CONFIG_DIR) if n.startswith("Language") and n.endswith(".json")) \
+        if os.path.isdir(CONFIG_DIR) else []
+    if not tables:
+        print("note: no language table yet in", CONFIG_DIR, file=sys.stderr)
+    for name in tables:
+        with open(os.path.join(CONFIG_DIR, name), encoding="utf-8-sig") as f:
             for s in strings_in(json.load(f)):
                 chars.update(s)
-    else:
-        print("note: no language table yet at", LANGUAGE, file=sys.stderr)
+    # literal texts written in the code ("等级{0}" and the like)
+    for dirpath, dirnames, filenames in os.walk(CODE_DIR):
+        dirnames[:] = [d for d in dirnames if d not in ("bin", "obj")]
+        for n in filenames:
+            if n.endswith(".cs"):
+                with open(os.path.join(dirpath, n), encoding="utf-8-sig") as f:
+                    chars.update(CJK.findall(f.read()))
     with open(EXTRA, encoding="utf-8") as f:
         for line in f:
             if not line.startswith("#"):

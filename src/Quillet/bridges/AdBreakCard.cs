@@ -108,8 +108,8 @@ public sealed class AdBreakCard : Behaviour
         _ring!.FillAmount = 1f;
         _count!.Owner.SetActive(false);
         _check!.Owner.SetActive(true);
-        _title.Text = "Reward earned!";
-        _subtitle.Text = "Back to the game in a moment.";
+        _title.Text = T("TXT_NO_98006");
+        _subtitle.Text = T("TXT_NO_98007");
         _skip!.SetActive(false);
         _skipNote!.SetActive(false);
         _continue!.SetActive(true);
@@ -153,10 +153,10 @@ public sealed class AdBreakCard : Behaviour
         bgButton.PlaysClickSound = false;
         bgButton.OnClick.AddListener(() => { if (_watched) Close(); });
 
-        Ui.Text(root, "caption", "Advertisement", Theme.SmallSize, Theme.TextLight.WithAlpha(0.55f),
+        Ui.Text(root, "caption", T("TXT_NO_98001"), Theme.SmallSize, Theme.TextLight.WithAlpha(0.55f),
             new Vector2(-170, 580), new Vector2(300, 40), TextAnchor.MiddleLeft);
-        _title = Ui.Text(root, "title", "Quick break", Theme.TitleSize + 6, Theme.TextLight, new Vector2(0, 330), new Vector2(640, 90));
-        _subtitle = Ui.Text(root, "subtitle", "Watch to the end to collect your reward.", Theme.CaptionSize + 3,
+        _title = Ui.Text(root, "title", T("TXT_NO_98002"), Theme.TitleSize + 6, Theme.TextLight, new Vector2(0, 330), new Vector2(640, 90));
+        _subtitle = Ui.Text(root, "subtitle", T("TXT_NO_98003"), Theme.CaptionSize + 3,
             Theme.TextLight.WithAlpha(0.8f), new Vector2(0, 240), new Vector2(600, 90));
         _subtitle.Wrap = true;
 
@@ -169,14 +169,14 @@ public sealed class AdBreakCard : Behaviour
         _check = Ui.IconImage(root, "check", Icon.Check, Vector2.Zero, 130, Theme.Gold);
         _check.Owner.SetActive(false);
 
-        var skip = Ui.Button(root, "skip", new Vector2(230, 580), new Vector2(200, 72), ButtonStyle.Neutral, "Skip",
+        var skip = Ui.Button(root, "skip", new Vector2(230, 580), new Vector2(200, 72), ButtonStyle.Neutral, T("TXT_NO_98004"),
             Icon.Close, Theme.CaptionSize);
         skip.PlaysClickSound = false;
         skip.OnClick.AddListener(Close);
         _skip = skip.Owner;
-        _skipNote = Ui.Text(root, "skipNote", "Skipping forfeits the reward.", Theme.SmallSize, Theme.TextLight.WithAlpha(0.5f),
+        _skipNote = Ui.Text(root, "skipNote", T("TXT_NO_98005"), Theme.SmallSize, Theme.TextLight.WithAlpha(0.5f),
             new Vector2(0, -300), new Vector2(600, 40)).Owner;
-        var cont = Ui.Button(root, "continue", new Vector2(0, -430), new Vector2(360, 104), ButtonStyle.Primary, "Continue");
+        var cont = Ui.Button(root, "continue", new Vector2(0, -430), new Vector2(360, 104), ButtonStyle.Primary, T("TXT_NO_90006"));
         cont.PlaysClickSound = false;
         cont.OnClick.AddListener(Close);
         _continue = cont.Owner;
@@ -188,13 +188,13 @@ public sealed class AdBreakCard : Behaviour
         Ui.Dimmer(root, "bg", Theme.Dim.WithAlpha(0.8f));
         var panel = Ui.Card(root, "panel", Vector2.Zero, new Vector2(600, 720));
         var p = panel.Owner;
-        Ui.Text(p, "caption", "Advertisement", Theme.SmallSize, Theme.TextMuted, new Vector2(-100, 310), new Vector2(320, 36),
+        Ui.Text(p, "caption", T("TXT_NO_98001"), Theme.SmallSize, Theme.TextMuted, new Vector2(-100, 310), new Vector2(320, 36),
             TextAnchor.MiddleLeft);
-        _title = Ui.Text(p, "title", "Short break", Theme.TitleSize, Theme.TextDark, new Vector2(0, 210), new Vector2(520, 80));
+        _title = Ui.Text(p, "title", T("TXT_NO_98008"), Theme.TitleSize, Theme.TextDark, new Vector2(0, 210), new Vector2(520, 80));
         var icons = new[] { (Icon.Diamond, Theme.DiamondBlue), (Icon.Star, Theme.Gold), (Icon.Heart, Theme.HeartRed) };
         for (int i = 0; i < icons.Length; i++)
             Ui.IconImage(p, "icon" + i, icons[i].Item1, new Vector2((i - 1) * 150, 40), 110, icons[i].Item2);
-        _subtitle = Ui.Text(p, "subtitle", "Stretch, breathe, dive back in.", Theme.BodySize - 2, Theme.TextDark.WithAlpha(0.8f),
+        _subtitle = Ui.Text(p, "subtitle", T("TXT_NO_98009"), Theme.BodySize - 2, Theme.TextDark.WithAlpha(0.8f),
             new Vector2(0, -120), new Vector2(500, 100));
         _subtitle.Wrap = true;
         var track = Ui.Panel(p, "track", new Vector2(0, -250), new Vector2(440, 16), Theme.CardInset, 8);
@@ -205,6 +205,9 @@ public sealed class AdBreakCard : Behaviour
         close.PlaysClickSound = false;
         close.OnClick.AddListener(Close);
     }
+
+    // the card is built while a game runs, so the language table is loaded by then
+    private static string T(string id) => Language.Instance.GetText(id);
 
     private static string[] MakeDigits()
     {

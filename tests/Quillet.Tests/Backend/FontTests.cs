@@ -20,16 +20,24 @@ public class FontTests
     }
 
     [Fact]
-    public void Every_character_of_the_language_table_has_a_glyph()
+    public void Every_character_of_the_language_tables_and_of_texts_in_code_has_a_glyph()
     {
-        if (!File.Exists(RepoFiles.LanguageTable)) return; // no texts yet, nothing to cover
-        using var doc = JsonDocument.Parse(File.ReadAllText(RepoFiles.LanguageTable));
         var texts = new List<string>();
-        Collect(doc.RootElement, texts);
+        foreach (var table in RepoFiles.LanguageTables)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(table));
+            Collect(doc.RootElement, texts);
+        }
         Assert.NotEmpty(texts);
+        // Chinese written straight into the code, e.g. level labels
+        foreach (var src in RepoFiles.GameSources)
+            foreach (System.Text.RegularExpressions.Match m in CjkRun.Matches(File.ReadAllText(src))) texts.Add(m.Value);
         var missing = Missing(texts);
         Assert.True(missing.Length == 0, $"the font lacks \"{missing}\": run bash tools/make_font.sh");
     }
+
+    private static readonly System.Text.RegularExpressions.Regex CjkRun =
+        new(@"[\u2e80-\u9fff\uf900-\ufaff\uff00-\uffef]+");
 
     private static void Collect(JsonElement e, List<string> into)
     {

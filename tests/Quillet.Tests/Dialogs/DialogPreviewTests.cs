@@ -38,7 +38,7 @@ public sealed class DialogPreviewTests
         finally
         {
             LaunchOptions.Current = new LaunchOptions();
-            AdSettings.Mode = AdsMode.On;
+            AdSettings.Mode = null;
         }
     }
 }

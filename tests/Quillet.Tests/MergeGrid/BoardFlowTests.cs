@@ -216,6 +216,21 @@ public class BoardFlowTests
     }
 
     [Fact]
+    public void Time_under_any_open_dialog_does_not_count_towards_the_tip()
+    {
+        using var b = new BoardHost(Quiet, blood: "1,0,0,0,0");
+        b.Seconds(20f);
+        Utils.ShowConfirm(null, "TXT_NO_10001");
+        b.Seconds(40f);
+        Assert.Null(b.TopDialog!.GetComponent<G00106>());
+        b.Layers.Dialogs.Close(null);
+        b.Seconds(9.5f);
+        Assert.Null(b.TopDialog);
+        b.Seconds(0.7f);
+        Assert.NotNull(b.TopDialog?.GetComponent<G00106>());
+    }
+
+    [Fact]
     public void The_tip_dialog_waits_while_two_values_are_left()
     {
         using var b = new BoardHost(Quiet, blood: "1,1,0,0,0");

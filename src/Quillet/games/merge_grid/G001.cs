@@ -29,7 +29,8 @@ public sealed class G001 : Behaviour
     public const float PropTipSeconds = 30f;
     /// <summary>Heart hop height: 0.1 world units of a 10-unit-high screen.</summary>
     public const float HeartJumpPower = 0.1f * 128f;
-    public const string GuideKey = "LocalData_guide_game102";
+    /// <summary>Daily task counting drops.</summary>
+    public const int TaskDrop = 100102;
 
     // scene parts, set by the builder
     public SceneObject img_board = null!;      // block container; its rectangle is the drop area
@@ -44,6 +45,8 @@ public sealed class G001 : Behaviour
     public OverlayNumber txt_score = null!;
     public Image[] img_props = new Image[3];
     public Image img_bombBtn = null!;
+    /// <summary>Every picture of the bomb button, greyed together while no video is ready.</summary>
+    public readonly List<Image> bombImages = new();
 
     // state
     public M001 Model = null!;
@@ -60,10 +63,10 @@ public sealed class G001 : Behaviour
     private bool _subscribed;
     private bool _resultShown;
     private bool _dragScaled;
+    private bool _buttonLifted;
     private Sequence? _fingerLoop;
     private Sequence? _heartLoop;
     private readonly List<Tween> _chain = new();
-    private readonly List<PathRDM> _paths = new();
 
     public SceneObject BoardRoot => Owner;
 
@@ -173,9 +176,10 @@ public sealed class G001 : Behaviour
     public void RefreshMap()
     {
         KillChain();
-        bool guideWasShown = guideBlocks.Count > 0;
-        if (guideWasShown) EndGuide();
+        if (guideBlocks.Count > 0) EndGuide();
         if (m_tranformObjs.Count > 0) ControlPropsPannel(true);
+        // a prop chosen before the restart must not go off on the new board
+        Model.CurPropId = 0;
         for (int i = 0; i < blocks.Length; i++)
         {
             if (blocks[i] != null) Model.RecoverBlock(blocks[i]!.Owner);
@@ -213,7 +217,7 @@ public sealed class G001 : Behaviour
         StopTips();
         if (!_dragScaled)
         {
-            // the press already started this; only restart it if the pulse took over again
+            // once per drag, not every move: the grow back to full size restarts from where the press left it
             _dragScaled = true;
             view.StopAnimations();
             view.Owner.DoScale(1f, 0.1f);
@@ -286,6 +290,8 @@ public sealed class G001 : Behaviour
         bloodList[0] = null;
         view.StopAnimations();
         view.disabled = true;
+        // while it flies and fades it must not catch taps meant for the blocks below
+        view.img_block.RaycastTarget = false;
         view.Owner.SetParent(BoardRoot, true);
         var target = BoardRoot.InverseTransformPoint(toObj.Owner.Position);
         var seq = Tween.Sequence()
@@ -319,7 +325,7 @@ public sealed class G001 : Behaviour
         m_combo = 0;
         Model.IsPlaying = false;
         Model.Delete(index);
-        TaskData.Instance.Add(100102, 1, true);
+        TaskData.Instance.Add(TaskDrop, 1, true);
         GameOver();
     }
 
@@ -374,6 +380,7 @@ public sealed class G001 : Behaviour
         });
     }
 
+    // the group's box corner: path-finder node (x, y) is board cell (row y + _boxRow, column x + _boxCol)
     private int _boxRow, _boxCol;
 
     private int CellOf(Node n) => (n.y + _boxRow) * M001.MAP_COL + n.x + _boxCol;
@@ -384,6 +391,8 @@ public sealed class G001 : Behaviour
     /// </summary>
     public List<PathRDM> FindPath(List<int> list, int index)
     {
+        var result = new List<PathRDM>(list.Count);
+        if (list.Count == 0) return result;
         int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
         foreach (var c in list)
         {
@@ -393,29 +402,28 @@ public sealed class G001 : Behaviour
         }
         _boxRow = minRow;
         _boxCol = minCol;
-        _paths.Clear();
-        if (list.Count == 0) return new List<PathRDM>();
-        int w = maxCol - minCol + 1, h = maxRow - minRow + 1;
-        var grid = new Grid(w, h);
-        foreach (var c in list) grid.GetNode(c % M001.MAP_COL - minCol, c / M001.MAP_COL - minRow).isWalk = true;
+        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
+        var members = new List<sGridRMD>(list.Count);
+        sGridRMD target = default;
+        foreach (var c in list)
+        {
+            var m = new sGridRMD(c / M001.MAP_COL, c % M001.MAP_COL, c / M001.MAP_COL - minRow, c % M001.MAP_COL - minCol);
+            grid.GetNode(m.gridCol, m.gridRow).isWalk = true;
+            if (c == index) target = m;
+            else members.Add(m);
+        }
+        members.Sort(static (a, b) => a.gridRow != b.gridRow ? a.gridRow.CompareTo(b.gridRow) : a.gridCol.CompareTo(b.gridCol));
         var astar = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var end = new AVec2(index % M001.MAP_COL - minCol, index / M001.MAP_COL - minRow);
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+        var end = new AVec2(target.gridCol, target.gridRow);
+        foreach (var m in members)
         {
-            int cell = (y + minRow) * M001.MAP_COL + x + minCol;
-            if (cell == index || !list.Contains(cell)) continue;
-            _paths.Add(new PathRDM(astar.Find(new AVec2(x, y), end), cell));
+            var path = astar.Find(new AVec2(m.gridCol, m.gridRow), end);
+            // stable insertion: equal lengths keep the visiting order
+            int at = result.Count;
+            while (at > 0 && result[at - 1].paths.Count < path.Count) at--;
+            result.Insert(at, new PathRDM(path, m.gameRow * M001.MAP_COL + m.gameCol));
         }
-        // stable, so equal lengths keep the visiting order
-        var sorted = new List<PathRDM>(_paths.Count);
-        foreach (var p in _paths)
-        {
-            int at = sorted.Count;
-            while (at > 0 && sorted[at - 1].paths.Count < p.paths.Count) at--;
-            sorted.Insert(at, p);
-        }
-        return sorted;
+        return result;
     }
 
     private void PlayComboAni()
@@ -612,6 +620,7 @@ public sealed class G001 : Behaviour
             for (int i = 0; i < blocks.Length; i++)
                 if (blocks[i] != null) m_tranformObjs.Add(blocks[i]!.Owner);
             var btn = img_pros.Find("item" + Model.CurPropId);
+            _buttonLifted = btn != null;
             if (btn != null)
             {
                 btn.Find("img01")?.SetActive(true);
@@ -624,8 +633,7 @@ public sealed class G001 : Behaviour
         {
             var o = m_tranformObjs[i];
             if (o.IsDestroyed) continue;
-            bool isButton = i == m_tranformObjs.Count - 1 && o.Parent != img_board && o.Name.StartsWith("item", StringComparison.Ordinal);
-            if (isButton)
+            if (_buttonLifted && i == m_tranformObjs.Count - 1)
             {
                 o.SetParent(img_pros, true);
                 o.Find("img01")?.SetActive(false);
@@ -836,7 +844,7 @@ public sealed class G001 : Behaviour
     private void FinishGuide()
     {
         Model.IsFinishGuide = true;
-        Engine.Instance.Store.SetString(GuideKey, "finish");
+        PrefsManager.SetLocalDataGuideGame102(Constant.GUIDE_FINISHED);
         EndGuide();
     }
 
@@ -871,7 +879,9 @@ public sealed class G001 : Behaviour
     public void RefreshAdStatus()
     {
         if (Owner == null || Owner.IsDestroyed) return;
-        img_bombBtn.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        var look = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        img_bombBtn.Material = look;
+        foreach (var img in bombImages) img.Material = look;
     }
 
     // ---------------------------------------------------------------- chain bookkeeping

@@ -90,7 +90,8 @@ public sealed class G001Prefabs : IPrefabSource
         img.Shape = ShapeKind.Ellipse;
         img.ShadowColor = new Color(0, 0, 0, 0.3f);
         var root = img.Owner;
-        var rim = Ui.Circle(root, "img_rim", Vector2.Zero, 120, Color.Clear);
+        // an image with no fill draws nothing, outline included: keep a trace of fill
+        var rim = Ui.Circle(root, "img_rim", Vector2.Zero, 120, Color.White.WithAlpha(0.02f));
         rim.OutlineWidth = 5;
         rim.OutlineColor = Color.White.WithAlpha(0.75f);
         rim.RaycastTarget = false;
@@ -124,7 +125,7 @@ public sealed class G001Prefabs : IPrefabSource
         var burst = child.AddComponent<ParticleBurst>();
         for (int i = 0; i < 16; i++)
         {
-            float size = i % 4 == 0 ? 26 : 18;
+            float size = i % 4 == 0 ? 30 : 22;
             var p = Ui.Panel(child, "p" + i, Vector2.Zero, new Vector2(size, size), Color.White, i % 2 == 0 ? 5 : 0);
             if (i % 2 == 1) p.Shape = ShapeKind.Ellipse;
             p.RaycastTarget = false;
@@ -189,20 +190,20 @@ public sealed class G001Prefabs : IPrefabSource
 
     public static SceneObject BuildResult(SceneObject? parent)
     {
-        var card = Ui.Card(parent!, "G00102", Vector2.Zero, new Vector2(600, 820));
+        var card = Ui.Card(parent!, "G00102", Vector2.Zero, new Vector2(600, 780));
         var root = card.Owner;
-        var ribbon = Ui.Panel(root, "img_title", new Vector2(0, 400), new Vector2(420, 100), Color.Hex("#FF8FB1"), 50, 16, Color.Hex("#D9567F"));
+        var ribbon = Ui.Panel(root, "img_title", new Vector2(0, 380), new Vector2(420, 100), Color.Hex("#FF8FB1"), 50, 16, Color.Hex("#D9567F"));
         ribbon.RaycastTarget = false;
         var title = Ui.Text(ribbon.Owner, "txt_title", "", Theme.TitleSize - 6, Color.White, Vector2.Zero, new Vector2(380, 84));
         title.OutlineWidth = 3;
         title.OutlineColor = Color.Hex("#9C2E55").WithAlpha(0.8f);
         Translate(title, "TXT_NO_61004");
 
-        var scoreCaption = Ui.Text(root, "txt_score_title", "", Theme.CaptionSize + 3, Theme.TextMuted, new Vector2(0, 270), new Vector2(400, 44));
+        var scoreCaption = Ui.Text(root, "txt_score_title", "", Theme.CaptionSize + 3, Theme.TextMuted, new Vector2(0, 258), new Vector2(400, 44));
         Translate(scoreCaption, "TXT_NO_40050");
-        var score = Ui.Text(root, "txt_score", "0", 96, Theme.TextDark, new Vector2(0, 190), new Vector2(520, 120));
+        var score = Ui.Text(root, "txt_score", "0", 96, Theme.TextDark, new Vector2(0, 180), new Vector2(520, 120));
 
-        var bestBox = Ui.Panel(root, "img_best", new Vector2(0, 50), new Vector2(460, 110), Theme.CardInset, 30);
+        var bestBox = Ui.Panel(root, "img_best", new Vector2(0, 44), new Vector2(460, 110), Theme.CardInset, 30);
         bestBox.RaycastTarget = false;
         Ui.IconImage(bestBox.Owner, "img_crown", Icon.Crown, new Vector2(-170, 0), 64, Theme.Gold);
         var bestCaption = Ui.Text(bestBox.Owner, "txt_best_title", "", Theme.CaptionSize, Theme.TextMuted, new Vector2(-20, 22), new Vector2(240, 40), TextAnchor.MiddleLeft);
@@ -210,7 +211,7 @@ public sealed class G001Prefabs : IPrefabSource
         Translate(bestCaption, "TXT_NO_61005");
         var best = Ui.Text(bestBox.Owner, "txt_maxScore", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(-10, -18), new Vector2(240, 56), TextAnchor.MiddleLeft);
 
-        var video = TextButton(root, "btn_video", new Vector2(0, -110), new Vector2(460, 110), ButtonStyle.Video, Icon.Video, "TXT_NO_61006");
+        var video = TextButton(root, "btn_video", new Vector2(0, -114), new Vector2(460, 110), ButtonStyle.Video, Icon.Video, "TXT_NO_61006");
         var home = Ui.IconButton(root, "btn_home", new Vector2(-170, -270), 110, Icon.Home, ButtonStyle.Secondary);
         var again = TextButton(root, "btn_again", new Vector2(60, -270), new Vector2(330, 110), ButtonStyle.Primary, Icon.Restart, "TXT_NO_61007");
 
@@ -290,7 +291,7 @@ public sealed class G001Prefabs : IPrefabSource
             int type = i + 1;
             var item = Ui.Panel(pros, "item" + type, new Vector2(-210 + i * 210, 0), new Vector2(184, 112), Theme.Card, 32, 20, Color.Hex("#ECE6F5"));
             if (i == 0) bombImage = item;
-            var mark = Ui.Panel(item.Owner, "img01", Vector2.Zero, new Vector2(200, 128), Color.Clear, 38);
+            var mark = Ui.Panel(item.Owner, "img01", Vector2.Zero, new Vector2(200, 128), Theme.Gold.WithAlpha(0.16f), 38);
             mark.OutlineWidth = 6;
             mark.OutlineColor = Theme.Gold;
             mark.RaycastTarget = false;
@@ -298,12 +299,13 @@ public sealed class G001Prefabs : IPrefabSource
             check.RaycastTarget = false;
             Ui.IconImage(check.Owner, "img_icon", Icon.Check, Vector2.Zero, 26, Color.White);
             mark.Owner.SetActive(false);
-            Ui.IconImage(item.Owner, "img_icon", propIcons[i], new Vector2(-34, 4), 74, propColours[i]);
+            var icon = Ui.IconImage(item.Owner, "img_icon", propIcons[i], new Vector2(-34, 4), 74, propColours[i]);
             if (type == 1)
             {
                 var tag = Ui.Panel(item.Owner, "img_price", new Vector2(46, -2), new Vector2(74, 50), Color.Hex("#C08CFF"), 25, 0, Color.Hex("#8A55E6"));
                 tag.RaycastTarget = false;
-                Ui.IconImage(tag.Owner, "img_video", Icon.Video, Vector2.Zero, 32, Color.White);
+                var video = Ui.IconImage(tag.Owner, "img_video", Icon.Video, Vector2.Zero, 32, Color.White);
+                boardComp.bombImages.AddRange(new[] { icon, tag, video });
             }
             else
             {
@@ -316,6 +318,7 @@ public sealed class G001Prefabs : IPrefabSource
             }
             var btn = item.Owner.AddComponent<Button>();
             btn.OnClick.AddListener(() => boardComp.OnClickProp(type));
+
         }
 
         // combo banner

@@ -78,6 +78,11 @@ public sealed class ParticlesControl : Behaviour
     public const string EffectPrefab = "Prefabs/effect/eff_comp";
     public static ParticlesControl? Instance { get; private set; }
 
+    static ParticlesControl()
+    {
+        Engine.Resetting += () => Instance = null;
+    }
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

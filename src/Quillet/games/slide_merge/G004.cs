@@ -104,7 +104,12 @@ public sealed class G004 : Behaviour
     {
         CurrentMode = mode;
         ClearVisuals();
-        foreach (var cell in boardList) SceneObject.Destroy(cell);
+        foreach (var cell in boardList)
+        {
+            // hidden at once so the grid lays out only the new cells this frame
+            cell.SetActive(false);
+            SceneObject.Destroy(cell);
+        }
         boardList.Clear();
 
         int size;
@@ -156,7 +161,8 @@ public sealed class G004 : Behaviour
     /// </summary>
     private bool RestoreGame()
     {
-        if (!_rules.TryLoadMapText(GM.Instance.GetSavedGameMap())) return false;
+        // an unreadable save, or one without a single tile (no swipe could ever add one), starts afresh
+        if (!_rules.TryLoadMapText(GM.Instance.GetSavedGameMap()) || _rules.Largest() == 0) return false;
         for (int r = 0; r < Map_Row; r++)
         {
             for (int c = 0; c < Map_Col; c++)
@@ -416,7 +422,7 @@ public sealed class G004 : Behaviour
     public void RefreshAdStatus()
     {
         if (button_ad == null) return;
-        button_ad.Material = CanUndo && AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        button_ad.Material = CanUndo && AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
     }
 
     public bool CanUndo => _rules.HasUndo;

@@ -9,15 +9,10 @@ namespace Quillet.Games.SlideMerge;
 /// Game 004's tile on the game list: name, record and a looping demonstration of a tile sliding onto an equal one
 /// and merging. Tapping it starts game 004 (the game list then opens the mode page).
 /// </summary>
-public sealed class GameListItem004 : Behaviour
+public sealed class GameListItem004 : GameListItemBase
 {
     public const float Width = 560;
     public const float Height = 760;
-
-    public int gameID = G004.GameId;
-    public Image icon = null!;
-    public Label txt_name = null!;
-    public Label txt_record = null!;
 
     // the demonstration's parts
     public SceneObject moveTile = null!;
@@ -26,36 +21,16 @@ public sealed class GameListItem004 : Behaviour
     public SceneObject mergedTile = null!;
     public Vector2 moveStart;
 
-    private Sequence? _anim;
-
     protected override void OnEnable() => Open();
 
-    protected override void OnDisable()
-    {
-        _anim?.Kill();
-        _anim = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        _anim?.Kill();
-        _anim = null;
-    }
-
-    public void Open()
-    {
-        RefreshRecord();
-        PlayAnim();
-    }
-
-    public void RefreshRecord() => txt_record.Text = NumberFormat.Score(GM.Instance.GetScoreRecord(gameID));
+    protected override void OnDisable() => KillAnim();
 
     /// <summary>Each loop: wait 1 s, slide onto the target in 0.5 s, show the merged tile, fade the mover out while it swells.</summary>
-    public void PlayAnim()
+    public override void PlayAnim()
     {
-        _anim?.Kill();
+        KillAnim();
         var target = targetTile.LocalPosition;
-        _anim = Tween.Sequence()
+        m_anim = Tween.Sequence()
             .AppendCallback(ResetDemo)
             .AppendInterval(1f)
             .Append(moveTile.DoLocalMove(target, 0.5f))
@@ -74,8 +49,6 @@ public sealed class GameListItem004 : Behaviour
         moveGroup.Alpha = 1f;
         mergedTile.SetActive(false);
     }
-
-    public void OnClickGame() => GlobalEventHandle.EmitOnStartGameHandle(gameID, 0);
 
     public static SceneObject Build(SceneObject? parent)
     {
@@ -119,6 +92,7 @@ public sealed class GameListItem004 : Behaviour
             ButtonStyle.Primary, SlideMergeViews.TxtPlay, Icon.Play);
 
         var item = root.AddComponent<GameListItem004>();
+        item.gameID = G004.GameId;
         item.icon = stage;
         item.txt_name = name;
         item.txt_record = record;

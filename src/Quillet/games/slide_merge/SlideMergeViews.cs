@@ -116,19 +116,19 @@ public sealed class SlideMergeViews : IPrefabSource
         var skin = Theme.Skin;
 
         // score and record
-        var scoreCard = Ui.Panel(root, "img_score", new Vector2(-135, 430), new Vector2(250, 122), Theme.Card, 28, 18,
+        var scoreCard = Ui.Panel(root, "img_score", new Vector2(-92, 455), new Vector2(230, 122), Theme.Card, 28, 18,
             Color.Hex("#F1ECF8"));
-        Text(scoreCard.Owner, "title", TxtScore, Theme.CaptionSize, Theme.TextMuted, new Vector2(0, 30), new Vector2(220, 36));
+        Text(scoreCard.Owner, "title", TxtScore, Theme.CaptionSize, Theme.TextMuted, new Vector2(0, 30), new Vector2(200, 36));
         var txtScore = Ui.Text(scoreCard.Owner, "txt_score", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(0, -16),
-            new Vector2(226, 58));
+            new Vector2(206, 58));
         txtScore.Owner.AddComponent<OverlayNumber>().m_formatString = NumberFormat.Grouped;
 
-        var bestCard = Ui.Panel(root, "img_best", new Vector2(135, 430), new Vector2(250, 122), Theme.Card, 28, 18,
+        var bestCard = Ui.Panel(root, "img_best", new Vector2(160, 455), new Vector2(230, 122), Theme.Card, 28, 18,
             Color.Hex("#F1ECF8"));
-        Ui.IconImage(bestCard.Owner, "crown", Icon.Crown, new Vector2(-78, 30), 30, Theme.Gold);
-        Text(bestCard.Owner, "title", TxtBest, Theme.CaptionSize, Theme.TextMuted, new Vector2(14, 30), new Vector2(160, 36));
+        Ui.IconImage(bestCard.Owner, "crown", Icon.Crown, new Vector2(-72, 30), 30, Theme.Gold);
+        Text(bestCard.Owner, "title", TxtBest, Theme.CaptionSize, Theme.TextMuted, new Vector2(14, 30), new Vector2(140, 36));
         var txtBest = Ui.Text(bestCard.Owner, "txt_best", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(0, -16),
-            new Vector2(226, 58));
+            new Vector2(206, 58));
 
         // the board: back plate, touch area, cell backgrounds, tiles, hint
         var plate = Ui.Panel(root, "img_board", new Vector2(0, -10), new Vector2(BoardSize + 24, BoardSize + 24), skin.BoardBack,
@@ -141,9 +141,9 @@ public sealed class SlideMergeViews : IPrefabSource
         var numbers = Ui.Node(box, "numbers", Vector2.Zero, new Vector2(BoardSize, BoardSize));
 
         var guide = Ui.Node(box, "guide", Vector2.Zero, new Vector2(BoardSize, BoardSize));
-        var hintPill = Ui.Panel(guide, "pill", new Vector2(0, 120), new Vector2(470, 70), Theme.Dim.WithAlpha(0.78f), 35, 0);
+        var hintPill = Ui.Panel(guide, "pill", new Vector2(0, 352), new Vector2(520, 62), Theme.Dim.WithAlpha(0.78f), 31, 0);
         hintPill.RaycastTarget = false;
-        Text(hintPill.Owner, "text", TxtSwipeHint, Theme.CaptionSize, Theme.TextLight, Vector2.Zero, new Vector2(440, 60));
+        Text(hintPill.Owner, "text", TxtSwipeHint, Theme.CaptionSize, Theme.TextLight, Vector2.Zero, new Vector2(490, 54));
         var trail = Ui.Panel(guide, "trail", new Vector2(0, -40), new Vector2(300, 14), Color.White.WithAlpha(0.28f), 7, 0);
         trail.RaycastTarget = false;
         var finger = Ui.IconImage(guide, "finger", Icon.Finger, new Vector2(-120, -40), 110, Color.White);
@@ -209,10 +209,10 @@ public sealed class SlideMergeViews : IPrefabSource
         root.StretchToParent = parent != null;
         if (parent == null) root.Size = Engine.DesignSize;
 
-        var back = Ui.IconButton(root, "btn_return", new Vector2(-290, 470), 92, Icon.ArrowLeft, ButtonStyle.Neutral);
-        Text(root, "title", TxtGameName, Theme.TitleSize, Theme.TextLight, new Vector2(0, 470), new Vector2(440, 80))
+        var back = Ui.IconButton(root, "btn_return", new Vector2(-290, 438), 92, Icon.ArrowLeft, ButtonStyle.Neutral);
+        Text(root, "title", TxtGameName, Theme.TitleSize, Theme.TextLight, new Vector2(0, 438), new Vector2(440, 80))
             .OutlineWidth = 3;
-        Text(root, "subtitle", TxtChooseMode, Theme.BodySize, Theme.TextLight.WithAlpha(0.85f), new Vector2(0, 398),
+        Text(root, "subtitle", TxtChooseMode, Theme.BodySize, Theme.TextLight.WithAlpha(0.85f), new Vector2(0, 368),
             new Vector2(560, 50));
 
         var page = root.AddComponent<G00405>();
@@ -268,10 +268,10 @@ public sealed class SlideMergeViews : IPrefabSource
 
     public static SceneObject BuildOverPanel(SceneObject? parent)
     {
-        var root = Ui.Node(parent, "G00403", Vector2.Zero, new Vector2(600, 720));
+        var root = Ui.Node(parent, "G00403", Vector2.Zero, new Vector2(600, 760));
         root.SetActive(false);
-        var card = Ui.Card(root, "bg", Vector2.Zero, new Vector2(600, 720));
-        var ribbon = Ui.Panel(card.Owner, "ribbon", new Vector2(0, 330), new Vector2(460, 104), Color.Hex("#FF9A7A"), 52, 16,
+        var card = Ui.Card(root, "bg", Vector2.Zero, new Vector2(600, 760));
+        var ribbon = Ui.Panel(card.Owner, "ribbon", new Vector2(0, 350), new Vector2(460, 104), Color.Hex("#FF9A7A"), 52, 16,
             Color.Hex("#E5606A"));
         ribbon.RaycastTarget = false;
         var title = Text(ribbon.Owner, "title", TxtOverTitle, Theme.HeadingSize, Theme.TextLight, Vector2.Zero,
@@ -279,9 +279,9 @@ public sealed class SlideMergeViews : IPrefabSource
         title.OutlineWidth = 2;
         title.OutlineColor = Color.Hex("#B8404A");
 
-        Text(card.Owner, "score_title", TxtScore, Theme.BodySize, Theme.TextMuted, new Vector2(0, 220), new Vector2(400, 50));
-        var score = Ui.Text(card.Owner, "txt_score", "0", 84, Theme.TextDark, new Vector2(0, 148), new Vector2(520, 100));
-        var bestRow = Ui.Panel(card.Owner, "best", new Vector2(0, 50), new Vector2(440, 74), Theme.CardInset, 37, 0);
+        Text(card.Owner, "score_title", TxtScore, Theme.BodySize, Theme.TextMuted, new Vector2(0, 240), new Vector2(400, 50));
+        var score = Ui.Text(card.Owner, "txt_score", "0", 84, Theme.TextDark, new Vector2(0, 168), new Vector2(520, 100));
+        var bestRow = Ui.Panel(card.Owner, "best", new Vector2(0, 68), new Vector2(440, 74), Theme.CardInset, 37, 0);
         bestRow.RaycastTarget = false;
         Ui.IconImage(bestRow.Owner, "crown", Icon.Crown, new Vector2(-170, 0), 40, Theme.Gold);
         Text(bestRow.Owner, "title", TxtBest, Theme.CaptionSize, Theme.TextMuted, new Vector2(-70, 0), new Vector2(150, 50),
@@ -289,11 +289,11 @@ public sealed class SlideMergeViews : IPrefabSource
         var best = Ui.Text(bestRow.Owner, "txt_best", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(90, 0),
             new Vector2(230, 60), TextAnchor.MiddleRight);
 
-        var again = TextButton(card.Owner, "btn_again", new Vector2(0, -70), new Vector2(440, 100), ButtonStyle.Primary, TxtAgain,
+        var again = TextButton(card.Owner, "btn_again", new Vector2(0, -52), new Vector2(440, 100), ButtonStyle.Primary, TxtAgain,
             Icon.Restart);
-        var video = TextButton(card.Owner, "btn_ads", new Vector2(0, -190), new Vector2(440, 100), ButtonStyle.Video,
+        var video = TextButton(card.Owner, "btn_ads", new Vector2(0, -170), new Vector2(440, 100), ButtonStyle.Video,
             TxtBackToBoard, Icon.Video, Theme.CaptionSize + 2);
-        var home = TextButton(card.Owner, "btn_home", new Vector2(0, -296), new Vector2(300, 80), ButtonStyle.Neutral, TxtHome,
+        var home = TextButton(card.Owner, "btn_home", new Vector2(0, -284), new Vector2(300, 80), ButtonStyle.Neutral, TxtHome,
             Icon.Home, Theme.CaptionSize);
 
         var panel = root.AddComponent<G00403>();
@@ -311,31 +311,31 @@ public sealed class SlideMergeViews : IPrefabSource
 
     public static SceneObject BuildWinPanel(SceneObject? parent)
     {
-        var root = Ui.Node(parent, "G00404", Vector2.Zero, new Vector2(600, 760));
+        var root = Ui.Node(parent, "G00404", Vector2.Zero, new Vector2(600, 880));
         root.SetActive(false);
-        var card = Ui.Card(root, "bg", new Vector2(0, -40), new Vector2(600, 680));
+        var card = Ui.Card(root, "bg", new Vector2(0, -60), new Vector2(600, 740));
 
-        // a glowing tile above the card
+        // a glowing tile standing on the card's top edge
         var glow = Ui.Circle(root, "glow", new Vector2(0, 300), 300, Theme.Gold.WithAlpha(0.55f));
         glow.Softness = 90;
         glow.RaycastTarget = false;
         var tileHolder = Ui.Node(root, "tile", new Vector2(0, 300), new Vector2(190, 190));
 
-        var title = Text(card.Owner, "title", TxtWinTitle, Theme.TitleSize, Theme.TextDark, new Vector2(0, 150), new Vector2(520, 80));
+        var title = Text(card.Owner, "title", TxtWinTitle, Theme.TitleSize, Theme.TextDark, new Vector2(0, 205), new Vector2(520, 80));
         title.Color = Color.Hex("#E8902A");
-        var desc = Ui.Text(card.Owner, "txt_desc", "", Theme.BodySize + 2, Theme.TextDark, new Vector2(0, 78), new Vector2(520, 60));
+        var desc = Ui.Text(card.Owner, "txt_desc", "", Theme.BodySize + 2, Theme.TextDark, new Vector2(0, 135), new Vector2(520, 60));
 
-        var reward = Ui.Panel(card.Owner, "reward", new Vector2(0, 0), new Vector2(220, 74), Theme.CardInset, 37, 0);
+        var reward = Ui.Panel(card.Owner, "reward", new Vector2(0, 60), new Vector2(220, 74), Theme.CardInset, 37, 0);
         reward.RaycastTarget = false;
         Ui.IconImage(reward.Owner, "diamond", Icon.Diamond, new Vector2(-50, 0), 50, Theme.DiamondBlue);
         Ui.Text(reward.Owner, "amount", "+" + Constant.GEM_REWARD, Theme.HeadingSize, Theme.TextDark, new Vector2(30, 0),
             new Vector2(110, 60));
 
-        var cont = TextButton(card.Owner, "btn_continue", new Vector2(0, -110), new Vector2(440, 100), ButtonStyle.Primary,
+        var cont = TextButton(card.Owner, "btn_continue", new Vector2(0, -50), new Vector2(440, 100), ButtonStyle.Primary,
             TxtContinue, Icon.Play);
-        var video = TextButton(card.Owner, "btn_ad", new Vector2(0, -225), new Vector2(440, 96), ButtonStyle.Video, TxtWinVideo,
+        var video = TextButton(card.Owner, "btn_ad", new Vector2(0, -165), new Vector2(440, 96), ButtonStyle.Video, TxtWinVideo,
             Icon.Video, Theme.CaptionSize + 2);
-        var home = TextButton(card.Owner, "btn_home", new Vector2(0, -330), new Vector2(300, 80), ButtonStyle.Neutral, TxtHome,
+        var home = TextButton(card.Owner, "btn_home", new Vector2(0, -275), new Vector2(300, 80), ButtonStyle.Neutral, TxtHome,
             Icon.Home, Theme.CaptionSize);
 
         var panel = root.AddComponent<G00404>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Bridges;
+using Quillet.Games.MergeGrid;
 using Quillet.Games.SlideMerge;
 using Quillet.Platform;
 
@@ -143,13 +144,7 @@ public sealed class GameList : Behaviour
             LoadGame(id, checkPoint, false);
             return;
         }
-        foreach (var item in gameItems) OpenTile(item);
-    }
-
-    private static void OpenTile(SceneObject item)
-    {
-        if (item.GetComponent<GameListItemBase>() is { } tile) tile.Open();
-        else if (item.GetComponent<GameListItem004>() is { } tile004) tile004.Open();
+        foreach (var item in gameItems) item.GetComponent<GameListItemBase>()?.Open();
     }
 
     public void LoadGame(int gameID, int checkPoint, bool isPageIn)
@@ -201,6 +196,9 @@ public sealed class GameList : Behaviour
     {
         switch (gameID)
         {
+            case 1:
+                M001.GetInstance()?.StartNewGame();
+                break;
             case 4:
                 board.GetComponent<G004>()?.Init(checkPoint);
                 break;
@@ -223,6 +221,9 @@ public sealed class GameList : Behaviour
     {
         switch (gameID)
         {
+            case 1:
+                M001.GetInstance()?.OnPauseHandle?.Invoke();
+                break;
             case 4:
                 if (gameObjectDic.TryGetValue(4, out var board)) board.GetComponent<G004>()?.OnPause();
                 break;

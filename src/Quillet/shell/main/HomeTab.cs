@@ -46,19 +46,11 @@ public sealed class HomeBackground : Behaviour
         if (_onSkin != null) GlobalEventHandle.DoTransiformSkin -= _onSkin;
     }
 
-    public static Theme.SkinPalette Palette
-    {
-        get
-        {
-            int k = Math.Clamp(GM.Instance.SkinID - 1, 0, Theme.Skins.Length - 1);
-            return Theme.Skins[k];
-        }
-    }
+    /// <summary>The chosen skin's colours (the theme follows the profile's skin).</summary>
+    public static Theme.SkinPalette Palette => Theme.Skin;
 
     public void Apply()
     {
-        // widgets built later read the shared theme: keep it on the profile's skin
-        Theme.SkinIndex = Math.Clamp(GM.Instance.SkinID - 1, 0, Theme.Skins.Length - 1);
         var skin = Palette;
         img_back.Color = skin.BackgroundTop;
         img_back.BottomColor = skin.BackgroundBottom;

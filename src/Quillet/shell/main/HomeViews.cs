@@ -12,7 +12,6 @@ public static class HomeTexts
     public const string Home = "TXT_NO_96003";
     public const string Achive = "TXT_NO_96004";
     public const string Task = "TXT_NO_96005";
-    public const string Best = "TXT_NO_96006";
     public const string Play = "TXT_NO_96007";
     public const string Skip = "TXT_NO_96008";
     public const string HowToPlay = "TXT_NO_96009";
@@ -159,6 +158,7 @@ public static class HomeViews
         var calendar = Ui.IconButton(bar, "btn_activity", new Vector2(-194, BarRowY), 84, Icon.Calendar, ButtonStyle.Warning);
         calendar.OnClick.AddListener(main.OnClickActivity);
         main.redDots["activity"] = RedDot(calendar.Owner, new Vector2(30, 30));
+        main.btn_activity = calendar.Owner;
         main.top_buttons = bar;
     }
 
@@ -314,7 +314,7 @@ public static class HomeViews
 
         // the game area and its pause button (drawn over the boards)
         var game = Ui.Node(root, "game", Vector2.Zero, Engine.DesignSize);
-        var pause = Ui.IconButton(root, "btn_pause", new Vector2(-300, 440), 84, Icon.Pause, ButtonStyle.Neutral);
+        var pause = Ui.IconButton(root, "btn_pause", new Vector2(-306, 440), 76, Icon.Pause, ButtonStyle.Neutral);
         pause.OnClick.AddListener(list.OnClickPause);
 
         list.obj_list = tiles;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillet.Bridges;
+using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 
 namespace Quillet.Shell;
@@ -53,7 +54,6 @@ public sealed class MainScene : Behaviour
         {
             _instance = null;
             PauseGame002 = null;
-            ChosenPropId = null;
         };
     }
 
@@ -62,9 +62,6 @@ public sealed class MainScene : Behaviour
 
     /// <summary>Sets game 002's pause flag while the settings or level-up dialog is open; set by game 002 once it exists.</summary>
     public static Action? PauseGame002 { get; set; }
-
-    /// <summary>The prop game 001 has selected (1 to 3); set by game 001 so the mask can name the prop.</summary>
-    public static Func<int>? ChosenPropId { get; set; }
 
     public readonly Dictionary<string, SceneObject?> cachedPageDic = new();
     public string curPageType = PageMain;
@@ -86,6 +83,8 @@ public sealed class MainScene : Behaviour
     public Label txt_propTip = null!;
     public LanguageComponent lang_propTip = null!;
     public SceneObject effectLayer = null!;
+    /// <summary>The sign-in calendar's button (its red dot's attention animation turns this object).</summary>
+    public SceneObject btn_activity = null!;
     /// <summary>Tabs by page name: lit while their page is shown.</summary>
     public readonly Dictionary<string, HomeTab> tabs = new();
     /// <summary>Red dots on the home buttons, by the page or dialog they lead to ("achive", "task", "activity").</summary>
@@ -98,7 +97,7 @@ public sealed class MainScene : Behaviour
     private Action<bool>? _onAddExp;
     private Action<bool, List<SceneObject>>? _onUseProps;
     private Action<string>? _onGotoPage;
-    private Action? _onPageOut, _onVideoLoaded;
+    private Action? _onPageOut, _onVideoLoaded, _onSkin;
     private bool _subscribed;
 
     /// <summary>True while a game is in progress (the bars stay out then).</summary>
@@ -151,6 +150,7 @@ public sealed class MainScene : Behaviour
         _onGotoPage ??= OnGotoPage;
         _onPageOut ??= DoPageOutAni;
         _onVideoLoaded ??= RefreshVideoStatus;
+        _onSkin ??= RefreshTabs;
         GlobalEventHandle.AddDiamondHandle += _onAddDiamond;
         GlobalEventHandle.ConsumeDiamondHandle += _onConsumeDiamond;
         GlobalEventHandle.AddExpHandle += _onAddExp;
@@ -158,6 +158,7 @@ public sealed class MainScene : Behaviour
         GlobalEventHandle.OnGotoPageHandle += _onGotoPage;
         GlobalEventHandle.OnPlayPageOutAni += _onPageOut;
         GlobalEventHandle.OnVideoLoaded += _onVideoLoaded;
+        GlobalEventHandle.DoTransiformSkin += _onSkin;
     }
 
     private void Unsubscribe()
@@ -171,6 +172,7 @@ public sealed class MainScene : Behaviour
         GlobalEventHandle.OnGotoPageHandle -= _onGotoPage;
         GlobalEventHandle.OnPlayPageOutAni -= _onPageOut;
         GlobalEventHandle.OnVideoLoaded -= _onVideoLoaded;
+        GlobalEventHandle.DoTransiformSkin -= _onSkin;
     }
 
     // ---------------------------------------------------------------- buttons
@@ -256,7 +258,8 @@ public sealed class MainScene : Behaviour
         });
     }
 
-    private void RefreshTabs()
+    /// <summary>Lights the tab of the shown page (in the skin's accent).</summary>
+    public void RefreshTabs()
     {
         foreach (var (name, tab) in tabs) tab.SetLit(name == curPageType);
     }
@@ -418,7 +421,7 @@ public sealed class MainScene : Behaviour
             .SetTarget(txt_propTip);
         if (GM.Instance.GameId == 1)
         {
-            int prop = ChosenPropId?.Invoke() ?? 0;
+            int prop = M001.GetInstance()?.CurPropId ?? 0;
             if (prop >= 1 && prop <= propTipArray.Length) lang_propTip.SetText(propTipArray[prop - 1]);
         }
     }

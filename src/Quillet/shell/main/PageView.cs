@@ -120,12 +120,14 @@ public sealed class PageView : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         ScrollToPage(target, null, true);
     }
 
-    /// <summary>0 left of the first page, the last column past the end, else the page whose cell the strip's x is in.</summary>
+    /// <summary>0 left of the first page, the last column past the end, else the page that fills most of the view.</summary>
     public int PageUnderStrip()
     {
         float x = X;
         if (x >= 0) return 0;
         if (x <= -ContentWidth) return ColumnCount - 1;
-        return (int)MathF.Floor(MathF.Abs(x) / CellWidth);
+        // the nearest page, not the one whose cell the left edge is in: rounded down, any short drag back
+        // from a later page would already turn the page, and the 120-unit rule would mean nothing that way
+        return Math.Min((int)MathF.Round(MathF.Abs(x) / CellWidth, MidpointRounding.AwayFromZero), ColumnCount - 1);
     }
 }

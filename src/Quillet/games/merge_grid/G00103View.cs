@@ -1,0 +1,85 @@
+using System.Numerics;
+using Quillet.Platform;
+using Quillet.Shell;
+using Quillet.Shell.UI;
+
+namespace Quillet.Games.MergeGrid;
+
+/// <summary>The guided first game's page, "Prefabs/G00103": a header, the tip card, the one-row board and the blood tray.</summary>
+public sealed class G00103View : IPrefabSource
+{
+    public const string Prefab = "Prefabs/G00103";
+
+    public static readonly Vector2 TipCentre = new(0, 250);
+    public static readonly Vector2 RowCentre = new(0, -30);
+    public static readonly Vector2 BloodCentre = new(0, -350);
+
+    public void Register(Resources resources) => resources.RegisterPrefab(Prefab, Build);
+
+    public static SceneObject Build(SceneObject? parent)
+    {
+        var skin = Theme.Skin;
+        var root = Ui.Node(parent, G00103.PageName, Vector2.Zero, Engine.DesignSize);
+        root.SetActive(false);
+        var lesson = root.AddComponent<G00103>();
+
+        // header: back, title, skip
+        var back = Ui.IconButton(root, "btn_return", new Vector2(-296, 440), 84, Icon.ArrowLeft, ButtonStyle.Neutral);
+        back.OnClick.AddListener(lesson.OnClickReturn);
+        var title = DialogViews.Translated(root, "txt_title", HomeTexts.HowToPlay, Theme.HeadingSize, Theme.TextLight,
+            new Vector2(0, 440), new Vector2(360, 70));
+        var titleLabel = title.Owner.GetComponent<Label>()!;
+        titleLabel.OutlineWidth = 3;
+        titleLabel.OutlineColor = Color.Black.WithAlpha(0.25f);
+        var skip = Ui.Button(root, "btn_skip", new Vector2(256, 440), new Vector2(168, 76), ButtonStyle.Secondary, " ", Icon.ArrowRight,
+            Theme.CaptionSize + 2);
+        skip.Owner.Find("text")!.AddComponent(new LanguageComponent { m_id = HomeTexts.Skip, m_linespace_default = 0 }).Set();
+        skip.OnClick.AddListener(lesson.OnClickSkip);
+
+        // the tip
+        var card = Ui.Card(root, "img_tip", TipCentre, new Vector2(640, 156));
+        card.RaycastTarget = false;
+        Ui.IconImage(card.Owner, "img_bulb", Icon.Lightbulb, new Vector2(-262, 0), 64, Theme.Gold);
+        var tip = DialogViews.Translated(card.Owner, "txt_tip", "TXT_NO_50043", Theme.BodySize, Theme.TextDark, new Vector2(44, 0),
+            new Vector2(500, 130), TextAnchor.MiddleLeft, wrap: true);
+
+        // the one-row board: its container's rectangle is where a value may be let go
+        var row = Ui.Node(root, "obj_row", RowCentre, new Vector2(3 * G00103.CellSize, 2 * G00103.CellSize));
+        var plate = Ui.Panel(row, "img_back", Vector2.Zero, new Vector2(420, 168), skin.BoardBack, 40, 30, skin.BoardBack.Darker(0.15f));
+        plate.RaycastTarget = false;
+        for (int c = 0; c < 3; c++)
+        {
+            var well = Ui.Panel(row, "cell" + c, G00103.CellPosition(c), new Vector2(112, 112), skin.BoardCell, 26);
+            well.RaycastTarget = false;
+        }
+
+        // the blood tray with its five slot anchors, as on the game's board
+        var blood = Ui.Node(root, "obj_blood", BloodCentre, new Vector2(640, 140));
+        var tray = Ui.Panel(blood, "img_tray", Vector2.Zero, new Vector2(640, 140), skin.Bar.WithAlpha(0.75f), 48, 24);
+        tray.RaycastTarget = false;
+        for (int i = 0; i < lesson.bloodSlots.Length; i++)
+        {
+            var (pos, scale) = G001Prefabs.BloodSlots[i];
+            var anchor = Ui.Node(blood, "slot" + i, pos, new Vector2(120, 120));
+            anchor.LocalScale = new Vector2(scale, scale);
+            var socket = Ui.Circle(anchor, "img_socket", Vector2.Zero, 120, Color.Black.WithAlpha(0.18f));
+            socket.OutlineWidth = 4;
+            socket.OutlineColor = Color.White.WithAlpha(i == 0 ? 0.35f : 0.15f);
+            socket.RaycastTarget = false;
+            lesson.bloodSlots[i] = anchor;
+        }
+
+        // the finger object sits at the target plus fingerRect; the hand inside it is placed so its tip
+        // comes to rest on the lower right of the block it points at
+        var finger = Ui.Node(root, "img_finger", Vector2.Zero, new Vector2(110, 110));
+        var hand = Ui.IconImage(finger, "img_hand", Icon.Finger, new Vector2(-48, 8), 110, Color.White);
+        hand.Owner.LocalRotation = 28;
+
+        lesson.txt_tip = tip;
+        lesson.img_finger = finger;
+        lesson.obj_row = row;
+        lesson.obj_blood = blood;
+        root.SetActive(true);
+        return root;
+    }
+}
