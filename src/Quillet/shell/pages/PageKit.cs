@@ -71,7 +71,7 @@ public static class PageKit
     {
         var mat = ready ? null : Material.Grey;
         image.Material = mat;
-        // the lip and the icon follow, so the whole button reads as switched off
+        // the lip follows, so the whole face reads as switched off
         var lip = image.Owner.Find("lip")?.GetComponent<Image>();
         if (lip != null) lip.Material = mat;
     }
