@@ -148,12 +148,17 @@ public sealed class StandInAdServiceTests : IDisposable
         });
         Service.LoadRewardedVideo("vidrew", slow);
         _rig.Host.Clock.Advance(Service.Timing.LoadDelay);
-        Assert.True(inReport.Wait(AdRig.Patience));
-
         var stopping = new Thread(() => StandInAdService.Install(null));
-        stopping.Start();
-        Assert.False(stopping.Join(50)); // one-sided: a slow machine only makes the stop look slower
-        release.Set();
+        try
+        {
+            Assert.True(inReport.Wait(AdRig.Patience));
+            stopping.Start();
+            Assert.False(stopping.Join(50)); // one-sided: a slow machine only makes the stop look slower
+        }
+        finally
+        {
+            release.Set(); // whatever failed, the worker is let go, or the rig's own stop would wait for ever
+        }
         Assert.True(stopping.Join(AdRig.Patience));
 
         Assert.False(Service.IsLoaded("vidrew"));
