@@ -162,12 +162,7 @@ public sealed class G001 : Behaviour
 
     private G00105 CreateNewBlood(int value, int slot)
     {
-        var obj = Engine.Instance.Resources.Instantiate(G001Prefabs.Blood, img_blood);
-        var view = obj.GetComponent<G00105>()!;
-        view.Init(value, slot);
-        view.OnPointerDownHandle = OnBegainDragBlood;
-        view.OnDragHandle = OnDragBlood;
-        view.OnPointerUpHandle = OnEndDragBlood;
+        var view = G00105.Create(img_blood, value, slot, OnBegainDragBlood, OnDragBlood, OnEndDragBlood);
         bloodList[slot] = view;
         return view;
     }

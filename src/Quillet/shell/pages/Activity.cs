@@ -27,7 +27,7 @@ public sealed class Activity : Behaviour
     public int CurrentID { get; private set; }
 
     private bool m_done;
-    private bool m_listening;
+    private readonly VideoLoadedHook m_videoLoaded = new();
 
     protected override void Awake()
     {
@@ -40,21 +40,14 @@ public sealed class Activity : Behaviour
 
     protected override void OnEnable()
     {
-        if (m_listening) return;
-        m_listening = true;
-        GlobalEventHandle.OnVideoLoaded += RefreshAdStatus;
+        m_videoLoaded.On(RefreshAdStatus);
     }
 
     protected override void OnDisable() => StopListening();
 
     protected override void OnDestroy() => StopListening();
 
-    private void StopListening()
-    {
-        if (!m_listening) return;
-        m_listening = false;
-        GlobalEventHandle.OnVideoLoaded -= RefreshAdStatus;
-    }
+    private void StopListening() => m_videoLoaded.Off();
 
     public void InitUI()
     {
