@@ -14,7 +14,8 @@ namespace Quillet.Shell.Pages;
 public sealed class Activity : Behaviour
 {
     public const string Prefab = Utils.ActivityPrefab;
-    public const string RewardFormat = "金币+{0}";
+    /// <summary>"金币+{0}" in Chinese; English shows the amount beside the day's diamond icon.</summary>
+    public const string RewardTextId = "TXT_NO_99002";
 
     public readonly List<ActivityItem> activityItes = new();
     public Button button_get = null!;
@@ -115,7 +116,8 @@ public sealed class Activity : Behaviour
         if (!Owner.IsDestroyed) DialogManager.CloseOrDestroy(Owner);
     }
 
-    public static string RewardText(int item) => string.Format(CultureInfo.InvariantCulture, RewardFormat, item);
+    public static string RewardText(int item) =>
+        string.Format(CultureInfo.InvariantCulture, Language.Instance.GetText(RewardTextId), item);
 
     // ---------------------------------------------------------------- layout
 
