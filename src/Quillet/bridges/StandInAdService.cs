@@ -82,23 +82,30 @@ public sealed class StandInAdService : IAdService, IDisposable
     /// <summary>The card on screen, if any.</summary>
     public AdBreakCard? Card { get; private set; }
 
+    /// <summary>
+    /// The clock a service made by <see cref="Get"/> times its delays on: a steady wall clock, unless a host that
+    /// moves time by hand gives its own, so no report arrives on the machine's time behind its back.
+    /// </summary>
+    public static Func<IClock> SharedClock { get; set; } = () => new MonotonicClock();
+
     /// <summary>The service's "get": the shared service, or null while ads are switched off.</summary>
     public static IAdService? Get()
     {
         if (AdSettings.EffectiveMode == AdsMode.Off) return null;
-        lock (SharedGate) return _shared ??= new StandInAdService(new MonotonicClock());
+        lock (SharedGate) return _shared ??= new StandInAdService(SharedClock());
     }
 
-    /// <summary>Replaces the shared service (tests give their own clock); the old one stops.</summary>
+    /// <summary>
+    /// Replaces the shared service (tests give their own clock). The old one has stopped when this returns: a
+    /// report it was still delivering has finished, and a call it made meanwhile found it stopped, not a fresh
+    /// service that would outlive it.
+    /// </summary>
     public static void Install(StandInAdService? service)
     {
         StandInAdService? old;
-        lock (SharedGate)
-        {
-            old = _shared;
-            _shared = service;
-        }
+        lock (SharedGate) old = _shared;
         if (old != null && old != service) old.Dispose();
+        lock (SharedGate) _shared = service;
     }
 
     // ---- the service calls ----
@@ -107,6 +114,7 @@ public sealed class StandInAdService : IAdService, IDisposable
     {
         lock (_gate)
         {
+            if (_disposed) return false;
             if (placement == VideoPlacement) return _videoReady;
             if (placement == InterstitialPlacement) return _interstitialReady;
             return false;
@@ -245,12 +253,13 @@ public sealed class StandInAdService : IAdService, IDisposable
     /// </summary>
     public bool WaitIdle(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        // timed on the stopwatch: a step of the system clock neither cuts the wait short nor stretches it
+        long start = Stopwatch.GetTimestamp();
         lock (_gate)
         {
             while (_delivering > 0 || (_jobs.Count > 0 && _jobs[0].Due <= _clock.Now))
             {
-                var left = deadline - DateTime.UtcNow;
+                var left = timeout - Stopwatch.GetElapsedTime(start);
                 if (left <= TimeSpan.Zero || _disposed) return false;
                 Monitor.Wait(_gate, left < TimeSpan.FromMilliseconds(5) ? left : TimeSpan.FromMilliseconds(5));
             }
@@ -267,7 +276,9 @@ public sealed class StandInAdService : IAdService, IDisposable
             _jobs.Clear();
             Monitor.PulseAll(_gate);
         }
-        if (Thread.CurrentThread != _worker) _worker.Join(TimeSpan.FromSeconds(2));
+        // wait out a report already on its way, however slow the machine: once stopped, nothing of this
+        // service may reach the game (a new engine's run above all)
+        if (Thread.CurrentThread != _worker) _worker.Join();
         if (Card != null && Engine.HasInstance && Engine.Instance.IsMainThread) Card.Abandon();
     }
 
@@ -298,8 +309,9 @@ public sealed class StandInAdService : IAdService, IDisposable
                     if (_jobs.Count == 0) { Monitor.Wait(_gate); continue; }
                     var wait = _jobs[0].Due - _clock.Now;
                     if (wait <= TimeSpan.Zero) break;
-                    // the clock may be moved by hand (tests): look again soon rather than sleep it all
-                    Monitor.Wait(_gate, wait < TimeSpan.FromMilliseconds(10) ? wait : TimeSpan.FromMilliseconds(10));
+                    // the clock may be moved by hand (tests): look again soon rather than sleep it all; never
+                    // less than a millisecond, which the wait would round to nothing and spin on
+                    Monitor.Wait(_gate, (int)Math.Clamp(Math.Ceiling(wait.TotalMilliseconds), 1, 10));
                 }
                 job = _jobs[0];
                 _jobs.RemoveAt(0);

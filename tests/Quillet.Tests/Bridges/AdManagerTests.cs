@@ -135,8 +135,8 @@ public sealed class AdManagerTests : IDisposable
         workers.ForEach(w => w.Start());
 
         // the main loop runs alongside the reporters; a slow machine only makes it take longer
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while ((paid.Count < total || workers.Any(w => w.IsAlive)) && DateTime.UtcNow < deadline) _rig.Frames();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((paid.Count < total || workers.Any(w => w.IsAlive)) && clock.Elapsed < TimeSpan.FromSeconds(60)) _rig.Frames();
         _rig.Frames(3);
 
         Assert.Equal(Enumerable.Range(0, total), paid);

@@ -136,6 +136,40 @@ public sealed class StandInAdServiceTests : IDisposable
     }
 
     [Fact]
+    public void Stopping_waits_for_a_report_on_its_way_and_a_call_it_makes_meanwhile_reaches_no_new_service()
+    {
+        using var inReport = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var slow = new SlowListener(() =>
+        {
+            inReport.Set();
+            release.Wait();
+            AdSdk.Instance.LoadRewardedVideo("vidrew", new AdListener()); // as a close report asks for the next video
+        });
+        Service.LoadRewardedVideo("vidrew", slow);
+        _rig.Host.Clock.Advance(Service.Timing.LoadDelay);
+        Assert.True(inReport.Wait(AdRig.Patience));
+
+        var stopping = new Thread(() => StandInAdService.Install(null));
+        stopping.Start();
+        Assert.False(stopping.Join(50)); // one-sided: a slow machine only makes the stop look slower
+        release.Set();
+        Assert.True(stopping.Join(AdRig.Patience));
+
+        Assert.False(Service.IsLoaded("vidrew"));
+        Assert.Equal(1, Service.LoadCount("vidrew"));
+        // the next service starts clean: nothing the stopped one's report asked for is waiting in it
+        var next = Assert.IsType<StandInAdService>(StandInAdService.Get());
+        Assert.NotSame(Service, next);
+        Assert.Equal(0, next.LoadCount("vidrew"));
+    }
+
+    private sealed class SlowListener(Action onLoaded) : AdListener
+    {
+        public override void onVideoAdLoaded(string name) => onLoaded();
+    }
+
+    [Fact]
     public void The_card_survives_a_scene_load_and_blocks_the_game_below()
     {
         int clicks = 0;
