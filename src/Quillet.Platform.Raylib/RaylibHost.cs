@@ -164,27 +164,30 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side)
-            || Raylib.IsMouseButtonPressed(MouseButton.Back))
+        if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
             input.KeyDown(Key.Back);
-        Map(input, KeyboardKey.Up, Key.Up);
-        Map(input, KeyboardKey.Down, Key.Down);
-        Map(input, KeyboardKey.Left, Key.Left);
-        Map(input, KeyboardKey.Right, Key.Right);
-        Map(input, KeyboardKey.W, Key.W);
-        Map(input, KeyboardKey.A, Key.A);
-        Map(input, KeyboardKey.S, Key.S);
-        Map(input, KeyboardKey.D, Key.D);
-        Map(input, KeyboardKey.Enter, Key.Enter);
-        Map(input, KeyboardKey.KpEnter, Key.Enter);
-        Map(input, KeyboardKey.Space, Key.Space);
-        Map(input, KeyboardKey.F1, Key.F1);
+        // the press queue, not the key state: a quick tap that is down and up within one frame still counts
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+            if (MapKey((KeyboardKey)code) is Key k) input.KeyDown(k);
     }
 
-    private static void Map(PointerInput input, KeyboardKey k, Key to)
+    internal static Key? MapKey(KeyboardKey k) => k switch
     {
-        if (Raylib.IsKeyPressed(k)) input.KeyDown(to);
-    }
+        KeyboardKey.Escape => Key.Back,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.W => Key.W,
+        KeyboardKey.A => Key.A,
+        KeyboardKey.S => Key.S,
+        KeyboardKey.D => Key.D,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.F1 => Key.F1,
+        _ => null,
+    };
 
     private void Draw(Engine engine, int rw, int rh, string? screenshotPath)
     {

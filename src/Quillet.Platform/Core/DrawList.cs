@@ -21,11 +21,9 @@ internal sealed class DrawList
         public bool Raycastable;
     }
 
-    private sealed class EntryOrder : IComparer<Entry>
-    {
-        public static readonly EntryOrder Instance = new();
-        public int Compare(Entry a, Entry b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Seq.CompareTo(b.Seq);
-    }
+    // cached so the per-frame sort allocates nothing
+    private static readonly Comparison<Entry> EntryOrder =
+        static (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Seq.CompareTo(b.Seq);
 
     private readonly List<Entry> _entries = new();
     private readonly List<RectF> _clips = new();
@@ -38,7 +36,7 @@ internal sealed class DrawList
         _layered = false;
         foreach (var r in roots)
             if (r.ActiveSelf && !r.IsDestroyed) Collect(r, Matrix3x2.Identity, 1f, -1, 0, true);
-        if (_layered) _entries.Sort(EntryOrder.Instance);
+        if (_layered) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries).Sort(EntryOrder);
     }
 
     private void Collect(SceneObject o, Matrix3x2 parent, float alpha, int clip, int layer, bool raycast)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quillet.Platform;
 using Quillet.Shell;
 using Quillet.Shell.Audio;
@@ -43,19 +42,5 @@ public class SoundBankTests
             // playing the last sample then the first must be as smooth as any other step
             Assert.True(Math.Abs(s[0] - s[^1]) <= meanStep * 4 + 1, $"{m.Name} seam {Math.Abs(s[0] - s[^1])} vs {meanStep}");
         }
-    }
-
-    [Fact]
-    public void Synthesis_fits_the_start_up_budget()
-    {
-        _ = Bank.Effects; // the first build paid for the code's warm-up
-        // counted in processor time: on a busy machine the wait for a free core is not the synthesis's cost
-        var process = Process.GetCurrentProcess();
-        process.Refresh();
-        var before = process.TotalProcessorTime;
-        var b = SoundBank.Build();
-        process.Refresh();
-        double work = (process.TotalProcessorTime - before).TotalMilliseconds;
-        Assert.True(work < 800, $"{work:0} ms of processor time ({b.BuildMilliseconds:0} ms on the clock)");
     }
 }

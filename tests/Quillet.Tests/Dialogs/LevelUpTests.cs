@@ -15,7 +15,7 @@ public sealed class LevelUpTests
         f.Host.Step(3f);
 
         int item = Configs.TLevels[3].Item;
-        Assert.Equal("等级3", lu.txt_level.Text);
+        Assert.Equal("Level 3", lu.txt_level.Text);
         Assert.Equal("+" + item, lu.txt_award.Text);
         Assert.Equal(0, GM.Instance.Diamond);
 

@@ -38,7 +38,7 @@ public class CalendarTests
         run.Host.Step(0.5f);
         var cal = run.Calendar!;
         Assert.Equal(Expect(available: 1), Statuses(cal));
-        Assert.Equal("金币+10", cal.activityItes[0].text_reward.Text);
+        Assert.Equal("+10", cal.activityItes[0].text_reward.Text);
         Assert.Equal(ActivityItem.DefaultSpecial, cal.activityItes[0].text_reward.Color);
         Assert.Equal(ActivityItem.DefaultNormal, cal.activityItes[1].text_reward.Color);
         Assert.True(cal.activityItes[0].obj_anim.ActiveSelf);

@@ -23,7 +23,7 @@ public class PageTextTests
     public void Every_character_the_pages_show_has_a_glyph()
     {
         var font = OpenTypeFont.Load(RepoFiles.Font);
-        var texts = new List<string> { Activity.RewardText(1234567890), Setting.ChineseLabel, Setting.EnglishLabel, "X0123456789/" };
+        var texts = new List<string> { "金币+1234567890", Setting.ChineseLabel, Setting.EnglishLabel, "X0123456789/" };
         foreach (var (_, zh, en) in Rows()) { texts.Add(zh); texts.Add(en); }
         var missing = new SortedSet<string>();
         foreach (var t in texts)

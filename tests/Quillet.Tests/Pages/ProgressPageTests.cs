@@ -118,23 +118,36 @@ public class ProgressPageTests
         var page = f.OpenPage<Achive>(Achive.Prefab);
         var first = page.items[0].Owner;
         var last = page.items[^1].Owner;
+        int lastIndex = page.items.Count - 1;
+        Assert.True(lastIndex >= 4);
         float home = -RowPage<AchiveItem>.ListPadding - ProgressRow.Height / 2;
         Assert.False(last.ActiveSelf);
         Assert.Equal(RowPage<AchiveItem>.EntranceStartY, last.LocalPosition.Y);
 
-        f.Host.Step(0.25f);
+        f.Host.Step(0.21f);
         Assert.True(first.ActiveSelf);
         Assert.Equal(home, first.LocalPosition.Y, 0.01f);
-        Assert.False(last.ActiveSelf); // starts after 7 × 0.05 s
-        f.Host.Step(0.4f);
+        Assert.False(last.ActiveSelf); // starts after lastIndex × 0.05 s
+        f.Host.Step(0.05f * lastIndex + 0.2f);
         Assert.True(last.ActiveSelf);
-        Assert.Equal(home - 7 * (ProgressRow.Height + RowPage<AchiveItem>.RowGap), last.LocalPosition.Y, 0.01f);
+        Assert.Equal(home - lastIndex * (ProgressRow.Height + RowPage<AchiveItem>.RowGap), last.LocalPosition.Y, 0.01f);
 
         page.m_scrollView.Content!.LocalPosition += new System.Numerics.Vector2(0, 300);
         page.Owner.SetActive(false);
         page.Owner.SetActive(true);
         Assert.False(first.ActiveSelf);
         Assert.Equal(page.m_scrollView.Owner.Size.Y / 2, page.m_scrollView.Content.LocalPosition.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Goals_of_games_this_build_cannot_open_are_left_off_the_pages()
+    {
+        using var f = new PagesFixture();
+        var achive = f.OpenPage<Achive>(Achive.Prefab);
+        // column drop (6) and the hex game (7) are not in this build
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 8 }, achive.items.Select(r => r.type));
+        var tasks = f.OpenPage<TaskPage>(TaskPage.Prefab);
+        Assert.Equal(new[] { 100101, 100102, 100103, 100107 }, tasks.items.Select(r => r.m_id));
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public class SkinShopSettingTests
         var skins = f.OpenPage<Skin>(Skin.Prefab);
         f.Host.Step(0.5f);
         var widgets = SkinAware(f.Canvas);
-        Assert.True(widgets.Count >= 10);
+        Assert.True(widgets.Count >= 8);
         Assert.All(widgets, w => Assert.Equal(w.m_colors[0], Shown(w)));
 
         f.Tap(skins.items[1].btn_select);

@@ -162,12 +162,7 @@ public sealed class G001 : Behaviour
 
     private G00105 CreateNewBlood(int value, int slot)
     {
-        var obj = Engine.Instance.Resources.Instantiate(G001Prefabs.Blood, img_blood);
-        var view = obj.GetComponent<G00105>()!;
-        view.Init(value, slot);
-        view.OnPointerDownHandle = OnBegainDragBlood;
-        view.OnDragHandle = OnDragBlood;
-        view.OnPointerUpHandle = OnEndDragBlood;
+        var view = G00105.Create(img_blood, value, slot, OnBegainDragBlood, OnDragBlood, OnEndDragBlood);
         bloodList[slot] = view;
         return view;
     }
@@ -274,6 +269,9 @@ public sealed class G001 : Behaviour
     // ---------------------------------------------------------------- drops
 
     public const int GuideCell = 12;
+
+    /// <summary>Draw layer of the new-best-number card: above the board and its popups, below the guide mask and dialogs.</summary>
+    public const int NewNumberOrder = 20;
 
     /// <summary>Drops the value of slot 0 onto a block: flight, landing, then the model's merge check.</summary>
     public void MoveBloodToMap(G00101 toObj)
@@ -558,6 +556,8 @@ public sealed class G001 : Behaviour
     public void PlayNewNumber(int number)
     {
         var obj = Engine.Instance.Resources.Instantiate(G001Prefabs.NewNumber, BoardRoot);
+        // the "+n" score popups of the same chain are made later and would otherwise draw over the card
+        obj.SortingOrder = NewNumberOrder;
         obj.GetComponentInChildren<G00101>()?.SetNum(number);
         obj.LocalScale = new Vector2(1, 0);
         Tween.Sequence()

@@ -116,12 +116,7 @@ public sealed class G00103 : Behaviour
 
     private G00105 CreateBlood(int value, int slot)
     {
-        var obj = Engine.Instance.Resources.Instantiate(G001Prefabs.Blood, obj_blood);
-        var view = obj.GetComponent<G00105>()!;
-        view.Init(value, slot);
-        view.OnPointerDownHandle = OnBegainDragBlood;
-        view.OnDragHandle = OnDragBlood;
-        view.OnPointerUpHandle = OnEndDragBlood;
+        var view = G00105.Create(obj_blood, value, slot, OnBegainDragBlood, OnDragBlood, OnEndDragBlood);
         bloodList[slot] = view;
         return view;
     }

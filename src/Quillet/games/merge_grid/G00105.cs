@@ -36,6 +36,18 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IBeginDragHandler, 
 
     private Sequence? _pulse;
 
+    /// <summary>Makes a blood view from its template under <paramref name="parent"/> with its three pointer callbacks.</summary>
+    public static G00105 Create(SceneObject parent, int value, int slot, Action<G00105, PointerEvent> down,
+        Action<G00105, PointerEvent> drag, Action<G00105, PointerEvent> up)
+    {
+        var view = Engine.Instance.Resources.Instantiate(G001Prefabs.Blood, parent).GetComponent<G00105>()!;
+        view.Init(value, slot);
+        view.OnPointerDownHandle = down;
+        view.OnDragHandle = drag;
+        view.OnPointerUpHandle = up;
+        return view;
+    }
+
     public void Init(int number, int idx)
     {
         Index = idx;

@@ -11,8 +11,8 @@ namespace Quillet.Games.SlideMerge;
 /// </summary>
 public sealed class GameListItem004 : GameListItemBase
 {
-    public const float Width = 560;
-    public const float Height = 760;
+    public const float Width = GameTileFrame.Width;
+    public const float Height = GameTileFrame.Height;
 
     // the demonstration's parts
     public SceneObject moveTile = null!;
@@ -52,58 +52,26 @@ public sealed class GameListItem004 : GameListItemBase
 
     public static SceneObject Build(SceneObject? parent)
     {
-        var root = Ui.Node(parent, "GameListItem004", Vector2.Zero, new Vector2(Width, Height));
-        root.SetActive(false);
-        var card = Ui.Card(root, "bg", Vector2.Zero, new Vector2(Width, Height));
-        var cardButton = card.Owner.AddComponent<Button>();
-        cardButton.PressedScale = 0.97f;
-
         // the demonstration on a little board
-        var skin = Theme.Skin;
-        var stage = Ui.Panel(card.Owner, "icon", new Vector2(0, 150), new Vector2(440, 330), skin.BoardBack, 30, 0,
-            skin.BoardBack.Darker(0.12f));
-        stage.RaycastTarget = false;
-        const float cell = 118, gap = 14;
-        for (int r = 0; r < 2; r++)
-        {
-            for (int c = 0; c < 3; c++)
-            {
-                var p = new Vector2((c - 1) * (cell + gap), (0.5f - r) * (cell + gap));
-                var e = Ui.Panel(stage.Owner, "cell" + (r * 3 + c), p, new Vector2(cell, cell), skin.BoardCell, 18, 0);
-                e.RaycastTarget = false;
-            }
-        }
-        SlideMergeViews.MiniTile(stage.Owner, "fixed", new Vector2(-(cell + gap), -(cell + gap) / 2), cell, 8);
-        var targetPos = new Vector2(cell + gap, (cell + gap) / 2);
-        var target = SlideMergeViews.MiniTile(stage.Owner, "target", targetPos, cell, 2).Owner;
-        var merged = SlideMergeViews.MiniTile(stage.Owner, "merged", targetPos, cell, 4).Owner;
-        var startPos = new Vector2(-(cell + gap), (cell + gap) / 2);
-        var mover = SlideMergeViews.MiniTile(stage.Owner, "move", startPos, cell, 2).Owner;
+        var parts = GameTileFrame.Build(parent, "GameListItem004", SlideMergeViews.TxtGameName, SlideMergeViews.TxtPlay);
+        var stage = parts.Stage.Owner;
+        const float cell = GameTileFrame.Cell;
+        SlideMergeViews.MiniTile(stage, "fixed", GameTileFrame.CellPosition(1, 0), cell, 8);
+        var targetPos = GameTileFrame.CellPosition(0, 2);
+        var target = SlideMergeViews.MiniTile(stage, "target", targetPos, cell, 2).Owner;
+        var merged = SlideMergeViews.MiniTile(stage, "merged", targetPos, cell, 4).Owner;
+        var startPos = GameTileFrame.CellPosition(0, 0);
+        var mover = SlideMergeViews.MiniTile(stage, "move", startPos, cell, 2).Owner;
         var group = mover.AddComponent<CanvasGroup>();
 
-        var name = SlideMergeViews.Text(card.Owner, "txt_name", SlideMergeViews.TxtGameName, Theme.TitleSize, Theme.TextDark,
-            new Vector2(0, -70), new Vector2(480, 80));
-        var recordRow = Ui.Panel(card.Owner, "record", new Vector2(0, -165), new Vector2(320, 74), Theme.CardInset, 37, 0);
-        recordRow.RaycastTarget = false;
-        Ui.IconImage(recordRow.Owner, "crown", Icon.Crown, new Vector2(-118, 0), 40, Theme.Gold);
-        var record = Ui.Text(recordRow.Owner, "txt_record", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(20, 0),
-            new Vector2(220, 60));
-        var play = SlideMergeViews.TextButton(card.Owner, "btn_play", new Vector2(0, -290), new Vector2(340, 100),
-            ButtonStyle.Primary, SlideMergeViews.TxtPlay, Icon.Play);
-
-        var item = root.AddComponent<GameListItem004>();
+        var item = parts.Root.AddComponent<GameListItem004>();
         item.gameID = G004.GameId;
-        item.icon = stage;
-        item.txt_name = name;
-        item.txt_record = record;
         item.moveTile = mover;
         item.moveGroup = group;
         item.targetTile = target;
         item.mergedTile = merged;
         item.moveStart = startPos;
-        cardButton.OnClick.AddListener(item.OnClickGame);
-        play.OnClick.AddListener(item.OnClickGame);
-        root.SetActive(true);
-        return root;
+        GameTileFrame.Finish(parts, item);
+        return parts.Root;
     }
 }

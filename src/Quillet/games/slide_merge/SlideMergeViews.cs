@@ -49,29 +49,11 @@ public sealed class SlideMergeViews : IPrefabSource
 
     /// <summary>A label translated from a text id (and kept translated).</summary>
     public static Label Text(SceneObject parent, string name, string id, float size, Color color, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var l = Ui.Text(parent, name, Language.Instance.GetText(id), size, color, pos, box, align);
-        var lc = l.Owner.AddComponent<LanguageComponent>();
-        lc.m_id = id;
-        lc.m_linespace_default = 0;
-        return l;
-    }
+        TextAnchor align = TextAnchor.MiddleCenter) => Ui.TextId(parent, name, id, size, color, pos, box, align);
 
     /// <summary>A pill button whose label is a text id.</summary>
     public static Button TextButton(SceneObject parent, string name, Vector2 pos, Vector2 size, ButtonStyle style, string id,
-        Icon icon = Icon.None, float fontSize = Theme.BodySize)
-    {
-        var b = Ui.Button(parent, name, pos, size, style, Language.Instance.GetText(id), icon, fontSize);
-        var label = b.Owner.Find("text");
-        if (label != null)
-        {
-            var lc = label.AddComponent<LanguageComponent>();
-            lc.m_id = id;
-            lc.m_linespace_default = 0;
-        }
-        return b;
-    }
+        Icon icon = Icon.None, float fontSize = Theme.BodySize) => Ui.ButtonId(parent, name, pos, size, style, id, icon, fontSize);
 
     /// <summary>A small play-video badge in a button's top-right corner.</summary>
     private static void VideoBadge(Button b)

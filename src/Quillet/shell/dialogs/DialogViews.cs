@@ -39,28 +39,15 @@ public static class DialogViews
 
     /// <summary>A label kept translated from a text id.</summary>
     public static LanguageComponent Translated(SceneObject parent, string name, string id, float size, Color color,
-        Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false)
-    {
-        var label = Ui.Text(parent, name, "", size, color, pos, box, align);
-        label.Wrap = wrap;
-        label.LineSpacing = wrap ? 1.15f : 1f;
-        var lc = label.Owner.AddComponent(new LanguageComponent { m_id = id, m_linespace_default = 0 });
-        lc.Set();
-        return lc;
-    }
+        Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false) =>
+        Ui.TextId(parent, name, id, size, color, pos, box, align, wrap).Owner.GetComponent<LanguageComponent>()!;
 
     private static void Title(SceneObject card, string id, float y) =>
         Translated(card, "txt_title", id, Theme.HeadingSize, Theme.TextDark, new Vector2(0, y), new Vector2(card.Size.X - 80, 64));
 
     /// <summary>A pill button whose caption is a text id.</summary>
     private static Button TextButton(SceneObject parent, string name, Vector2 pos, Vector2 size, ButtonStyle style, string id,
-        Icon icon = Icon.None)
-    {
-        var btn = Ui.Button(parent, name, pos, size, style, " ", icon);
-        var text = btn.Owner.Find("text")!;
-        text.AddComponent(new LanguageComponent { m_id = id, m_linespace_default = 0 }).Set();
-        return btn;
-    }
+        Icon icon = Icon.None) => Ui.ButtonId(parent, name, pos, size, style, id, icon);
 
     private static Image Inset(SceneObject parent, string name, Vector2 pos, Vector2 size) =>
         Ui.Panel(parent, name, pos, size, Theme.CardInset, MathF.Min(28, size.Y / 2));

@@ -37,10 +37,16 @@ public sealed class LevelUp : Behaviour
 
     protected override void Awake() => btn_ok.OnClick.AddListener(OnClickOK);
 
+    /// <summary>"等级{0}" in Chinese; English players get their own words, not the Chinese line.</summary>
+    public const string LevelTextId = "TXT_NO_99001";
+
+    public static string LevelText(int lv) =>
+        string.Format(CultureInfo.InvariantCulture, Language.Instance.GetText(LevelTextId), lv);
+
     protected override void Start()
     {
         int lv = GM.Instance.Lv;
-        txt_level.Text = string.Format(CultureInfo.InvariantCulture, "等级{0}", lv);
+        txt_level.Text = LevelText(lv);
         if (Configs.TLevels.TryGetValue(lv, out var row))
         {
             txt_award.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", row.Item);

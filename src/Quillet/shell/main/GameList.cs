@@ -52,6 +52,10 @@ public sealed class GameList : Behaviour
         return path.Length > 0 && Engine.Instance.Resources.HasPrefab(path);
     }
 
+    /// <summary>True when this build can open the game: a board for games 1 to 4, its scene for game 5.</summary>
+    public static bool IsPlayable(int gameID) =>
+        gameID == 5 ? Engine.Instance.Scenes.IsRegistered(VornScene) : HasBoard(gameID);
+
     /// <summary>The game whose board is on show, or 0.</summary>
     public int ShownGame
     {
@@ -252,8 +256,7 @@ public sealed class GameList : Behaviour
             return;
         }
         // a game this build cannot open leaves the player where they are
-        bool opens = gameID == 5 ? Engine.Instance.Scenes.IsRegistered(VornScene) : HasBoard(gameID);
-        if (!opens)
+        if (!IsPlayable(gameID))
         {
             Engine.Instance.Log.Write("game " + gameID + " is not part of this build");
             return;

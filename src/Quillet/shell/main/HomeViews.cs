@@ -330,32 +330,13 @@ public static class HomeViews
 
     public static SceneObject BuildTile001(SceneObject? parent)
     {
-        var root = Ui.Node(parent, "GameListItem001", Vector2.Zero, new Vector2(TileWidth, TileHeight));
-        root.SetActive(false);
-        var card = Ui.Card(root, "bg", Vector2.Zero, new Vector2(TileWidth, TileHeight));
-        var cardButton = card.Owner.AddComponent<Button>();
-        cardButton.PressedScale = 0.97f;
-
         // a little row of the game's board with the swaying block in its middle
-        var skin = Theme.Skin;
-        var stage = Ui.Panel(card.Owner, "icon", new Vector2(0, 150), new Vector2(440, 330), skin.BoardBack, 30, 0,
-            skin.BoardBack.Darker(0.12f));
-        stage.RaycastTarget = false;
-        const float cell = 118, gap = 14;
-        for (int r = 0; r < 2; r++)
-        {
-            for (int c = 0; c < 3; c++)
-            {
-                var p = new Vector2((c - 1) * (cell + gap), (0.5f - r) * (cell + gap));
-                Ui.Panel(stage.Owner, "cell" + (r * 3 + c), p, new Vector2(cell, cell), skin.BoardCell, 18, 0).RaycastTarget = false;
-            }
-        }
-        var block = Ui.Node(stage.Owner, "block", Vector2.Zero, new Vector2(150, 150));
+        var parts = GameTileFrame.Build(parent, "GameListItem001", HomeTexts.GameName001, HomeTexts.Play);
+        var block = Ui.Node(parts.Stage.Owner, "block", Vector2.Zero, new Vector2(150, 150));
         // the tile only shows the block: taps go to the tile, never to a block of the game
         block.AddComponent(new CanvasGroup { BlocksRaycasts = false });
-        var item = root.AddComponent<GameListItem001>();
+        var item = parts.Root.AddComponent<GameListItem001>();
         item.gameID = 1;
-        item.icon = stage;
         item.block = block;
         var res = Engine.Instance.Resources;
         SceneObject? view = res.HasPrefab("Prefabs/G00101") ? res.Instantiate("Prefabs/G00101", block) : null;
@@ -372,23 +353,8 @@ public static class HomeViews
             var tile = DialogViews.BuildNumberTile(block, GameListItem001.MinShownNumber, 1);
             item.txt_block = tile.Find("txt_num")?.GetComponent<Label>();
         }
-
-        var name = DialogViews.Translated(card.Owner, "txt_name", HomeTexts.GameName001, Theme.TitleSize, Theme.TextDark,
-            new Vector2(0, -70), new Vector2(480, 80));
-        var recordRow = Ui.Panel(card.Owner, "record", new Vector2(0, -165), new Vector2(320, 74), Theme.CardInset, 37, 0);
-        recordRow.RaycastTarget = false;
-        Ui.IconImage(recordRow.Owner, "crown", Icon.Crown, new Vector2(-118, 0), 40, Theme.Gold);
-        var record = Ui.Text(recordRow.Owner, "txt_record", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(20, 0),
-            new Vector2(220, 60));
-        var play = Ui.Button(card.Owner, "btn_play", new Vector2(0, -290), new Vector2(340, 100), ButtonStyle.Primary, " ", Icon.Play);
-        play.Owner.Find("text")!.AddComponent(new LanguageComponent { m_id = HomeTexts.Play, m_linespace_default = 0 }).Set();
-
-        item.txt_name = name.Owner.GetComponent<Label>()!;
-        item.txt_record = record;
-        cardButton.OnClick.AddListener(item.OnClickGame);
-        play.OnClick.AddListener(item.OnClickGame);
-        root.SetActive(true);
-        return root;
+        GameTileFrame.Finish(parts, item);
+        return parts.Root;
     }
 
     // ---------------------------------------------------------------- effects

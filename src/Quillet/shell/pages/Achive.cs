@@ -108,6 +108,7 @@ public sealed class Achive : RowPage<AchiveItem>
             var rows = new List<AchiveItem>();
             foreach (int type in ChainTypes())
             {
+                if (!RowGames.Playable(RowGames.ForAchievementType(type))) continue;
                 var icon = TypeIcons[(type - 1 + TypeIcons.Length) % TypeIcons.Length];
                 var colour = Theme.NumberPalette[(type * 3) % Theme.NumberPalette.Length];
                 rows.Add(ProgressRow.Build(content, "item" + type, icon, colour, () => new AchiveItem { type = type }));
@@ -170,9 +171,40 @@ public sealed class Task : RowPage<TaskItem>
             for (int i = 0; i < ids.Count; i++)
             {
                 int id = ids[i];
+                if (!RowGames.Playable(RowGames.ForTask(id))) continue;
                 var colour = Theme.NumberPalette[(i * 3 + 1) % Theme.NumberPalette.Length];
                 rows.Add(ProgressRow.Build(content, "item" + id, TaskIcons[i % TaskIcons.Length], colour, () => new TaskItem { m_id = id }));
             }
             return rows;
         });
+}
+
+/// <summary>
+/// Which games an achievement type or a daily task can only be made in. Rows whose games are not part of this build
+/// are left off the pages rather than shown as goals nobody can reach.
+/// </summary>
+public static class RowGames
+{
+    public static int[] ForAchievementType(int type) => type switch
+    {
+        6 => new[] { 2 },
+        7 => new[] { 5 },
+        _ => Array.Empty<int>(),
+    };
+
+    public static int[] ForTask(int id) => id switch
+    {
+        100104 => new[] { 2 },
+        100105 => new[] { 3 },
+        100106 => new[] { 5 },
+        _ => Array.Empty<int>(),
+    };
+
+    /// <summary>True when the row needs no particular game, or one of its games can be played.</summary>
+    public static bool Playable(int[] games)
+    {
+        if (games.Length == 0) return true;
+        foreach (var g in games) if (GameList.IsPlayable(g)) return true;
+        return false;
+    }
 }

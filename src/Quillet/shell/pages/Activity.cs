@@ -14,7 +14,8 @@ namespace Quillet.Shell.Pages;
 public sealed class Activity : Behaviour
 {
     public const string Prefab = Utils.ActivityPrefab;
-    public const string RewardFormat = "金币+{0}";
+    /// <summary>"金币+{0}" in Chinese; English shows the amount beside the day's diamond icon.</summary>
+    public const string RewardTextId = "TXT_NO_99002";
 
     public readonly List<ActivityItem> activityItes = new();
     public Button button_get = null!;
@@ -27,7 +28,7 @@ public sealed class Activity : Behaviour
     public int CurrentID { get; private set; }
 
     private bool m_done;
-    private bool m_listening;
+    private readonly VideoLoadedHook m_videoLoaded = new();
 
     protected override void Awake()
     {
@@ -40,21 +41,14 @@ public sealed class Activity : Behaviour
 
     protected override void OnEnable()
     {
-        if (m_listening) return;
-        m_listening = true;
-        GlobalEventHandle.OnVideoLoaded += RefreshAdStatus;
+        m_videoLoaded.On(RefreshAdStatus);
     }
 
     protected override void OnDisable() => StopListening();
 
     protected override void OnDestroy() => StopListening();
 
-    private void StopListening()
-    {
-        if (!m_listening) return;
-        m_listening = false;
-        GlobalEventHandle.OnVideoLoaded -= RefreshAdStatus;
-    }
+    private void StopListening() => m_videoLoaded.Off();
 
     public void InitUI()
     {
@@ -122,7 +116,8 @@ public sealed class Activity : Behaviour
         if (!Owner.IsDestroyed) DialogManager.CloseOrDestroy(Owner);
     }
 
-    public static string RewardText(int item) => string.Format(CultureInfo.InvariantCulture, RewardFormat, item);
+    public static string RewardText(int item) =>
+        string.Format(CultureInfo.InvariantCulture, Language.Instance.GetText(RewardTextId), item);
 
     // ---------------------------------------------------------------- layout
 

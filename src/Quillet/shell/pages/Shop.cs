@@ -20,7 +20,7 @@ public sealed class Shop : Behaviour
     public Button btn_tasks = null!;
     public Button btn_achievements = null!;
 
-    private bool m_listening;
+    private readonly VideoLoadedHook m_videoLoaded = new();
 
     protected override void Awake()
     {
@@ -35,21 +35,14 @@ public sealed class Shop : Behaviour
     {
         PageKit.RegisterBack();
         RefreshAdStatus();
-        if (m_listening) return;
-        m_listening = true;
         // a video that finishes loading while the page is open lights the button up
-        GlobalEventHandle.OnVideoLoaded += RefreshAdStatus;
+        m_videoLoaded.On(RefreshAdStatus);
     }
 
     protected override void OnDisable() => StopListening();
     protected override void OnDestroy() => StopListening();
 
-    private void StopListening()
-    {
-        if (!m_listening) return;
-        m_listening = false;
-        GlobalEventHandle.OnVideoLoaded -= RefreshAdStatus;
-    }
+    private void StopListening() => m_videoLoaded.Off();
 
     /// <summary>Grey while no rewarded video is ready.</summary>
     public void RefreshAdStatus()

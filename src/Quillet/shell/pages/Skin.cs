@@ -221,7 +221,7 @@ public sealed class SkinUnLock : Behaviour
     public int SkinID { get; private set; }
 
     private bool m_closed;
-    private bool m_listening;
+    private readonly VideoLoadedHook m_videoLoaded = new();
 
     public static int PriceOf(int skinId) => skinId >= 1 && skinId <= prices.Length ? prices[skinId - 1] : 0;
 
@@ -234,20 +234,13 @@ public sealed class SkinUnLock : Behaviour
 
     protected override void OnEnable()
     {
-        if (m_listening) return;
-        m_listening = true;
-        GlobalEventHandle.OnVideoLoaded += RefreshVideoStatus;
+        m_videoLoaded.On(RefreshVideoStatus);
     }
 
     protected override void OnDisable() => StopListening();
     protected override void OnDestroy() => StopListening();
 
-    private void StopListening()
-    {
-        if (!m_listening) return;
-        m_listening = false;
-        GlobalEventHandle.OnVideoLoaded -= RefreshVideoStatus;
-    }
+    private void StopListening() => m_videoLoaded.Off();
 
     public void Init(int skinID, Action<int>? callBack)
     {

@@ -59,6 +59,26 @@ public static class Ui
         return l;
     }
 
+    /// <summary>A label kept translated from a text id (re-translated when the language changes).</summary>
+    public static Label TextId(SceneObject parent, string name, string id, float size, Color color, Vector2 pos,
+        Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false)
+    {
+        var label = Text(parent, name, "", size, color, pos, box, align);
+        label.Wrap = wrap;
+        label.LineSpacing = wrap ? 1.15f : 1f;
+        label.Owner.AddComponent(new LanguageComponent { m_id = id, m_linespace_default = 0 }).Set();
+        return label;
+    }
+
+    /// <summary>A pill button whose caption is a text id.</summary>
+    public static Button ButtonId(SceneObject? parent, string name, Vector2 pos, Vector2 size, ButtonStyle style, string id,
+        Icon icon = Icon.None, float fontSize = Theme.BodySize)
+    {
+        var btn = Button(parent, name, pos, size, style, " ", icon, fontSize);
+        btn.Owner.Find("text")!.AddComponent(new LanguageComponent { m_id = id, m_linespace_default = 0 }).Set();
+        return btn;
+    }
+
     public static Image IconImage(SceneObject? parent, string name, Icon icon, Vector2 pos, float size, Color color)
     {
         var o = Node(parent, name, pos, new Vector2(size, size));
