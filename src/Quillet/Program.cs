@@ -55,7 +55,7 @@ public static class Program
             host = new RaylibHost(new RaylibHostOptions
             {
                 FontPath = fontPath, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
-                FixedStep = options.Frames > 0,
+                FixedStep = options.Frames > 0 || options.GalleryDir != null,
             }, metrics);
         }
         catch (InvalidOperationException e)
@@ -66,6 +66,7 @@ public static class Program
         using (host)
         using (var audio = new RaylibAudioDevice(log))
         {
+            if (options.GalleryDir is { } galleryDir) return RunGallery(galleryDir, host, audio, metrics, log);
             var engine = Engine.Create(new EngineOptions
             {
                 Store = CreateStore(options.DataDir, log),
@@ -85,6 +86,38 @@ public static class Program
                 Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
                 return 1;
             }
+        }
+    }
+
+    /// <summary>Every shot of the gallery on its own fresh profile in a folder that goes when the run ends.</summary>
+    private static int RunGallery(string dir, RaylibHost host, IAudioDevice audio, IFontMetrics fonts, ILogSink log)
+    {
+        var root = Directory.CreateTempSubdirectory("quillet-gallery-");
+        int n = 0;
+        try
+        {
+            Engine Make()
+            {
+                var data = Path.Combine(root.FullName, (n++).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                BridgeSetup.Configure(data, AdsMode.On);
+                return Engine.Create(new EngineOptions
+                {
+                    Store = new JsonFileStore(data, log), Audio = audio, Fonts = fonts, Log = log,
+                });
+            }
+            try
+            {
+                return Gallery.Run(dir, Make, (engine, shot) => host.Frame(engine, shot), log);
+            }
+            catch (ConfigLoadException e)
+            {
+                Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+                return 1;
+            }
+        }
+        finally
+        {
+            root.Delete(true);
         }
     }
 

@@ -1,0 +1,222 @@
+using Quillet.Bridges;
+using Quillet.Platform;
+using Quillet.Shell;
+
+namespace Quillet.Desktop;
+
+/// <summary>One picture of the gallery: a name and what to do on a fresh home scene before it is taken.</summary>
+public sealed record GalleryShot(string Name, Action Setup, float Seconds = 1.2f);
+
+/// <summary>
+/// <c>--gallery DIR</c>: every screen and dialog of every game, in both languages, each on a fresh profile, to
+/// PNG files, so a look over the whole game is one command. The game shots come from the registered games and
+/// the view templates each game registers under its own number, so a new game shows up here by itself.
+/// </summary>
+public static class Gallery
+{
+    public static readonly string[] Languages = { "zh", "en" };
+    /// <summary>Frames run after the home scene's start, so the first-run dialogs are up before they are cleared.</summary>
+    public const int SettleFrames = 20;
+    /// <summary>Templates narrower than this are pieces of a board (blocks, effects), not screens of their own.</summary>
+    public const float MinPanelWidth = 400;
+
+    /// <summary>
+    /// Runs every shot in every language. <paramref name="makeEngine"/> builds a fresh engine on a fresh profile;
+    /// <paramref name="frame"/> runs one frame and writes it to the path when one is given.
+    /// </summary>
+    public static int Run(string dir, Func<Engine> makeEngine, Action<Engine, string?> frame, ILogSink log)
+    {
+        Directory.CreateDirectory(dir);
+        int written = 0, failed = 0, skipped = 0;
+        List<GalleryShot>? shots = null;
+        foreach (var lang in Languages)
+        {
+            for (int i = 0; shots == null || i < shots.Count; i++)
+            {
+                var engine = Open(makeEngine, lang, frame);
+                shots ??= Shots(engine);
+                if (i >= shots.Count) break;
+                var shot = shots[i];
+                var path = Path.Combine(dir, $"{lang}-{shot.Name}.png");
+                try
+                {
+                    shot.Setup();
+                    // an advert still loading is waited for on the wall clock, as the stand-in loads on it
+                    var started = DateTime.UtcNow;
+                    while (Waiter.Pending && DateTime.UtcNow - started < TimeSpan.FromSeconds(10))
+                    {
+                        frame(engine, null);
+                        Thread.Sleep(5);
+                    }
+                    int n = Math.Max(1, (int)(shot.Seconds * 60));
+                    for (int f = 0; f < n - 1; f++) frame(engine, null);
+                    frame(engine, path);
+                    written++;
+                }
+                catch (SkipShot)
+                {
+                    skipped++;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    failed++;
+                    log.Write($"gallery: {lang}-{shot.Name} failed: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+        log.Write($"gallery: {written} pictures in {Path.GetFullPath(dir)}" + (skipped > 0 ? $", {skipped} not shown by this build" : "")
+            + (failed > 0 ? $", {failed} failed" : ""));
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>A fresh engine in the language, on the home scene with nothing open.</summary>
+    public static Engine Open(Func<Engine> makeEngine, string lang, Action<Engine, string?> frame)
+    {
+        Language.OverrideCode = lang;
+        var engine = makeEngine();
+        GameSetup.Register(engine, new LaunchOptions());
+        engine.Scenes.Load(QuilletScenes.FirstScene);
+        for (int f = 0; f < SettleFrames; f++) frame(engine, null);
+        ClearDialogs();
+        return engine;
+    }
+
+    /// <summary>Every shot: the shell's screens and dialogs, then each registered game's.</summary>
+    public static List<GalleryShot> Shots(Engine engine)
+    {
+        var shots = new List<GalleryShot>
+        {
+            new("home", () => { }),
+            new("home-calendar", Utils.ShowLoginRewards),
+            new("home-setting", () => MainScene.Instance?.OnClickSetting()),
+            new("dialog-quit", () => Utils.ShowConfirmOrCancel(null, null, DialogTexts.QuitPrompt)),
+            new("dialog-video-offer", () => Utils.ShowVideoConfirm(10, "TXT_NO_50015", ConfirmType.VIDEO2)),
+            new("dialog-level-up", () => DialogManager.Instance?.Show(DialogPrefabs.LevelUp)),
+            new("toast", () => ToastManager.Show("TXT_NO_50001", true)),
+            new("advert-video", () => WhenVideoReady(() => AdManager.Instance.ShowVideo(() => { })), 3.5f),
+            new("advert-interstitial", () => WhenInterstitialReady(() => AdManager.Instance.ShowInterstitial()), 3.5f),
+        };
+        foreach (var page in MainScene.pageNameDic.Keys)
+        {
+            if (page == MainScene.PageMain || !engine.Resources.HasPrefab(MainScene.PrefabFolder + MainScene.pageNameDic[page])) continue;
+            // pages that open before a game belong to that game's shots
+            if (ShellGames.All.Any(g => g.PageBefore(0) == page || g.PageBefore(1) == page)) continue;
+            shots.Add(new("page-" + page, () => MainScene.Instance?.OnClickPage(page)));
+        }
+        foreach (var game in ShellGames.All) shots.AddRange(GameShots(engine, game));
+        return shots;
+    }
+
+    private static IEnumerable<GalleryShot> GameShots(Engine engine, IShellGame game)
+    {
+        int id = game.GameId;
+        string tag = $"game{id:000}";
+        int index = ShellGames.All.ToList().IndexOf(game);
+        yield return new(tag + "-tile", () => ScrollTo(index));
+        yield return new(tag + "-start", () => GlobalEventHandle.EmitOnStartGameHandle(id, 0), 1.6f);
+        if (!ShellGames.IsPlayable(id)) yield break;
+        yield return new(tag + "-board", () => StartBoard(game), 1.6f);
+        yield return new(tag + "-pause", () => { StartBoard(game); Pause(game); }, 1.6f);
+        if (game.BoardTemplate != null)
+            yield return new(tag + "-finish", () =>
+            {
+                StartBoard(game);
+                if (ShellGames.Finish(id) == null) throw new SkipShot();
+                var finish = engine.Resources.Instantiate(DialogPrefabs.Finish, null);
+                finish.GetComponent<Finish>()!.Load(id, 12);
+                DialogManager.Instance?.Show(finish);
+            }, 1.6f);
+        var own = new HashSet<string> { game.TileTemplate, game.BoardTemplate ?? "" };
+        foreach (var name in engine.Resources.PrefabNames.Where(n => n.StartsWith($"Prefabs/G{id:000}", StringComparison.Ordinal))
+                     .Order(StringComparer.Ordinal))
+        {
+            if (own.Contains(name)) continue;
+            string page = name["Prefabs/".Length..];
+            if (MainScene.pageNameDic.ContainsKey(page) || !IsPanel(engine, name)) continue;
+            yield return new($"{tag}-{page}", () => { StartBoard(game); ShowPanel(name); }, 1.6f);
+        }
+    }
+
+    private static void StartBoard(IShellGame game)
+    {
+        var list = Engine.Instance.Scenes.FindFirst<GameList>();
+        if (list == null) return;
+        int checkPoint = Math.Max(1, game.ResumeCheckPoint(GM.Instance));
+        GlobalEventHandle.EmitOnGotoPageHandle(MainScene.PageMain);
+        list.LoadGame(game.GameId, checkPoint, false);
+        GlobalEventHandle.EmitOnPlayPageOutAni();
+    }
+
+    private static void Pause(IShellGame game)
+    {
+        var list = Engine.Instance.Scenes.FindFirst<GameList>();
+        if (list?.gameObjectDic.GetValueOrDefault(game.GameId) is { IsDestroyed: false } board) game.Pause(board);
+    }
+
+    /// <summary>A game's own panel shown on the dialog stack, filled with sample scores where it takes them.</summary>
+    private static void ShowPanel(string name)
+    {
+        var panel = Engine.Instance.Resources.Instantiate(name, null);
+        panel.GetComponent<IResultPanel>()?.Init(4321, 12345);
+        DialogManager.Instance?.Show(panel);
+    }
+
+    private static bool IsPanel(Engine engine, string name)
+    {
+        var probe = engine.Resources.Instantiate(name, null);
+        bool wide = probe.Size.X >= MinPanelWidth;
+        SceneObject.Destroy(probe);
+        return wide;
+    }
+
+    /// <summary>Thrown by a shot that has nothing to show in this build (a game without a continue dialog).</summary>
+    private sealed class SkipShot : Exception;
+
+    private static void ScrollTo(int index)
+    {
+        var list = Engine.Instance.Scenes.FindFirst<GameList>();
+        list?.OnStopGuide();
+        list?.pageView.ScrollToPage(index, null, false);
+    }
+
+    private static void ClearDialogs()
+    {
+        var dm = DialogManager.Instance;
+        while (dm != null && dm.IsShow()) dm.Close(null);
+    }
+
+    private static void WhenVideoReady(Action show) => Waiter.Start(() => AdManager.Instance.CheckVideo(), show);
+    private static void WhenInterstitialReady(Action show) => Waiter.Start(() => AdManager.Instance.CheckInterstitial(), show);
+
+    /// <summary>Runs an action on the first frame its condition holds (an advert that is still loading).</summary>
+    private sealed class Waiter : Behaviour
+    {
+        private static int s_pending;
+        public static bool Pending => s_pending > 0;
+
+        static Waiter()
+        {
+            Engine.Resetting += () => s_pending = 0;
+        }
+
+        private Func<bool> _ready = () => true;
+        private Action _then = () => { };
+
+        public static void Start(Func<bool> ready, Action then)
+        {
+            var w = SceneObject.Create("GalleryWaiter").AddComponent<Waiter>();
+            w._ready = ready;
+            w._then = then;
+            s_pending++;
+        }
+
+        protected override void OnDestroy() => s_pending--;
+
+        protected override void Update()
+        {
+            if (!_ready()) return;
+            SceneObject.Destroy(Owner);
+            _then();
+        }
+    }
+}
