@@ -30,6 +30,16 @@ public sealed class AdBreakCard : Behaviour
     private Image? _progress;
     private Label _title = null!, _subtitle = null!;
 
+    private static AdBreakCard? s_showing;
+
+    static AdBreakCard()
+    {
+        Engine.Resetting += () => s_showing = null;
+    }
+
+    /// <summary>The card on screen, or null.</summary>
+    public static AdBreakCard? Showing => s_showing is { IsClosed: false, IsDestroyed: false } c ? c : null;
+
     public bool IsVideo => _video;
     public bool Watched => _watched;
     public bool IsClosed => _closed;
@@ -44,6 +54,12 @@ public sealed class AdBreakCard : Behaviour
 
     internal static AdBreakCard OpenInterstitial(StandInAdService service, AdListener? listener) =>
         Build(service, listener, video: false);
+
+    /// <summary>
+    /// The back key on the card: skips a video whose reward is not in yet (no reward), closes a watched one or an
+    /// interstitial. The same as the card's skip, continue or close button.
+    /// </summary>
+    public void Back() => Close();
 
     /// <summary>The player's close: skips a video (no reward) or closes an interstitial.</summary>
     public void Close()
@@ -136,6 +152,7 @@ public sealed class AdBreakCard : Behaviour
         card._service = service;
         card._listener = listener;
         card._video = video;
+        s_showing = card;
         card._start = service.Now;
         card._savedTimeScale = Engine.Instance.TimeScale;
         Engine.Instance.TimeScale = 0f;

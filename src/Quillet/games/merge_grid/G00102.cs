@@ -32,7 +32,7 @@ public sealed class G00102 : Behaviour, IResultPanel
     }
 
     public void RefreshAdStatus() =>
-        img_video.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        Shell.UI.GreyLook.Video(img_video);
 
     public void OnClickVideo()
     {

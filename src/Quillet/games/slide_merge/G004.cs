@@ -422,7 +422,8 @@ public sealed class G004 : Behaviour
     public void RefreshAdStatus()
     {
         if (button_ad == null) return;
-        button_ad.Material = CanUndo && AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
+        bool video = AdManager.Instance.CheckVideo();
+        Shell.UI.GreyLook.Set(button_ad, CanUndo && video, CanUndo ? Shell.UI.GreyLook.NoVideo : Shell.UI.GreyLook.NoUndo);
     }
 
     public bool CanUndo => _rules.HasUndo;

@@ -29,7 +29,7 @@ public sealed class G00403 : Behaviour
 
     public void RefreshVideoStatus()
     {
-        img_ads.Material = AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
+        Shell.UI.GreyLook.Video(img_ads);
     }
 
     /// <summary>Asks for a video without a readiness check; its reward closes the panel and leaves the board as it is.</summary>

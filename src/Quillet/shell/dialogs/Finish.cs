@@ -81,7 +81,7 @@ public sealed class Finish : Behaviour
     protected override void OnDisable() => GlobalEventHandle.OnVideoLoaded -= RefreshVideo;
 
     /// <summary>The video button is grey while no rewarded video is ready.</summary>
-    public void RefreshVideo() => img_video.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+    public void RefreshVideo() => Shell.UI.GreyLook.Video(img_video);
 
     private static void Pulse(SceneObject o)
     {

@@ -69,10 +69,7 @@ public static class PageKit
     /// <summary>Shows a video button as unavailable (grey) while no rewarded video is ready.</summary>
     public static void SetVideoLook(Image image, bool ready)
     {
-        var mat = ready ? null : Material.Grey;
-        image.Material = mat;
-        // the lip follows, so the whole face reads as switched off
-        var lip = image.Owner.Find("lip")?.GetComponent<Image>();
-        if (lip != null) lip.Material = mat;
+        // the lip, label and icon grey with the face
+        GreyLook.Set(image, ready, GreyLook.NoVideo);
     }
 }
