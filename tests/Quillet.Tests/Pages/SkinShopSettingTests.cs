@@ -257,28 +257,30 @@ public class SkinShopSettingTests
     }
 
     [Fact]
-    public void The_adverts_switch_is_stored_unless_the_command_line_set_the_mode()
+    public void The_adverts_switch_offers_players_on_and_off_only_and_is_stored_unless_the_command_line_set_the_mode()
     {
         using var f = new PagesFixture();
         var setting = f.Dialogs.Show(Setting.Prefab)!.GetComponent<Setting>()!;
         f.Host.Step(0.4f);
-        Assert.Equal((int)AdsMode.On, setting.seg_ads.Selected);
+        Assert.Equal(2, setting.seg_ads.buttons.Length);
+        Assert.Equal(0, setting.seg_ads.Selected);
         Assert.False(setting.txt_adsNote.Owner.ActiveSelf);
         int refreshed = 0;
         GlobalEventHandle.OnVideoLoaded += () => refreshed++;
-        f.Tap(setting.seg_ads.buttons[(int)AdsMode.Fail]);
-        Assert.Equal("fail", f.Store.GetString(AdSettings.StoreKey));
-        Assert.Equal((int)AdsMode.Fail, setting.seg_ads.Selected);
+        f.Tap(setting.seg_ads.buttons[1]);
+        Assert.Equal("off", f.Store.GetString(AdSettings.StoreKey));
+        Assert.Equal(1, setting.seg_ads.Selected);
         Assert.Equal(1, refreshed);
 
-        AdSettings.Mode = AdsMode.Off;
+        AdSettings.Mode = AdsMode.Fail;
         try
         {
+            // the developer's failing mode is an advert mode that is on, as far as the player is told
             setting.Refresh();
             Assert.True(setting.txt_adsNote.Owner.ActiveSelf);
-            Assert.Equal((int)AdsMode.Off, setting.seg_ads.Selected);
-            f.Tap(setting.seg_ads.buttons[(int)AdsMode.On]);
-            Assert.Equal("fail", f.Store.GetString(AdSettings.StoreKey));
+            Assert.Equal(0, setting.seg_ads.Selected);
+            f.Tap(setting.seg_ads.buttons[0]);
+            Assert.Equal("off", f.Store.GetString(AdSettings.StoreKey));
         }
         finally
         {
