@@ -32,13 +32,14 @@ public sealed class G00403 : Behaviour
         Shell.UI.GreyLook.Video(img_ads);
     }
 
-    /// <summary>Asks for a video without a readiness check; its reward closes the panel and leaves the board as it is.</summary>
+    /// <summary>Asks for a video; its reward closes the panel and gives the board back able to move.</summary>
     public void OnClickAds()
     {
         AdManager.Instance.ShowVideo(() =>
         {
             if (_closed || IsDestroyed) return;
             Close();
+            G004.Instance?.Revive();
         });
     }
 

@@ -72,7 +72,17 @@ public sealed class SlideMergeViews : IPrefabSource
     /// <summary>The colour of a tile value, as the board paints it.</summary>
     public static Color TileColor(int number) => TileColors[SlideMergeRules.ColorIndex(number, TileColors.Length)];
 
-    public static readonly Color[] TileColors = Theme.NumberPalette[1..];
+    /// <summary>
+    /// Tile colours by power of two (entry 0 for 2): the shared number palette's hues, reordered so neighbouring
+    /// values never share a family (64 magenta against 128 teal) and none sinks into the purple board.
+    /// </summary>
+    public static readonly Color[] TileColors =
+    {
+        Color.Hex("#5DADEC"), Color.Hex("#53C27A"), Color.Hex("#F2B33D"), Color.Hex("#F27C38"), Color.Hex("#EC5A6B"),
+        Color.Hex("#D6409F"), Color.Hex("#2BB39B"), Color.Hex("#E6C229"), Color.Hex("#9B59B6"), Color.Hex("#3F88C5"),
+        Color.Hex("#F17105"), Color.Hex("#D11149"), Color.Hex("#A0C548"), Color.Hex("#1A8FE3"), Color.Hex("#E89A2E"),
+        Color.Hex("#38B6A6"), Color.Hex("#C061CB"), Color.Hex("#D9534F"), Color.Hex("#6610F2"),
+    };
 
     /// <summary>A little tile like the board's, for previews and the list tile.</summary>
     public static Image MiniTile(SceneObject parent, string name, Vector2 pos, float size, int number)
