@@ -103,6 +103,12 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         if ((uint)type < (uint)clips.Length) PlayOnce(clips[(int)type]);
     }
 
+    /// <summary>
+    /// A merge: <paramref name="step"/> 1 for the smallest merge or the first of a chain, higher for a bigger value
+    /// or a later link, so the sound climbs with the play.
+    /// </summary>
+    public void PlayMerge(int step) => PlayOnce(Bank.Merge(step));
+
     public void PlayVornSound(VornSoundeType soundType)
     {
         var clips = Bank.Vorn;

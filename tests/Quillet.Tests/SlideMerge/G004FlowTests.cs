@@ -60,7 +60,8 @@ public sealed class G004FlowTests : IDisposable
         Assert.Equal(8 + 8, Board.Score);
         Assert.Equal(3 + 1, _f.Tiles);
         Assert.Contains("Button", _f.Sounds);
-        Assert.Contains("Task", _f.Sounds);
+        Assert.Contains("Merge2", _f.Sounds); // the largest tile made was an 8
+        Assert.DoesNotContain("Task", _f.Sounds);
         // the record follows the score
         Assert.Equal(16, GM.Instance.GetScoreRecord(4));
 

@@ -301,7 +301,10 @@ public sealed class G004 : Behaviour
             }
             tile?.MoveToPosition(s.ToRow, s.ToCol);
         }
-        if (_rules.MergeCount > 0) AudioManager.Instance.PlayEffect(AudioEffectType.Task);
+        // the merge sound climbs with the largest tile the move made (4 is step 1)
+        int largest = 0;
+        for (int i = 0; i < steps.Count; i++) if (steps[i].Merged) largest = Math.Max(largest, steps[i].Value);
+        if (largest > 0) AudioManager.Instance.PlayMerge(System.Numerics.BitOperations.Log2((uint)largest) - 1);
         return moved;
     }
 
