@@ -54,7 +54,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         _live = this;
         var device = Engine.Instance.Audio;
         var bank = Bank;
-        LogUtil.Debug($"audio: {bank.Effects.Length + bank.Vorn.Length + 2} clips synthesised in {bank.BuildMilliseconds:0} ms");
+        LogUtil.Debug($"audio: {bank.Effects.Length + bank.Merges.Length + bank.Vorn.Length + 2} clips synthesised in {bank.BuildMilliseconds:0} ms");
         if (!device.Available) LogUtil.Debug("audio: no sound device, the game plays silently");
         try
         {
