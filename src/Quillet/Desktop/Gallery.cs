@@ -40,17 +40,7 @@ public static class Gallery
                 var path = Path.Combine(dir, $"{lang}-{shot.Name}.png");
                 try
                 {
-                    shot.Setup();
-                    // an advert still loading is waited for on the wall clock, as the stand-in loads on it
-                    var started = DateTime.UtcNow;
-                    while (Waiter.Pending && DateTime.UtcNow - started < TimeSpan.FromSeconds(10))
-                    {
-                        frame(engine, null);
-                        Thread.Sleep(5);
-                    }
-                    int n = Math.Max(1, (int)(shot.Seconds * 60));
-                    for (int f = 0; f < n - 1; f++) frame(engine, null);
-                    frame(engine, path);
+                    Stage(engine, shot, frame, path);
                     written++;
                 }
                 catch (SkipShot)
@@ -68,6 +58,25 @@ public static class Gallery
             + (failed > 0 ? $", {failed} failed" : ""));
         return failed == 0 ? 0 : 1;
     }
+
+    /// <summary>Sets the shot up on an open home scene and runs it for its time; the last frame goes to the path.</summary>
+    public static void Stage(Engine engine, GalleryShot shot, Action<Engine, string?> frame, string? path)
+    {
+        shot.Setup();
+        // an advert still loading is waited for on the wall clock, as the stand-in loads on it
+        var started = DateTime.UtcNow;
+        while (Waiter.Pending && DateTime.UtcNow - started < TimeSpan.FromSeconds(10))
+        {
+            frame(engine, null);
+            Thread.Sleep(5);
+        }
+        int n = Math.Max(1, (int)(shot.Seconds * 60));
+        for (int f = 0; f < n - 1; f++) frame(engine, null);
+        frame(engine, path);
+    }
+
+    /// <summary>Thrown by a shot that has nothing to show in this build (a game without a continue dialog).</summary>
+    public sealed class SkipShot : Exception;
 
     /// <summary>A fresh engine in the language, on the home scene with nothing open.</summary>
     public static Engine Open(Func<Engine> makeEngine, string lang, Action<Engine, string?> frame)
@@ -168,9 +177,6 @@ public static class Gallery
         SceneObject.Destroy(probe);
         return wide;
     }
-
-    /// <summary>Thrown by a shot that has nothing to show in this build (a game without a continue dialog).</summary>
-    private sealed class SkipShot : Exception;
 
     private static void ScrollTo(int index)
     {

@@ -217,7 +217,7 @@ public class SkinShopSettingTests
         var page = f.OpenPage<Achive>(Achive.Prefab);
         var title = page.Owner.Find("header/txt_title")!.GetComponent<Label>()!;
         var desc = page.items[0].txt_desc.Owner.GetComponent<Label>()!;
-        Assert.Equal("Achievements", title.Text);
+        Assert.Equal("Awards", title.Text);
         var setting = f.Dialogs.Show(Setting.Prefab)!.GetComponent<Setting>()!;
         f.Host.Step(0.4f);
         Assert.Equal(1, setting.seg_language.Selected);
@@ -230,7 +230,7 @@ public class SkinShopSettingTests
         Assert.Equal(0, setting.seg_language.Selected);
 
         f.Tap(setting.seg_language.buttons[1]);
-        Assert.Equal("Achievements", title.Text);
+        Assert.Equal("Awards", title.Text);
         Assert.Equal(Language.CODE_ENGLISH, f.Store.GetInt("LocalData_LanguageId"));
     }
 

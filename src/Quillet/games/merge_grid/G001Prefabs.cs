@@ -70,7 +70,7 @@ public sealed class G001Prefabs : IPrefabSource
         over.Owner.SetActive(false);
         var num = Ui.Text(root, "txt_num", "1", 54, Color.White, new Vector2(0, -2), new Vector2(98, 80));
         num.OutlineWidth = 3;
-        num.OutlineColor = new Color(0, 0, 0, 0.28f);
+        Ui.Legible(num, Theme.NumberPalette[1]);
         var btn = root.AddComponent<Button>();
         btn.PlaysClickSound = false;
         btn.PressedScale = 0.95f;

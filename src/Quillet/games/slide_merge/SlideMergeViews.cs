@@ -92,10 +92,10 @@ public sealed class SlideMergeViews : IPrefabSource
         img.RaycastTarget = false;
         if (number > 0)
         {
+            // never under the smallest readable size, even on a preview's little tiles
             var l = Ui.Text(img.Owner, "text", number.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                G00401.FontSizeFor(number, size), Theme.TextLight, Vector2.Zero, new Vector2(size - 8, size - 8));
-            l.OutlineWidth = 2;
-            l.OutlineColor = img.Color.Darker(0.4f).WithAlpha(0.7f);
+                MathF.Max(20, G00401.FontSizeFor(number, size)), Theme.TextLight, Vector2.Zero, new Vector2(size - 8, size - 8));
+            Ui.Legible(l, img.Color);
         }
         return img;
     }
@@ -216,7 +216,7 @@ public sealed class SlideMergeViews : IPrefabSource
         ModeCard(root, page, "mode1", new Vector2(0, 130), 1, 4, TxtMode4, TxtMode4Desc,
             new[] { 0, 2, 0, 0, 0, 4, 8, 0, 2, 16, 32, 0, 4, 64, 128, 2 });
         ModeCard(root, page, "mode2", new Vector2(0, -265), 2, 5, TxtMode5, TxtMode5Desc,
-            new[] { 0, 0, 2, 0, 0, 0, 4, 8, 0, 0, 2, 16, 32, 4, 0, 8, 64, 128, 256, 2, 4, 2, 512, 1024, 8 });
+            new[] { 0, 0, 2, 0, 0, 0, 4, 8, 0, 0, 2, 16, 32, 4, 0, 8, 64, 128, 8, 2, 4, 2, 16, 32, 8 });
 
         root.SetActive(true);
         return root;
@@ -317,7 +317,7 @@ public sealed class SlideMergeViews : IPrefabSource
         var tileHolder = Ui.Node(root, "tile", new Vector2(0, 300), new Vector2(190, 190));
 
         var title = Text(card.Owner, "title", TxtWinTitle, Theme.TitleSize, Theme.TextDark, new Vector2(0, 205), new Vector2(520, 80));
-        title.Color = Color.Hex("#E8902A");
+        title.Color = Color.Hex("#B8600C");
         var desc = Ui.Text(card.Owner, "txt_desc", "", Theme.BodySize + 2, Theme.TextDark, new Vector2(0, 135), new Vector2(520, 60));
 
         var reward = Ui.Panel(card.Owner, "reward", new Vector2(0, 60), new Vector2(220, 74), Theme.CardInset, 37, 0);

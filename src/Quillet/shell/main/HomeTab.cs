@@ -23,6 +23,8 @@ public sealed class HomeTab : Behaviour
         var fg = Theme.TextLight.WithAlpha(lit ? 1f : 0.62f);
         img_icon.Color = fg;
         txt_name.Color = fg;
+        if (lit) Ui.Legible(txt_name, skin.AccentDark);
+        else txt_name.OutlineWidth = 0;
         img_icon.Owner.LocalScale = lit ? new Vector2(1.12f, 1.12f) : Vector2.One;
     }
 }

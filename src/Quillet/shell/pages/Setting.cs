@@ -217,6 +217,8 @@ public sealed class Segments : Behaviour
             img.BottomColor = on ? On.Bottom : null;
             var label = buttons[i].Owner.Find("text")!.GetComponent<Label>()!;
             label.Color = on ? Theme.TextLight : Theme.TextMuted;
+            if (on) Ui.Legible(label, On.Bottom);
+            else label.OutlineWidth = 0;
         }
     }
 

@@ -162,8 +162,7 @@ public sealed class SkinItem : Behaviour
         Ui.IconImage(pill.Owner, "icon_diamond", Icon.Diamond, new Vector2(-20, 0), 40, Theme.DiamondBlue);
         var text = Ui.Text(pill.Owner, "txt_price", price.ToString(CultureInfo.InvariantCulture), Theme.BodySize, fg,
             new Vector2(50, 0), new Vector2(100, 60), TextAnchor.MiddleLeft);
-        text.OutlineWidth = 2;
-        text.OutlineColor = bottom.Darker(0.35f).WithAlpha(0.8f);
+        Ui.Legible(text, bottom);
         return pill.Owner;
     }
 }

@@ -118,13 +118,20 @@ public static class Ui
             float left = icon != Icon.None ? iconSize + 22 : 16;
             var l = Text(img.Owner, "text", text, fontSize, textColour,
                 new Vector2((left - 16) / 2, 0), new Vector2(size.X - left - 16, size.Y - 8));
-            if (textColour == Theme.TextLight)
-            {
-                l.OutlineWidth = 2;
-                l.OutlineColor = bottom.Darker(0.35f).WithAlpha(0.8f);
-            }
+            if (textColour == Theme.TextLight) Legible(l, bottom);
         }
         return btn;
+    }
+
+    /// <summary>
+    /// Light text on a coloured face (a button, a tile, a lit tab): an outline in the face's own deep tone keeps it
+    /// legible on every hue, where white on a light blue or amber alone is not.
+    /// </summary>
+    public static Label Legible(Label label, Color face)
+    {
+        label.OutlineWidth = MathF.Max(label.OutlineWidth, 2);
+        label.OutlineColor = face.Darker(0.5f).WithAlpha(1f);
+        return label;
     }
 
     /// <summary>A round icon button (settings, pause, close).</summary>
