@@ -68,8 +68,9 @@ public static class Gallery
         while (Waiter.Pending && DateTime.UtcNow - started < TimeSpan.FromSeconds(10))
         {
             frame(engine, null);
-            Thread.Sleep(5);
+            if (Waiter.Pending) Thread.Sleep(5);
         }
+        if (Waiter.GaveUp) throw new SkipShot();
         int n = Math.Max(1, (int)(shot.Seconds * 60));
         for (int f = 0; f < n - 1; f++) frame(engine, null);
         frame(engine, path);
@@ -130,11 +131,14 @@ public static class Gallery
             yield return new(tag + "-finish", () =>
             {
                 StartBoard(game);
-                if (ShellGames.Finish(id) == null) throw new SkipShot();
-                var finish = engine.Resources.Instantiate(DialogPrefabs.Finish, null);
-                finish.GetComponent<Finish>()!.Load(id, 12);
-                DialogManager.Instance?.Show(finish);
-            }, 1.6f);
+                // the board's game comes up on its first frames; a game without a continue dialog has none to show
+                Waiter.Start(() => ShellGames.Finish(id) != null, () =>
+                {
+                    var finish = engine.Resources.Instantiate(DialogPrefabs.Finish, null);
+                    finish.GetComponent<Finish>()!.Load(id, 12);
+                    DialogManager.Instance?.Show(finish);
+                }, giveUpFrames: 30);
+            }, 2.8f);
         var own = new HashSet<string> { game.TileTemplate, game.BoardTemplate ?? "" };
         foreach (var name in engine.Resources.PrefabNames.Where(n => n.StartsWith($"Prefabs/G{id:000}", StringComparison.Ordinal))
                      .Order(StringComparer.Ordinal))
@@ -199,20 +203,28 @@ public static class Gallery
     {
         private static int s_pending;
         public static bool Pending => s_pending > 0;
+        /// <summary>A waiter ran out of frames before its condition held.</summary>
+        public static bool GaveUp { get; private set; }
 
         static Waiter()
         {
-            Engine.Resetting += () => s_pending = 0;
+            Engine.Resetting += () =>
+            {
+                s_pending = 0;
+                GaveUp = false;
+            };
         }
 
         private Func<bool> _ready = () => true;
         private Action _then = () => { };
+        private int _framesLeft = int.MaxValue;
 
-        public static void Start(Func<bool> ready, Action then)
+        public static void Start(Func<bool> ready, Action then, int giveUpFrames = int.MaxValue)
         {
             var w = SceneObject.Create("GalleryWaiter").AddComponent<Waiter>();
             w._ready = ready;
             w._then = then;
+            w._framesLeft = giveUpFrames;
             s_pending++;
         }
 
@@ -220,7 +232,13 @@ public static class Gallery
 
         protected override void Update()
         {
-            if (!_ready()) return;
+            if (!_ready())
+            {
+                if (--_framesLeft > 0) return;
+                GaveUp = true;
+                SceneObject.Destroy(Owner);
+                return;
+            }
             SceneObject.Destroy(Owner);
             _then();
         }

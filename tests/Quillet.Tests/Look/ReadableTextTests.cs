@@ -32,7 +32,7 @@ public sealed class ReadableTextTests
             if (shot.Name.StartsWith("advert", StringComparison.Ordinal)) continue; // the stand-in needs its service
             try
             {
-                Gallery.Stage(engine, shot with { Seconds = Math.Min(shot.Seconds, 1.2f) }, Frame, null);
+                Gallery.Stage(engine, shot, Frame, null);
             }
             catch (Gallery.SkipShot)
             {

@@ -10,6 +10,7 @@ public sealed class G00403 : Behaviour
     public Label txt_score = null!;
     public Label txt_record = null!;
     public Image img_ads = null!;
+    public Shell.UI.NewBestBadge newBest = null!;
 
     private bool _closed;
 
@@ -20,6 +21,7 @@ public sealed class G00403 : Behaviour
     {
         txt_score.Text = NumberFormat.Score(score);
         txt_record.Text = NumberFormat.Score(maxScore);
+        newBest.Show(score, maxScore);
         // the finished game is not resumed
         GM.Instance.SetSavedGameID(0);
         RefreshVideoStatus();
