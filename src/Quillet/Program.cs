@@ -99,7 +99,7 @@ public static class Program
             Engine Make()
             {
                 var data = Path.Combine(root.FullName, (n++).ToString(System.Globalization.CultureInfo.InvariantCulture));
-                BridgeSetup.Configure(data, AdsMode.On);
+                BridgeSetup.Configure(data, null);
                 return Engine.Create(new EngineOptions
                 {
                     Store = new JsonFileStore(data, log), Audio = audio, Fonts = fonts, Log = log,

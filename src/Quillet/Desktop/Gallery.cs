@@ -103,8 +103,8 @@ public static class Gallery
             new("dialog-video-offer", () => Utils.ShowVideoConfirm(10, "TXT_NO_50015", ConfirmType.VIDEO2)),
             new("dialog-level-up", () => DialogManager.Instance?.Show(DialogPrefabs.LevelUp)),
             new("toast", () => ToastManager.Show("TXT_NO_50001", true)),
-            new("advert-video", () => WhenVideoReady(() => AdManager.Instance.ShowVideo(() => { })), 3.5f),
-            new("advert-interstitial", () => WhenInterstitialReady(() => AdManager.Instance.ShowInterstitial()), 3.5f),
+            new("advert-video", () => WhenVideoReady(() => AdManager.Instance.ShowVideo(() => { })), 1f),
+            new("advert-interstitial", () => WhenInterstitialReady(() => AdManager.Instance.ShowInterstitial()), 1f),
         };
         foreach (var page in MainScene.pageNameDic.Keys)
         {
@@ -170,7 +170,8 @@ public static class Gallery
     private static void ShowPanel(string name)
     {
         var panel = Engine.Instance.Resources.Instantiate(name, null);
-        panel.GetComponent<IResultPanel>()?.Init(4321, 12345);
+        // a score that is the record, so the new-best celebration is in the picture
+        panel.GetComponent<IResultPanel>()?.Init(4321, 4321);
         DialogManager.Instance?.Show(panel);
     }
 

@@ -5,7 +5,7 @@ using Quillet.Shell;
 namespace Quillet.Games.SlideMerge;
 
 /// <summary>Game 004's game-over panel: score, record, and the ways on (again, home, a video back to the board).</summary>
-public sealed class G00403 : Behaviour
+public sealed class G00403 : Behaviour, IResultPanel
 {
     public Label txt_score = null!;
     public Label txt_record = null!;
