@@ -3,7 +3,8 @@
 #   build/quillet-VERSION-linux-x64.tar.gz
 # holding the game (app/, with the .NET runtime and the native raylib library), the launcher `quillet`,
 # the menu entry, the icon at the sizes desktops use (rendered from the game's vector drawing), install.sh and
-# uninstall.sh. QUILLET_R2R=false leaves out the ahead-of-time compiled code (for comparing start-up).
+# uninstall.sh. QUILLET_R2R=false leaves out the ahead-of-time compiled code and QUILLET_TRIM=false keeps every
+# runtime assembly (for comparing size and start-up).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -15,10 +16,15 @@ rm -rf "$stage" "$out/$name.tar.gz"
 mkdir -p "$stage"
 
 echo "== publish ($name)"
-# ReadyToRun only: trimming would cut what the game finds by reflection (its templates, the components it
-# clones, the tables it reads as JSON), which the trimmer cannot see.
+# ReadyToRun, and trimming by whole assemblies only (packaging/WholeAssemblyTrim.targets says why). Trimming
+# turns the runtime's reflection-based JSON off by default; the game reads its tables that way, so it stays on.
+# The trimmer's analysis warnings are about removed members, and none are removed.
+trim=(-p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true
+      -p:JsonSerializerIsReflectionEnabledByDefault=true
+      -p:CustomAfterMicrosoftCommonTargets="$PWD/packaging/WholeAssemblyTrim.targets")
+[ "${QUILLET_TRIM:-true}" = true ] || trim=()
 dotnet publish src/Quillet/Quillet.csproj -c Release -r linux-x64 --self-contained \
-  -p:PublishReadyToRun="${QUILLET_R2R:-true}" -o "$stage/app" -nologo -v quiet
+  -p:PublishReadyToRun="${QUILLET_R2R:-true}" "${trim[@]}" -o "$stage/app" -nologo -v quiet
 [ -x "$stage/app/Quillet" ] && [ -f "$stage/app/libraylib.so" ] || { echo "package: the publish is incomplete" >&2; exit 1; }
 
 echo "== icons"

@@ -49,6 +49,14 @@ for attempt in 1 2 3; do
 done
 [ "$ok" = 1 ] || fail "no screenshot from the archive"
 python3 "$here/check_png.py" "$shot" 16
+# the games too, and the dialogs: the archive is trimmed, so each part the player reaches is run from it once
+for run in "--game 1" "--game 4" "--show-dialog confirm" "--show-dialog pause" "--show-dialog finish" "--show-dialog LevelUp"; do
+  part="$work/archive-${run##* }.png"
+  # shellcheck disable=SC2086
+  sealed "$root/quillet" $run --screenshot "$part" --frames 30 --data-dir "$work/data-parts" 2> "$work/archive-part.log" \
+    || { grep -v '^ALSA' "$work/archive-part.log" >&2 || true; fail "$run from the archive"; }
+  python3 "$here/check_png.py" "$part" 16
+done
 
 # the game itself is the background job, so the signal reaches it and not a shell around it
 (SEALED_EXEC=exec; sealed "$root/quillet" --data-dir "$work/data") 2> "$work/archive-run.log" &
