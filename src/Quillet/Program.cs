@@ -72,7 +72,7 @@ public static class Program
         using (host)
         using (var audio = new RaylibAudioDevice(log))
         {
-            if (options.GalleryDir is { } galleryDir) return RunGallery(galleryDir, host, audio, metrics, log);
+            if (options.GalleryDir is { } galleryDir) return RunGallery(galleryDir, options.GalleryOnly, host, audio, metrics, log);
             var engine = Engine.Create(new EngineOptions
             {
                 Store = CreateStore(options.DataDir, log),
@@ -96,7 +96,7 @@ public static class Program
     }
 
     /// <summary>Every shot of the gallery on its own fresh profile in a folder that goes when the run ends.</summary>
-    private static int RunGallery(string dir, RaylibHost host, IAudioDevice audio, IFontMetrics fonts, ILogSink log)
+    private static int RunGallery(string dir, string? only, RaylibHost host, IAudioDevice audio, IFontMetrics fonts, ILogSink log)
     {
         var root = Directory.CreateTempSubdirectory("quillet-gallery-");
         int n = 0;
@@ -113,7 +113,7 @@ public static class Program
             }
             try
             {
-                return Gallery.Run(dir, Make, (engine, shot) => host.Frame(engine, shot), log);
+                return Gallery.Run(dir, Make, (engine, shot) => host.Frame(engine, shot), log, only);
             }
             catch (ConfigLoadException e)
             {

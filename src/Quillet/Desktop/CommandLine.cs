@@ -29,6 +29,8 @@ public sealed class LaunchOptions
     public string? ShowDialog { get; init; }
     /// <summary>Renders every screen and dialog of every game in both languages to PNGs in this folder, then exits.</summary>
     public string? GalleryDir { get; init; }
+    /// <summary>With <see cref="GalleryDir"/>: only the shots whose name contains this.</summary>
+    public string? GalleryOnly { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 }
@@ -58,6 +60,7 @@ public static class CommandLine
                                 confirm, confirm02, pause, finish, LevelUp, toast
           --gallery DIR         render every screen and dialog of every game in both
                                 languages to PNG files in DIR, then exit
+          --gallery-only TEXT   with --gallery: only the screens whose name has TEXT
           --screenshot FILE     render some frames, write the last one to FILE as PNG, exit
           --frames N            number of frames to render, then exit (default with
                                 --screenshot: 60)
@@ -69,12 +72,12 @@ public static class CommandLine
 
     public readonly record struct Result(LaunchOptions? Options, string? Error);
 
-    private static readonly string[] WithValue = { "--data-dir", "--screenshot", "--frames", "--lang", "--ads", "--game", "--mode", "--show-dialog", "--gallery" };
+    private static readonly string[] WithValue = { "--data-dir", "--screenshot", "--frames", "--lang", "--ads", "--game", "--mode", "--show-dialog", "--gallery", "--gallery-only" };
     private static readonly string[] Flags = { "--help", "--version" };
 
     public static Result Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, shot = null, lang = null, dialog = null, gallery = null;
+        string? dataDir = null, shot = null, lang = null, dialog = null, gallery = null, galleryOnly = null;
         int? frames = null, game = null, mode = null;
         AdsMode? ads = null;
         bool help = false, version = false;
@@ -110,6 +113,9 @@ public static class CommandLine
                 case "--gallery":
                     if (value!.Length == 0) return Fail("--gallery needs a folder");
                     gallery = value;
+                    break;
+                case "--gallery-only":
+                    galleryOnly = value;
                     break;
                 case "--screenshot":
                     if (value!.Length == 0) return Fail("--screenshot needs a file name");
@@ -152,7 +158,7 @@ public static class CommandLine
         }
         return new Result(new LaunchOptions
         {
-            DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, Mode = mode, ShowDialog = dialog, GalleryDir = gallery,
+            DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, Mode = mode, ShowDialog = dialog, GalleryDir = gallery, GalleryOnly = galleryOnly,
             ShowHelp = help, ShowVersion = version,
             Frames = frames ?? (shot != null ? DefaultScreenshotFrames : 0),
         }, null);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillet.Bridges;
 using Quillet.Platform;
 using Quillet.Shell;
@@ -24,7 +25,7 @@ public static class Gallery
     /// Runs every shot in every language. <paramref name="makeEngine"/> builds a fresh engine on a fresh profile;
     /// <paramref name="frame"/> runs one frame and writes it to the path when one is given.
     /// </summary>
-    public static int Run(string dir, Func<Engine> makeEngine, Action<Engine, string?> frame, ILogSink log)
+    public static int Run(string dir, Func<Engine> makeEngine, Action<Engine, string?> frame, ILogSink log, string? only = null)
     {
         Directory.CreateDirectory(dir);
         int written = 0, failed = 0, skipped = 0;
@@ -34,7 +35,7 @@ public static class Gallery
             for (int i = 0; shots == null || i < shots.Count; i++)
             {
                 var engine = Open(makeEngine, lang, frame);
-                shots ??= Shots(engine);
+                shots ??= Shots(engine).Where(s => only == null || s.Name.Contains(only, StringComparison.Ordinal)).ToList();
                 if (i >= shots.Count) break;
                 var shot = shots[i];
                 var path = Path.Combine(dir, $"{lang}-{shot.Name}.png");
@@ -103,9 +104,20 @@ public static class Gallery
             new("dialog-video-offer", () => Utils.ShowVideoConfirm(10, "TXT_NO_50015", ConfirmType.VIDEO2)),
             new("dialog-level-up", () => DialogManager.Instance?.Show(DialogPrefabs.LevelUp)),
             new("toast", () => ToastManager.Show("TXT_NO_50001", true)),
+            new("icons", IconSheet),
             new("advert-video", () => WhenVideoReady(() => AdManager.Instance.ShowVideo(() => { })), 1f),
             new("advert-interstitial", () => WhenInterstitialReady(() => AdManager.Instance.ShowInterstitial()), 1f),
         };
+        // every other skin over the home page and the first tile: the page and the tile's demo follow it
+        for (int skin = 2; skin <= Shell.UI.Theme.Skins.Length; skin++)
+        {
+            int id = skin;
+            shots.Add(new($"home-skin{id}", () =>
+            {
+                GM.Instance.SetLocalSkinID(id);
+                GlobalEventHandle.EmitDoTransiformSkin();
+            }, 2.75f));
+        }
         foreach (var page in MainScene.pageNameDic.Keys)
         {
             if (page == MainScene.PageMain || !engine.Resources.HasPrefab(MainScene.PrefabFolder + MainScene.pageNameDic[page])) continue;
@@ -122,7 +134,8 @@ public static class Gallery
         int id = game.GameId;
         string tag = $"game{id:000}";
         int index = ShellGames.All.ToList().IndexOf(game);
-        yield return new(tag + "-tile", () => ScrollTo(index));
+        // late enough for the demo to be in the middle of its moment
+        yield return new(tag + "-tile", () => ScrollTo(index), 2.75f);
         yield return new(tag + "-start", () => GlobalEventHandle.EmitOnStartGameHandle(id, 0), 1.6f);
         if (!ShellGames.IsPlayable(id)) yield break;
         yield return new(tag + "-board", () => StartBoard(game), 1.6f);
@@ -181,6 +194,33 @@ public static class Gallery
         bool wide = probe.Size.X >= MinPanelWidth;
         SceneObject.Destroy(probe);
         return wide;
+    }
+
+    /// <summary>Every icon of the set at the sizes screens draw them: light on a coloured disc, dark and coloured on a card.</summary>
+    private static void IconSheet()
+    {
+        var sheet = SceneObject.Create("IconSheet");
+        sheet.Size = Engine.DesignSize;
+        sheet.SortingOrder = 30000;
+        Shell.UI.Ui.Panel(sheet, "back", Vector2.Zero, Engine.DesignSize, Shell.UI.Theme.Card, 0);
+        var icons = Enum.GetValues<Icon>().Where(i => i != Icon.None).ToArray();
+        float[] sizes = { 28, 44, 64 };
+        const int perRow = 3;
+        float cellW = Engine.DesignSize.X / perRow, cellH = (Engine.DesignSize.Y - 40) / MathF.Ceiling(icons.Length / (float)perRow);
+        for (int i = 0; i < icons.Length; i++)
+        {
+            float x = -Engine.DesignSize.X / 2 + cellW * (i % perRow + 0.5f);
+            float y = Engine.DesignSize.Y / 2 - 20 - cellH * (i / perRow + 0.5f);
+            var disc = Shell.UI.Ui.Circle(sheet, "disc" + i, new Vector2(x - 80, y), 60, Shell.UI.Theme.ButtonColours(Shell.UI.ButtonStyle.Video).Bottom);
+            Shell.UI.Ui.IconImage(disc.Owner, "icon", icons[i], Vector2.Zero, 36, Shell.UI.Theme.TextLight);
+            float ix = x - 44;
+            foreach (var size in sizes)
+            {
+                Shell.UI.Ui.IconImage(sheet, icons[i] + size.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    icons[i], new Vector2(ix + size / 2, y), size, Shell.UI.Theme.TextDark);
+                ix += size + 6;
+            }
+        }
     }
 
     private static void ScrollTo(int index)

@@ -111,7 +111,8 @@ public static class Ui
         if (icon != Icon.None)
         {
             float ix = hasText ? -size.X / 2 + iconSize * 0.5f + 22 : 0;
-            IconImage(img.Owner, "icon", icon, new Vector2(ix, 0), iconSize, textColour);
+            // a diamond is diamond blue wherever it stands, on a button as everywhere else
+            IconImage(img.Owner, "icon", icon, new Vector2(ix, 0), iconSize, icon == Icon.Diamond ? Theme.DiamondBlue : textColour);
         }
         if (hasText || icon == Icon.None)
         {
