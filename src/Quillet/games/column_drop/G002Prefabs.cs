@@ -25,12 +25,12 @@ public sealed class G002Prefabs : IPrefabSource
     public const string TxtScore = "TXT_NO_40050";
 
     // the board's layout, in the board root's space (the game area below the home scene's top strip)
-    public static readonly Vector2 ScoreCentre = new(0, 455);
+    public static readonly Vector2 ScoreCentre = new(0, 468);
     /// <summary>Where the board's centre stands before it sinks; its bottom edge is the bottom line.</summary>
-    public static readonly Vector2 BoardStart = new(0, 20);
+    public static readonly Vector2 BoardStart = new(0, -2);
     public static float LineY => BoardStart.Y - G002.BoardHeight / 2;
     public static float LauncherY => LineY - 72;
-    public static readonly Vector2 TipCentre = new(0, -560);
+    public static readonly Vector2 TipCentre = new(0, -578);
 
     public void Register(Resources resources)
     {
@@ -136,16 +136,6 @@ public sealed class G002Prefabs : IPrefabSource
         var root = Ui.Node(parent, "G002", Vector2.Zero, Engine.DesignSize);
         var board = root.AddComponent<G002>();
 
-        // score
-        var scoreCard = Ui.Panel(root, "img_score", ScoreCentre, new Vector2(280, 96), skin.Bar.WithAlpha(0.85f), 32, 20);
-        scoreCard.RaycastTarget = false;
-        Ui.TextId(scoreCard.Owner, "txt_score_title", TxtScore, Theme.CaptionSize, Color.White.WithAlpha(0.7f), new Vector2(0, 28), new Vector2(260, 34));
-        var scoreLabel = Ui.Text(scoreCard.Owner, "txt_score", "0", 52, Color.White, new Vector2(0, -14), new Vector2(260, 60));
-        scoreLabel.OutlineWidth = 3;
-        scoreLabel.OutlineColor = skin.AccentDark.Darker(0.4f).WithAlpha(0.7f);
-        var rolling = scoreLabel.Owner.AddComponent<OverlayNumber>();
-        rolling.m_formatString = "{0:0,00}";
-
         // the lanes the board sinks over, from the bottom line up
         float top = BoardStart.Y + G002.BoardHeight / 2;
         float laneHeight = top - LineY;
@@ -163,6 +153,16 @@ public sealed class G002Prefabs : IPrefabSource
         aim.OutlineWidth = 3;
         aim.OutlineColor = Color.White.WithAlpha(0.35f);
         aim.Owner.SetActive(false);
+
+        // score
+        var scoreCard = Ui.Panel(root, "img_score", ScoreCentre, new Vector2(280, 96), skin.Bar.WithAlpha(0.85f), 32, 20);
+        scoreCard.RaycastTarget = false;
+        Ui.TextId(scoreCard.Owner, "txt_score_title", TxtScore, Theme.CaptionSize, Color.White.WithAlpha(0.7f), new Vector2(0, 28), new Vector2(260, 34));
+        var scoreLabel = Ui.Text(scoreCard.Owner, "txt_score", "0", 52, Color.White, new Vector2(0, -14), new Vector2(260, 60));
+        scoreLabel.OutlineWidth = 3;
+        scoreLabel.OutlineColor = skin.AccentDark.Darker(0.4f).WithAlpha(0.7f);
+        var rolling = scoreLabel.Owner.AddComponent<OverlayNumber>();
+        rolling.m_formatString = "{0:0,00}";
 
         // the play area: the sinking board and its ceiling, clipped from the launchers to the board's top
         float clipBottom = LauncherY - G002.CellSize / 2;
