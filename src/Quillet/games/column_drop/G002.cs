@@ -596,8 +596,9 @@ public sealed class G002 : Behaviour
     /// <summary>Writes the board's position to the store (the board keeps it in memory while it sinks).</summary>
     public void StorePosition()
     {
-        var p = m_map.LocalPosition;
-        GM.Instance.SaveGame("", "", p.X, p.Y);
+        // a push-back on its way is stored where it ends
+        float y = m_isBack ? _backFrom + m_backTotal : BoardY;
+        GM.Instance.SaveGame("", "", m_map.LocalPosition.X, y);
     }
 
     protected override void OnApplicationPause(bool paused)
