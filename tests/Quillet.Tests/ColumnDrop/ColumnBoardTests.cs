@@ -355,10 +355,13 @@ public class ColumnBoardTests
         h.Settle();
         Assert.Equal(8, h.Model.GetNumber(5, 2));
         Assert.Equal(0, h.Model.GetNumber(5, 0));
-        // nor under a dialog
+        // nor under a dialog: Enter there is the dialog's (it continues the game) and shoots nothing
         h.Model.OnPauseHandle!.Invoke();
+        h.Frames(1);
         h.Host.Key(Key.Enter);
         h.Frames(30);
+        Assert.Null(h.TopDialog);
+        Assert.False(h.Model.IsPuase);
         Assert.Equal(0, h.Model.GetNumber(4, 2));
     }
 

@@ -77,6 +77,7 @@ public sealed class G002 : Behaviour
     private bool _subscribed;
     private bool _pendingAdvert;
     private bool _held;
+    private bool _inputOpen;
     private float _backFrom;
     private Vector2 _lastHover = new(float.NaN, float.NaN);
     private Sequence? _fingerLoop;
@@ -297,7 +298,8 @@ public sealed class G002 : Behaviour
 
     private void OnKey(Key k)
     {
-        if (Model == null || !AcceptsInput) return;
+        // a key that just closed a dialog (Enter presses its default button first) is that dialog's, not a shot
+        if (Model == null || !_inputOpen || !AcceptsInput) return;
         switch (k)
         {
             case >= Key.Digit1 and <= Key.Digit5:
@@ -570,6 +572,9 @@ public sealed class G002 : Behaviour
             OpenPause();
         if (CanSink()) Sink(Time.DeltaTime);
     }
+
+    // whether input was open as the last frame ended, before this frame's keys arrived
+    protected override void LateUpdate() => _inputOpen = Model != null && AcceptsInput;
 
     /// <summary>True when the board may sink this frame.</summary>
     public bool CanSink() =>
