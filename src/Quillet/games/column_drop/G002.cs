@@ -123,6 +123,8 @@ public sealed class G002 : Behaviour
     {
         _onKey ??= OnKey;
         Engine.Instance.KeyPressed += _onKey;
+        // only a pointer that moves over the board aims; where it happened to rest before is no aim
+        _lastHover = Engine.Instance.Input.LastPosition;
         if (Model != null) Live = this;
     }
 
