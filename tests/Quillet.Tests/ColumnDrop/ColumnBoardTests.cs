@@ -130,6 +130,7 @@ public class ColumnBoardTests
         Assert.False(h.Board.img_coin.ActiveSelf);
         Assert.Equal(Board(". 4 . . ."), h.Rows());
         h.AssertViewsMatchModel();
+        Assert.Equal(new[] { "Click", "Clear2" }, h.Audio.Played.Where(p => p is "Click" or "Clear2"));
     }
 
     [Fact]
@@ -227,6 +228,7 @@ public class ColumnBoardTests
         Assert.Equal("120", panel.txt_score.Text);
         Assert.Equal("300", panel.txt_maxScore.Text);
         Assert.True(h.Ads.Interstitials >= 1);
+        Assert.Contains("Victory", h.Audio.Played);
         panel.OnClickAgain();
         h.Seconds(1);
         Assert.True(h.Model.Rules.IsEmpty());
@@ -302,7 +304,7 @@ public class ColumnBoardTests
     }
 
     [Fact]
-    public void The_board_position_reaches_the_store_on_landing_and_pause_not_on_every_sinking_frame()
+    public void The_board_position_reaches_the_store_on_landing_quit_and_pause_not_on_every_sinking_frame()
     {
         using var h = new ColumnHost(Board("2 4 2 4 2"), 8);
         h.Model.IsStart = true;
@@ -316,6 +318,9 @@ public class ColumnBoardTests
         Assert.InRange(landed, -40f, -20f);
         h.Seconds(1);
         Assert.Equal(landed, h.Store.GetFloat("LocalData_SavedGamePosY"));
+        h.Engine.NotifyQuit();
+        Assert.Equal(h.Board.BoardY, h.Store.GetFloat("LocalData_SavedGamePosY"));
+        h.Seconds(1);
         h.Model.OnPauseHandle!.Invoke();
         Assert.Equal(h.Board.BoardY, h.Store.GetFloat("LocalData_SavedGamePosY"));
     }

@@ -41,6 +41,7 @@ public sealed class ColumnHost : IDisposable
     public MemoryStore Store { get; }
     public ScriptedRandom Random { get; }
     public FakeAds Ads { get; } = new();
+    public NullAudioDevice Audio { get; } = new();
     public SceneObject Canvas { get; private set; } = null!;
     public ShellLayers Layers { get; private set; } = null!;
     public G002 Board { get; private set; } = null!;
@@ -76,7 +77,7 @@ public sealed class ColumnHost : IDisposable
         seed?.Invoke(Store);
         Random = new ScriptedRandom(5);
         AdSdk.Override = () => Ads;
-        Host = new HeadlessHost(store: Store, dataRoot: _data.Root, random: Random);
+        Host = new HeadlessHost(store: Store, dataRoot: _data.Root, random: Random, audio: Audio);
         Configs.LoadConfig();
         GM.Instance.LoadLocalData();
         AchiveData.Instance.Read();

@@ -54,6 +54,10 @@ public class ColumnModelTests
         h.Model.DoCompMaxNumber += seen.Add;
         h.Model.Delete(M002.GetIndex(h.Model.AddBlock(1), 1));
         Assert.Equal(raised ? new[] { pair * 2 } : Array.Empty<int>(), seen);
+        h.Frames(1);
+        // the board shows the card with its sound
+        Assert.Equal(raised, h.Board.Owner.Find("G00204") != null);
+        Assert.Equal(raised, h.Audio.Played.Contains("NewNum"));
         // the same number again is not new
         h.Model.SetNumber(6, 1, 0);
         h.Model.SetNumber(6, 0, pair);
