@@ -139,7 +139,13 @@ public static class Gallery
         yield return new(tag + "-start", () => GlobalEventHandle.EmitOnStartGameHandle(id, 0), 1.6f);
         if (!ShellGames.IsPlayable(id)) yield break;
         yield return new(tag + "-board", () => StartBoard(game), 1.6f);
-        yield return new(tag + "-pause", () => { StartBoard(game); Pause(game); }, 1.6f);
+        yield return new(tag + "-pause", () =>
+        {
+            StartBoard(game);
+            // a board makes its game on its first frames: pause once it is up
+            int frames = 0;
+            Waiter.Start(() => ++frames > 3, () => Pause(game));
+        }, 1.6f);
         if (game.BoardTemplate != null)
             yield return new(tag + "-finish", () =>
             {

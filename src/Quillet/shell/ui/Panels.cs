@@ -81,7 +81,7 @@ public static class Panels
         var best = Ui.Text(bestRow.Owner, "txt_best", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(95, 0),
             new Vector2(230, 60), TextAnchor.MiddleRight);
 
-        var badge = NewBestBadge.Build(card, new Vector2(200, 230));
+        var badge = NewBestBadge.Build(card, new Vector2(196, 236));
         return new PanelParts { Root = root, Card = card, Title = title, Score = score, Best = best, NewBest = badge };
     }
 
@@ -151,11 +151,11 @@ public sealed class NewBestBadge : Behaviour
 
     public static NewBestBadge Build(SceneObject parent, Vector2 pos)
     {
-        var pill = Ui.Panel(parent, "img_newBest", pos, new Vector2(170, 58), Theme.Gold, 29, 10, Color.Hex("#F39A2B"));
+        var pill = Ui.Panel(parent, "img_newBest", pos, new Vector2(196, 62), Theme.Gold, 31, 10, Color.Hex("#F39A2B"));
         pill.RaycastTarget = false;
         pill.Owner.LocalRotation = 10;
-        Ui.IconImage(pill.Owner, "star", Icon.Star, new Vector2(-58, 0), 34, Theme.TextLight);
-        var label = Ui.TextId(pill.Owner, "txt", TextId, Theme.CaptionSize, Theme.TextLight, new Vector2(18, 0), new Vector2(110, 44));
+        Ui.IconImage(pill.Owner, "star", Icon.Star, new Vector2(-68, 0), 36, Theme.TextLight);
+        var label = Ui.TextId(pill.Owner, "txt", TextId, Theme.CaptionSize, Theme.TextLight, new Vector2(18, 0), new Vector2(136, 46));
         Ui.Legible(label, Color.Hex("#F39A2B"));
         var badge = pill.Owner.AddComponent<NewBestBadge>();
         pill.Owner.SetActive(false);
