@@ -141,12 +141,8 @@ public sealed class G002Prefabs : IPrefabSource
         aim.Owner.SetActive(false);
 
         // score
-        var scoreCard = Ui.Panel(root, "img_score", ScoreCentre, new Vector2(280, 96), skin.Bar.WithAlpha(0.85f), 32, 20);
-        scoreCard.RaycastTarget = false;
-        Ui.TextId(scoreCard.Owner, "txt_score_title", TxtScore, Theme.CaptionSize, Color.White.WithAlpha(0.7f), new Vector2(0, 28), new Vector2(260, 34));
-        var scoreLabel = Ui.Text(scoreCard.Owner, "txt_score", "0", 52, Color.White, new Vector2(0, -14), new Vector2(260, 60));
-        scoreLabel.OutlineWidth = 3;
-        scoreLabel.OutlineColor = skin.AccentDark.Darker(0.4f).WithAlpha(0.7f);
+        // the shared score card, as on every board
+        var scoreLabel = Panels.ScoreCard(root, "img_score", ScoreCentre, new Vector2(280, 112), TxtScore, best: false);
         var rolling = scoreLabel.Owner.AddComponent<OverlayNumber>();
         rolling.m_formatString = "{0:0,00}";
 

@@ -215,13 +215,8 @@ public sealed class G001Prefabs : IPrefabSource
         var root = Ui.Node(parent, "G001", Vector2.Zero, Engine.DesignSize);
 
         // score
-        var scoreCard = Ui.Panel(root, "img_score", ScoreCentre, new Vector2(300, 104), skin.Bar.WithAlpha(0.85f), 34, 20);
-        scoreCard.RaycastTarget = false;
-        var scoreCaption = Ui.Text(scoreCard.Owner, "txt_score_title", "", Theme.CaptionSize, Color.White.WithAlpha(0.7f), new Vector2(0, 30), new Vector2(260, 34));
-        Translate(scoreCaption, "TXT_NO_40050");
-        var scoreLabel = Ui.Text(scoreCard.Owner, "txt_score", "0", 56, Color.White, new Vector2(0, -14), new Vector2(270, 64));
-        scoreLabel.OutlineWidth = 3;
-        scoreLabel.OutlineColor = skin.AccentDark.Darker(0.4f).WithAlpha(0.7f);
+        // the shared score card, as on every board
+        var scoreLabel = Panels.ScoreCard(root, "img_score", ScoreCentre, new Vector2(300, 112), "TXT_NO_40050", best: false);
         var rolling = scoreLabel.Owner.AddComponent<OverlayNumber>();
         rolling.m_formatString = "{0:0,00}";
 
