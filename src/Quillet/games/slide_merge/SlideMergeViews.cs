@@ -194,7 +194,7 @@ public sealed class SlideMergeViews : IPrefabSource
         root.StretchToParent = parent != null;
         if (parent == null) root.Size = Engine.DesignSize;
 
-        var back = Ui.IconButton(root, "btn_return", new Vector2(-290, 438), 92, Icon.ArrowLeft, ButtonStyle.Neutral);
+        var back = Ui.BackButton(root, new Vector2(-296, 438));
         Text(root, "title", TxtGameName, Theme.TitleSize, Theme.TextLight, new Vector2(0, 438), new Vector2(440, 80))
             .OutlineWidth = 3;
         Text(root, "subtitle", TxtChooseMode, Theme.BodySize, Theme.TextLight.WithAlpha(0.85f), new Vector2(0, 368),

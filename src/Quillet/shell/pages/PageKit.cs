@@ -29,10 +29,7 @@ public static class PageKit
     public static (Button Return, LanguageComponent Title) Header(SceneObject root, string titleId)
     {
         var header = Ui.Node(root, "header", new Vector2(0, HeaderY), new Vector2(720, 100));
-        var ret = Ui.IconButton(header, "btn_return", new Vector2(-296, 0), 84, Icon.ArrowLeft, ButtonStyle.Secondary);
-        ret.Owner.AddComponent<PlayButtonSound>();
-        var face = ret.GetComponent<Image>()!;
-        SkinComponent.Tint(face, s => s.Accent, s => s.AccentDark);
+        var ret = Ui.BackButton(header, new Vector2(-296, 0));
         var title = DialogViews.Translated(header, "txt_title", titleId, Theme.HeadingSize + 4, Theme.TextLight,
             new Vector2(0, 0), new Vector2(400, 80));
         var label = title.Owner.GetComponent<Label>()!;

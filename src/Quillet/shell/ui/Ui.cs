@@ -135,6 +135,18 @@ public static class Ui
         return label;
     }
 
+    /// <summary>
+    /// The return button of every page (the shell's and each game's own): one size, the skin's accent, the button sound,
+    /// in the page's top-left corner unless placed elsewhere.
+    /// </summary>
+    public static Button BackButton(SceneObject parent, Vector2? pos = null, string name = "btn_return")
+    {
+        var back = IconButton(parent, name, pos ?? new Vector2(-296, 440), 84, Icon.ArrowLeft, ButtonStyle.Secondary);
+        back.Owner.AddComponent<PlayButtonSound>();
+        Pages.SkinComponent.Tint(back.GetComponent<Image>()!, s => s.Accent, s => s.AccentDark);
+        return back;
+    }
+
     /// <summary>A round icon button (settings, pause, close).</summary>
     public static Button IconButton(SceneObject? parent, string name, Vector2 pos, float diameter, Icon icon,
         ButtonStyle style = ButtonStyle.Secondary)
