@@ -104,6 +104,8 @@ public static class Gallery
             new("dialog-video-offer", () => Utils.ShowVideoConfirm(10, "TXT_NO_50015", ConfirmType.VIDEO2)),
             new("dialog-level-up", () => DialogManager.Instance?.Show(DialogPrefabs.LevelUp)),
             new("toast", () => ToastManager.Show("TXT_NO_50001", true)),
+            new("dialog-skin-unlock", () =>
+                DialogManager.Instance?.Show(Shell.Pages.SkinUnLock.Prefab)?.GetComponent<Shell.Pages.SkinUnLock>()?.Init(2, null)),
             new("icons", IconSheet),
             new("advert-video", () => WhenVideoReady(() => AdManager.Instance.ShowVideo(() => { })), 1f),
             new("advert-interstitial", () => WhenInterstitialReady(() => AdManager.Instance.ShowInterstitial()), 1f),

@@ -37,6 +37,7 @@ public class SkinShopSettingTests
         f.Tap(skins.items[1].btn_select);
         var unlock = f.TopDialog<SkinUnLock>();
         Assert.Equal("50", unlock.txt_price.Text);
+        Assert.Equal(!bought, unlock.btn_buy.IsGreyed); // short of diamonds: grey, and the tap says why
         f.Tap(unlock.btn_buy);
 
         if (!bought)
