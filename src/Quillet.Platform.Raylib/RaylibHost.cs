@@ -164,6 +164,16 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
+        else if (design != _lastPointer && _box.Contains(mouse))
+        {
+            // no button held: the pointer hovers
+            input.PointerHover(design);
+            _lastPointer = design;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.Contains(mouse)) input.SecondaryDown(design);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.WheelMoved(wheel);
+
         if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
             input.KeyDown(Key.Back);
         // the press queue, not the key state: a quick tap that is down and up within one frame still counts
@@ -186,6 +196,10 @@ public sealed class RaylibHost : IDisposable
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Space => Key.Space,
         KeyboardKey.F1 => Key.F1,
+        KeyboardKey.Q => Key.Q,
+        KeyboardKey.E => Key.E,
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (k - KeyboardKey.Zero),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (k - KeyboardKey.Kp0),
         _ => null,
     };
 
