@@ -1,3 +1,4 @@
+using Quillet.Games.Hex;
 using Quillet.Games.MergeGrid;
 using Quillet.Games.SlideMerge;
 using Quillet.Shell;
@@ -11,5 +12,6 @@ public static class GameCatalog
     {
         new MergeGridGame(),
         new SlideMergeGame(),
+        new HexGame(),
     };
 }

@@ -214,6 +214,27 @@ public sealed class HexRules
         return cells;
     }
 
+    /// <summary>
+    /// Holding a group over a column without dragging it (keys, hover): hex 0 over the column as far as the board's
+    /// sides allow, as high as the group may go (no hex above the landing cell of its column). <paramref name="offsets"/>
+    /// are the hexes' places around the group's position. Returns where the group is held and where it would land.
+    /// </summary>
+    public static (Vector2 at, HexLanding landing) HoldAt(HexBoard board, IReadOnlyList<Vector2> offsets, int column)
+    {
+        float minX = -offsets.Min(o => o.X), maxX = HexGeometry.MaxX - offsets.Max(o => o.X);
+        float x = Math.Clamp(HexGeometry.GetPosition(column, 0).X, minX, MathF.Max(minX, maxX));
+        float y = HexGeometry.MaxY;
+        var seen = new HashSet<int>();
+        foreach (int i in OrderByY(offsets))
+        {
+            int c = (int)MathF.Round((x + offsets[i].X) / HexGeometry.CellX, MidpointRounding.ToEven);
+            if (!HexGeometry.InsideHexGridByX(c) || !seen.Add(c)) continue;
+            y = MathF.Min(y, -offsets[i].Y + HexGeometry.CellY * board.LandingRow(c));
+        }
+        var at = new Vector2(x, y);
+        return (at, Land(board, offsets.Select(o => o + at).ToArray()));
+    }
+
     /// <summary>Puts landed numbers on the board.</summary>
     public void Put((int x, int y)[] cells, IReadOnlyList<int> numbers)
     {
@@ -260,19 +281,41 @@ public sealed class HexRules
     /// <summary>
     /// Scores one merge in the order the board plays it (the vanishing hexes from the last to the second, then
     /// the survivor), applies it and counts the combo. <paramref name="coinAt"/> gets the cell of every coin.
-    /// Returns the combo's coins (0 for no combo).
+    /// Returns the combo's coins (0 for no combo). The board's settle plays the same steps one by one.
     /// </summary>
     public int ScoreAndApplyMerge(HexMerge merge, List<(int x, int y)>? coinAt = null)
     {
-        MergeCount++;
+        BeginMerge();
         for (int i = merge.Cells.Count - 1; i >= 1; i--)
-            if (AddPoints(merge.Number)) coinAt?.Add((merge.Cells[i].x, merge.Cells[i].y));
+            if (Vanish(merge, i)) coinAt?.Add((merge.Cells[i].x, merge.Cells[i].y));
         var s = merge.Cells[0];
-        if (AddPoints(merge.Number)) coinAt?.Add((s.x, s.y));
-        Board.ApplyMerge(merge);
+        if (ScoreSurvivor(merge)) coinAt?.Add((s.x, s.y));
+        int combo = RaiseSurvivor(merge, out bool comboCoin);
+        if (comboCoin) coinAt?.Add((s.x, s.y));
+        return combo;
+    }
+
+    public void BeginMerge() => MergeCount++;
+
+    /// <summary>Entry <paramref name="i"/> of a merge leaves the board and scores its number; true for a coin.</summary>
+    public bool Vanish(HexMerge merge, int i)
+    {
+        var c = merge.Cells[i];
+        Board[c.x, c.y] = 0;
+        return AddPoints(merge.Number);
+    }
+
+    /// <summary>The surviving hex scores its number (before it rises); true for a coin.</summary>
+    public bool ScoreSurvivor(HexMerge merge) => AddPoints(merge.Number);
+
+    /// <summary>The survivor rises by one; the merge counts for the combo. Returns the combo's coins (0: no combo).</summary>
+    public int RaiseSurvivor(HexMerge merge, out bool comboCoin)
+    {
+        var s = merge.Cells[0];
+        Board[s.x, s.y] = merge.NewNumber;
         AddAvailableHexNumber(merge.NewNumber);
         int combo = MakeCombo();
-        if (combo > 0 && AddPoints(ComboPoints)) coinAt?.Add((s.x, s.y));
+        comboCoin = combo > 0 && AddPoints(ComboPoints);
         return combo;
     }
 
