@@ -144,10 +144,24 @@ public static class Gallery
         yield return new(tag + "-pause", () =>
         {
             StartBoard(game);
-            // a board makes its game on its first frames: pause once it is up
+            // a board makes its game on its first frames: pause once it is up (a game with its own scene pauses
+            // on the back key, as the player would)
             int frames = 0;
-            Waiter.Start(() => ++frames > 3, () => Pause(game));
+            Waiter.Start(() => ++frames > 3, () =>
+            {
+                if (game.SceneName != null) BackController.Instance.TryBackToMain();
+                else Pause(game);
+            });
         }, 1.6f);
+        foreach (var (screen, show) in game.OwnScreens)
+        {
+            yield return new($"{tag}-{screen}", () =>
+            {
+                StartBoard(game);
+                int frames = 0;
+                Waiter.Start(() => ++frames > 3, show);
+            }, 1.6f);
+        }
         if (game.BoardTemplate != null)
             yield return new(tag + "-finish", () =>
             {

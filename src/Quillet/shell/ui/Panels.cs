@@ -50,6 +50,9 @@ public static class Panels
     public const float FirstButtonY = -70;
     public const float ButtonStep = 116;
 
+    /// <summary>"Best", the caption of a result panel's record row for games without their own.</summary>
+    public const string BestCaption = "TXT_NO_93105";
+
     /// <summary>The ribbon of every result panel: one colour, whatever the game.</summary>
     public static readonly (Color Top, Color Bottom, Color Outline) Ribbon =
         (Color.Hex("#FF9A7A"), Color.Hex("#E5606A"), Color.Hex("#A83A46"));
