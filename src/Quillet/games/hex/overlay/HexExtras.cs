@@ -177,13 +177,13 @@ public static class HexExtras
         var trash = PriceButton<TrashController>(hud, "btn_trash", TrashPos, Icon.Trash, "T", out var trashParts);
         trash.coinLabel = trashParts.coin;
         trash.adLabel = trashParts.ad;
-        trash.text_price = trashParts.coin;
+        trash.text_price = trashParts.price;
         trash.button.OnClick.AddListener(trash.OnClickTrashBtn);
 
         var hammer = PriceButton<HammerController>(hud, "btn_hammer", HammerPos, Icon.Hammer, "H", out var hammerParts);
         hammer.coinLabel = hammerParts.coin;
         hammer.adLabel = hammerParts.ad;
-        hammer.text_price = hammerParts.coin;
+        hammer.text_price = hammerParts.price;
         hammer.bodyColour = hammer.body.Color;
         hammer.button.OnClick.AddListener(hammer.OnClickHammer);
         var swing = Ui.IconImage(canvas, "hammer_anim", Icon.Hammer, HammerPos, 110, Color.Hex("#FFD76A"));
@@ -224,6 +224,7 @@ public static class HexExtras
         var c = btn.Owner.AddComponent<T>();
         c.button = btn;
         c.body = btn.GetComponent<Image>()!;
+        c.group = btn.Owner.AddComponent<CanvasGroup>();
         c.icon = btn.Owner.Find("icon")!.GetComponent<Image>()!;
         var k = Ui.Panel(btn.Owner, "key", new Vector2(-38, 38), new Vector2(30, 30), Color.Black.WithAlpha(0.45f), 8);
         k.RaycastTarget = false;
@@ -232,7 +233,7 @@ public static class HexExtras
     }
 
     private static T PriceButton<T>(SceneObject parent, string name, Vector2 pos, Icon icon, string key,
-        out (Label coin, SceneObject ad) parts) where T : PowerUpButton, new()
+        out (Label price, SceneObject coin, SceneObject ad) parts) where T : PowerUpButton, new()
     {
         var c = RoundButton<T>(parent, name, pos, icon, key);
         var tag = Ui.Panel(c.Owner, "price", new Vector2(0, -58), new Vector2(84, 32), Color.Hex("#1E1836").WithAlpha(0.9f), 16);
@@ -241,9 +242,7 @@ public static class HexExtras
         Ui.IconImage(coinRow, "icon", Icon.Diamond, new Vector2(-22, 0), 22, Theme.DiamondBlue);
         var price = Ui.Text(coinRow, "text_price", "0", 22, Color.White, new Vector2(12, 0), new Vector2(50, 30));
         var ad = Ui.IconImage(tag.Owner, "ad", Icon.Video, Vector2.Zero, 24, Color.White);
-        parts = (price, ad.Owner);
-        // the price label is the whole coin row
-        price.Owner.SetParent(coinRow);
+        parts = (price, coinRow, ad.Owner);
         return c;
     }
 

@@ -95,14 +95,16 @@ public static class TutorialRules
         _ => Stage.Step1,
     };
 
-    /// <summary>The brief slow motion after step 1: 0.99, then 0.16 less each step, back to 1 once below 0.2.</summary>
+    /// <summary>The brief slow motion after step 1: 0.99, then 0.16 less each step down to 0.19, then back to 1.</summary>
     public static IEnumerable<float> Tip1SlowMotion()
     {
         float s = 0.99f;
-        while (s >= 0.2f)
+        yield return s;
+        while (true)
         {
-            yield return s;
             s -= 0.16f;
+            yield return s;
+            if (s < 0.2f) break;
         }
         yield return 1f;
     }

@@ -12,6 +12,7 @@ public abstract class PowerUpButton : Behaviour
     public Button button = null!;
     public Image icon = null!;
     public Image body = null!;
+    public CanvasGroup group = null!;
 
     protected static GameManager? Gm => GameManager.Instance;
     protected static HexGridManager? Grid => GameManager.Instance?.HexGridMngr;
@@ -32,7 +33,7 @@ public abstract class PowerUpButton : Behaviour
     {
         button.Interactable = on;
         icon.Color = on ? Color.White : Color.White.WithAlpha(0.4f);
-        body.Alpha = on ? 1f : 0.55f;
+        group.Alpha = on ? 1f : 0.5f;
     }
 
     protected static void NotEnoughDiamonds() => ToastManager.Show(PowerUpTexts.NotEnoughDiamonds, true);
@@ -52,7 +53,7 @@ public sealed class TrashController : PowerUpButton
 
     public readonly PowerUpPrice price = new(StartPrice);
     public bool IsCostCoin;
-    public Label coinLabel = null!;
+    public SceneObject coinLabel = null!;
     public SceneObject adLabel = null!;
     public Label text_price = null!;
     public readonly Vector2 targetScale = new(0.05f, 0.05f);
@@ -63,7 +64,7 @@ public sealed class TrashController : PowerUpButton
     {
         IsCostCoin = GM.Instance.IsFullDiamond(price.price);
         text_price.Text = price.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        coinLabel.Owner.SetActive(IsCostCoin);
+        coinLabel.SetActive(IsCostCoin);
         adLabel.SetActive(!IsCostCoin);
         SetInteractable(Unlocked && Grid?.WaitingGroup != null);
     }
@@ -167,7 +168,7 @@ public sealed class HammerController : PowerUpButton
     public readonly PowerUpPrice price = new(StartPrice);
     public bool usedByCoin;
     public bool canClick;
-    public Label coinLabel = null!;
+    public SceneObject coinLabel = null!;
     public SceneObject adLabel = null!;
     public Label text_price = null!;
     /// <summary>The hammer that swings at the struck hex (an overlay object).</summary>
@@ -192,7 +193,7 @@ public sealed class HammerController : PowerUpButton
     {
         usedByCoin = GM.Instance.IsFullDiamond(price.price);
         text_price.Text = price.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        coinLabel.Owner.SetActive(usedByCoin);
+        coinLabel.SetActive(usedByCoin);
         adLabel.SetActive(!usedByCoin);
         var grid = Grid;
         bool on = grid != null && !grid.IsHexGridEmpty() && Unlocked && (usedByCoin || AdManager.Instance.CheckVideo());
@@ -366,23 +367,24 @@ public sealed class HammerXController : Behaviour
         o.LocalPosition = HexGeometry.GetPosition(x, y);
         o.LocalScale = HexArt.VisualScale;
         o.SortingOrder = Layers.InWorld(HexGridManager.BlastOrder - 1);
-        var ring = HexArt.Hexagon(o, "ring", HexArt.HexSize * 0.92f, Color.Clear);
+        var ring = HexArt.Hexagon(o, "ring", HexArt.HexSize * 0.92f, Color.White.WithAlpha(0.2f));
         ring.OutlineWidth = 5;
         ring.OutlineColor = Color.White;
         var c = SceneObject.Create("x", o);
-        c.Size = new Vector2(44, 44);
+        c.Size = new Vector2(50, 50);
         var img = c.AddComponent<Image>();
         img.Icon = Icon.Hammer;
-        img.Color = Color.White;
+        img.Color = Mark;
         img.RaycastTarget = false;
         var mark = o.AddComponent<HammerXController>();
         mark.sprite = img;
-        mark.color = Color.White;
+        mark.color = Mark;
         mark.ring = ring;
         mark.grid = grid;
         return mark;
     }
 
+    public static readonly Color Mark = Color.Hex("#2A1B55");
     public Image ring = null!;
     public HexGridManager grid = null!;
 
@@ -396,7 +398,8 @@ public sealed class HammerXController : Behaviour
         // the ring stays faintly visible so the marks read at once; the hammer sign blinks
         float a = Math.Clamp(alpha, 0f, 1f);
         sprite.Color = color.WithAlpha(a);
-        ring.OutlineColor = Color.White.WithAlpha(0.35f + 0.5f * a);
+        ring.Color = Color.White.WithAlpha(0.15f + 0.35f * a);
+        ring.OutlineColor = Color.White.WithAlpha(0.5f + 0.5f * a);
     }
 }
 
