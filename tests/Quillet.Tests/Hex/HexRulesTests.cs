@@ -380,3 +380,24 @@ public class HexTextTests
         if (numbers != null) Assert.Equal(text, HexBoard.ToGroupString(numbers));
     }
 }
+
+public class HexBotTests
+{
+    [Fact]
+    public void The_bot_plays_whole_games_of_the_rules_and_of_the_scene_without_a_stuck_or_impossible_board()
+    {
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            var g = new Quillet.Tools.HexBot.Bot(seed).Play();
+            Assert.False(g.Capped);
+            Assert.True(g.Placements > 5);
+        }
+        for (int seed = 1; seed <= 2; seed++)
+        {
+            using var bot = new Quillet.Tools.HexBot.SceneBot(seed);
+            var g = bot.Play();
+            Assert.True(g.Placements > 5);
+            Assert.True(g.Score > 0);
+        }
+    }
+}
