@@ -160,6 +160,8 @@ public sealed class SurpriseBoxPanel : Behaviour
             UndoController.Count += value;
             GlobalEventHandle.EmitOnRefreshUndo();
         }
+        // a prize is kept even if the game is killed right after it
+        Engine.Instance.Store.Flush();
         prizeCardController.Open(isCoin, value);
     }
 

@@ -466,6 +466,8 @@ public sealed class UndoController : PowerUpButton
         if (!_awaitRest || Grid is not { } grid) return;
         _awaitRest = false;
         Store.SetString(UndoBoardKey, grid.Rules.Board.ToGridString());
+        // the rest's own save has been flushed already; this belongs with it
+        Store.Flush();
     }
 
     public bool Available =>
