@@ -6,7 +6,7 @@ namespace Quillet.Games.Hex;
 /// <summary>
 /// Desktop play beside the drag: the right button or the wheel turns the waiting group, Space turns it (Q the other
 /// way); hovering the board, ←/→ or the digit keys 1–7 pick a column and show where the group would land, and
-/// Enter drops it there. Escape pauses through the back key. Only while the game is in Play and the board rests.
+/// Enter drops it there (and resumes from the pause panel). Escape pauses through the back key. Only while the game is in Play and the board rests.
 /// </summary>
 public sealed class HexDesktopControl : Behaviour
 {
@@ -63,6 +63,12 @@ public sealed class HexDesktopControl : Behaviour
 
     private void OnKey(Key k)
     {
+        // Enter on the pause panel (not under its settings) resumes
+        if (k == Key.Enter && Gm is { IsPause: true } paused && paused.PanelMngr.pausePanel.ActiveSelf && !paused.PanelMngr.settingsPanel.ActiveSelf)
+        {
+            paused.Unpause();
+            return;
+        }
         switch (k)
         {
             case Key.Space: Turn(true); return;
