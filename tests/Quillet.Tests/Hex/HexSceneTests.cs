@@ -119,8 +119,11 @@ public sealed class HexSceneTests
             Assert.True(h.Grid.IsHexGridEmpty());
             h.DropAnywhere();
             h.Gm.Pause(true);
+            h.Engine.TimeScale = 0.6f; // a slow motion running when the player leaves
             h.Gm.GoHome();
             h.Frames(2);
+            Assert.Equal(1f, h.Engine.TimeScale);
+            Assert.NotNull(MainScene.Instance);
             Assert.Equal(QuilletScenes.HomeSceneName, h.Engine.Scenes.Active!.Name);
             h.Load();
             Assert.Equal(0, h.Gm.ScoreMngr.Score);

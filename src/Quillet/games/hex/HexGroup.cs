@@ -41,13 +41,20 @@ public sealed class HexGroup : Behaviour
         }
     }
 
-    /// <summary>The hexes in hex order (hex 0 first).</summary>
-    public IEnumerable<Hex> Hexes
+    private List<Hex>? _hexes;
+
+    /// <summary>The hexes in hex order (hex 0 first); a group's hexes never change while it is one.</summary>
+    public IReadOnlyList<Hex> Hexes
     {
         get
         {
-            foreach (var c in hexs.Children)
-                if (!c.IsDestroyed && c.GetComponent<Hex>() is { } h) yield return h;
+            if (_hexes == null)
+            {
+                _hexes = new List<Hex>(4);
+                foreach (var c in hexs.Children)
+                    if (!c.IsDestroyed && c.GetComponent<Hex>() is { } h) _hexes.Add(h);
+            }
+            return _hexes;
         }
     }
 
@@ -116,7 +123,7 @@ public sealed class HexGroup : Behaviour
     {
         Owner.LocalPosition = DefaultPos;
         CurrentRotation = Owner.LocalRotation;
-        var first = Hexes.FirstOrDefault();
+        var first = Hexes.Count > 0 ? Hexes[0] : null;
         ChildCurrentRotation = first?.Owner.LocalRotation ?? 0f;
         float step = clockwise ? -60f : 60f;
         if (_action == Actions.Rotate)
@@ -157,12 +164,12 @@ public sealed class HexGroup : Behaviour
                 t = MathF.Min(1f, t + dt * RotateSpeed);
                 Owner.LocalRotation = CurrentRotation + (TargetRotation - CurrentRotation) * t;
                 float child = ChildCurrentRotation + (ChildTargetRotation - ChildCurrentRotation) * t;
-                foreach (var h in Hexes) h.Owner.LocalRotation = child;
+                for (int i = 0; i < Hexes.Count; i++) Hexes[i].Owner.LocalRotation = child;
                 if (t >= 1f)
                 {
                     // keep the angles small so the turns never drift
                     Owner.LocalRotation = Normalise(TargetRotation);
-                    foreach (var h in Hexes) h.Owner.LocalRotation = Normalise(ChildTargetRotation);
+                    for (int i = 0; i < Hexes.Count; i++) Hexes[i].Owner.LocalRotation = Normalise(ChildTargetRotation);
                     OrderChildrenByY();
                     _action = Actions.None;
                 }
@@ -204,8 +211,9 @@ public sealed class HexGroup : Behaviour
     private void Rise(float dt)
     {
         bool all = true;
-        foreach (var h in Hexes)
+        for (int i = 0; i < Hexes.Count; i++)
         {
+            var h = Hexes[i];
             var p = WorldOf(h);
             if (p.Y >= h.TargetPos.Y - 1e-4f) { grid.SetWorld(h.Owner, h.TargetPos); continue; }
             p.Y += RiseSpeed * dt;
