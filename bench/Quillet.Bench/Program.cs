@@ -20,6 +20,7 @@ public static class Program
         ["demo"] = ("the demo scene: cards, shadows, gradients, hexagons, icons, text in two scripts",
             e => { GameSetup.Register(e); e.Scenes.Load(DemoScene.SceneName); }),
         ["board"] = (MergeGridBoardCase.About, MergeGridBoardCase.Load),
+        ["column"] = (ColumnDropBoardCase.About, ColumnDropBoardCase.Load),
         ["hex"] = (HexChainCase.About, HexChainCase.Load),
     };
 

@@ -160,7 +160,17 @@ public sealed class RaylibHost : IDisposable
             _pointerDown = true;
             _lastPointer = design;
         }
-        else if (_pointerDown)
+        else if (!_pointerDown)
+        {
+            // hovering: only the position moves (games aim with it), nothing is pressed
+            if (design != _lastPointer && _box.Contains(mouse))
+            {
+                input.PointerMove(design);
+                input.PointerHover(design);
+                _lastPointer = design;
+            }
+        }
+        else
         {
             if (design != _lastPointer)
             {
@@ -175,12 +185,6 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        else if (design != _lastPointer && _box.Contains(mouse))
-        {
-            // no button held: the pointer hovers
-            input.PointerHover(design);
-            _lastPointer = design;
-        }
         if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.Contains(mouse)) input.SecondaryDown(design);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.WheelMoved(wheel);
