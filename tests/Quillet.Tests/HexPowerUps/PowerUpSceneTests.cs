@@ -179,6 +179,10 @@ public sealed class PowerUpSceneTests
         h.Host.Tap(CellPoint(h, 0, 13));
         h.Host.Tap(CellPoint(h, 0, 13));
         Assert.Equal(9, GM.Instance.Diamond);
+        // the struck hex is off the board at once: a save during the swing never brings it back
+        Assert.Equal(0, h.Grid.Rules.Board[0, 13]);
+        h.Gm.SaveAtRest();
+        Assert.DoesNotContain(h.Store.GetString(HexGridManager.HexGridKey).Split(';')[13].Split(',').Select(int.Parse), n => n == 2);
         Assert.Equal(2, hammer.price.price);
         // until the board has settled nothing else starts
         Assert.False(h.Gm.IsPowerUpAble);

@@ -308,11 +308,16 @@ public sealed class HammerController : PowerUpButton
         body.Color = bodyColour;
         _striking = true;
         price.Double();
-        StartRoutine(DeleteHexByHammer(x, y));
+        // the hex leaves the board now (a save during the swing already has it gone); its look goes with the blow
+        var grid = Grid!;
+        var hex = grid.hexGrid[x, y];
+        grid.hexGrid[x, y] = null;
+        grid.Rules.Board[x, y] = 0;
+        StartRoutine(DeleteHexByHammer(x, y, hex));
         Refresh();
     }
 
-    private IEnumerator DeleteHexByHammer(int x, int y)
+    private IEnumerator DeleteHexByHammer(int x, int y, Hex? hex)
     {
         var grid = Grid!;
         var at = grid.WorldToScreen(HexGeometry.GetPosition(x, y) + HitOffset);
@@ -323,9 +328,6 @@ public sealed class HammerController : PowerUpButton
         hammerAnim.DoRotate(-25f, StrikeWait * 0.8f).SetEase(Ease.InBack);
         yield return grid.Clock.Wait(StrikeWait);
         AudioManager.Instance.PlayVornSound(VornSoundeType.Hammer);
-        var hex = grid.hexGrid[x, y];
-        grid.hexGrid[x, y] = null;
-        grid.Rules.Board[x, y] = 0;
         if (hex is { IsDestroyed: false })
         {
             grid.Effects.Burst(HexGeometry.GetPosition(x, y), HexArt.ColourOf(hex.hexNumber));
