@@ -166,7 +166,6 @@ public sealed class RaylibHost : IDisposable
             if (design != _lastPointer && _box.Contains(mouse))
             {
                 input.PointerMove(design);
-                input.PointerHover(design);
                 _lastPointer = design;
             }
         }

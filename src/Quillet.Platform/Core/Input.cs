@@ -49,7 +49,7 @@ public sealed class PointerInput
     public event Action<Vector2>? RawDown;
     public event Action<Vector2>? RawMove;
     public event Action<Vector2>? RawUp;
-    /// <summary>The pointer moved with no button held (a mouse hovering).</summary>
+    /// <summary>The pointer moved with no button held (a mouse hovering): a move without a press, or a hover report.</summary>
     public event Action<Vector2>? Hover;
     /// <summary>The secondary (right) button was pressed at a point.</summary>
     public event Action<Vector2>? SecondaryClick;
@@ -117,7 +117,11 @@ public sealed class PointerInput
         LastPosition = p;
         HoverPosition = p;
         RawMove?.Invoke(p);
-        if (_cur == null) return;
+        if (_cur == null)
+        {
+            Hover?.Invoke(p);
+            return;
+        }
         _cur.Delta = p - _cur.Position;
         _cur.Position = p;
         if (!_cur.Dragging && Vector2.Distance(p, _cur.PressPosition) >= DragThreshold)

@@ -127,6 +127,14 @@ public sealed class WorldSceneTests : IDisposable
         _host.StepFrames(1);
         Assert.Equal(new[] { "hover 5", "right 6", "wheel -1", "key 7" }, log);
         Assert.Equal(new Vector2(5, 0), input.HoverPosition);
+        // a move with no button held is a hover too; one during a press is not
+        log.Clear();
+        input.PointerMove(new Vector2(8, 0));
+        input.PointerDown(new Vector2(9, 0));
+        input.PointerMove(new Vector2(10, 0));
+        input.PointerUp(new Vector2(10, 0));
+        _host.StepFrames(1);
+        Assert.Equal(new[] { "hover 8" }, log);
         Assert.Equal(-1, Keys.Digit(Key.Q));
     }
 }
