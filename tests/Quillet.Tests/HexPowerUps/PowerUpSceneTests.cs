@@ -66,9 +66,10 @@ public sealed class PowerUpSceneTests
         Assert.Equal(16, trash.price.price);
         Assert.Equal(0, GM.Instance.Diamond);
 
-        // no video either: nothing happens
+        // no video either: nothing happens but a toast
         g = h.Group;
         h.Host.Key(Key.T);
+        Assert.Equal(Language.Instance.GetText("TXT_NO_50001"), ToastManager.Instance!.ToastList.Single().Owner.GetComponentInChildren<Label>()!.Text);
         h.Seconds(1f);
         Assert.False(g.IsDestroyed);
         Assert.Same(g, h.Grid.WaitingGroup);
@@ -341,7 +342,7 @@ public sealed class PowerUpSceneTests
             h.Settle();
             var box = Hub.box;
             Assert.True(box.IsFull);
-            Assert.Equal(1f, box.fill.FillAmount);
+            Assert.Equal(1f, box.Fill);
             h.Host.Key(Key.B);
             var panel = Hub.surprisePanel;
             Assert.True(panel.IsOpen);

@@ -206,6 +206,11 @@ public static class HexExtras
 
         var tip = BuildTip(canvas);
 
+        // refusals ("not enough diamonds") show as toasts above everything, as in the home scene
+        var toasts = Ui.Node(canvas, "ToastLayer", Vector2.Zero, Engine.DesignSize);
+        toasts.SortingOrder = ShellLayers.ToastOrder;
+        toasts.AddComponent<ToastManager>();
+
         var hub = root.AddComponent<PowerUpHub>();
         hub.trash = trash;
         hub.hammer = hammer;
@@ -258,14 +263,16 @@ public static class HexExtras
         var box = Ui.Node(holder, "box", Vector2.Zero, new Vector2(64, 64));
         var empty = Ui.IconImage(box, "empty", Icon.Gift, Vector2.Zero, 64, Color.White.WithAlpha(0.25f));
         empty.RaycastTarget = false;
-        var fill = Ui.IconImage(box, "fill", Icon.Gift, Vector2.Zero, 64, Color.Hex("#FFD76A"));
-        fill.FillMethod = FillMethod.Vertical;
-        fill.FillAmount = 0;
+        var mask = Ui.Node(box, "mask", Vector2.Zero, new Vector2(64, 64));
+        mask.AddComponent<RectMask>();
+        var fill = Ui.IconImage(mask, "fill", Icon.Gift, Vector2.Zero, 64, Color.Hex("#FFD76A"));
         var k = Ui.Panel(holder, "key", new Vector2(-38, 38), new Vector2(30, 30), Color.Black.WithAlpha(0.45f), 8);
         k.RaycastTarget = false;
         Ui.Text(k.Owner, "txt", "B", 20, Color.White.WithAlpha(0.9f), Vector2.Zero, new Vector2(30, 30));
         var c = holder.AddComponent<SurpriseBoxController>();
-        c.fill = fill;
+        c.mask = mask;
+        c.surpriseBoxActive = fill.Owner;
+        c.boxSize = 64;
         c.button = btn;
         c.box = box;
         c.panel = panel;

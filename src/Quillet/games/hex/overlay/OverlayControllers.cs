@@ -12,7 +12,10 @@ namespace Quillet.Games.Hex;
 /// </summary>
 public sealed class SurpriseBoxController : Behaviour
 {
-    public Image fill = null!;
+    /// <summary>The mask that rises over the filled box picture, and that picture, kept still while the mask grows.</summary>
+    public SceneObject mask = null!;
+    public SceneObject surpriseBoxActive = null!;
+    public float boxSize;
     public Button button = null!;
     public SceneObject box = null!;
     public SurpriseBoxPanel panel = null!;
@@ -49,9 +52,23 @@ public sealed class SurpriseBoxController : Behaviour
 
     public bool IsFull => SurpriseBoxRules.IsFull(Score, surpriseBoxScore);
 
+    /// <summary>The shown share of the box, 0 to 1.</summary>
+    public float Fill { get; private set; }
+
+    // the mask's bottom stays on the box's bottom; the picture stays where the box is
+    private void SetFill(float share)
+    {
+        Fill = share;
+        float h = boxSize * share;
+        mask.Size = new Vector2(boxSize, h);
+        mask.LocalPosition = new Vector2(0, -boxSize / 2 + h / 2);
+        surpriseBoxActive.LocalPosition = new Vector2(0, boxSize / 2 - h / 2);
+        mask.SetActive(h > 0);
+    }
+
     public void Refresh(int score)
     {
-        fill.FillAmount = SurpriseBoxRules.FillHeight(score, surpriseBoxScore) / SurpriseBoxRules.BoxHeight;
+        SetFill(SurpriseBoxRules.FillHeight(score, surpriseBoxScore) / SurpriseBoxRules.BoxHeight);
         bool full = SurpriseBoxRules.IsFull(score, surpriseBoxScore);
         if (full == _shaking) return;
         _shaking = full;
