@@ -355,8 +355,12 @@ public sealed class PowerUpSceneTests
             Assert.True(diamonds is 10 or 20 or 30 or 40 or 50 ^ charges is >= 1 and <= 5);
             Assert.Equal(450, h.Store.GetInt(SurpriseBoxRules.ScoreKey));
             Assert.False(box.IsFull);
+            var hud = h.Gm.PanelMngr.hudPanel.GetComponent<HUD>()!;
+            // prize diamonds reach the counter with the card
+            Assert.Equal(0, int.Parse(hud.text_coin.Text));
             h.Host.Tap(panel.Owner.Find("card/obj_get/btn_get")!);
             h.Seconds(1f);
+            Assert.Equal(diamonds, int.Parse(hud.text_coin.Text));
             Assert.False(panel.IsOpen);
             Assert.True(h.Gm.IsPlaying);
             h.Host.Kill();

@@ -326,6 +326,7 @@ public static class HexExtras
         pc.flyLayer = canvas;
         pc.coinTarget = coinAt;
         pc.undoTarget = undoAt;
+        pc.panel = p;
 
         p.obj_win = win;
         p.obj_get = get;

@@ -111,7 +111,15 @@ public sealed class SurpriseBoxPanel : Behaviour
     public Image adButton = null!;
     public IRandomSource? random;
     private bool _opened, _subscribed;
+    private int _held;
     private Action? _close;
+
+    /// <summary>The prize's diamonds go onto the counter (the card arrived, or it will not fly).</summary>
+    public void ReleaseHeld()
+    {
+        CoinFlights.Release(_held);
+        _held = 0;
+    }
 
     public bool IsOpen => Owner.ActiveSelf;
 
@@ -171,7 +179,13 @@ public sealed class SurpriseBoxPanel : Behaviour
         obj_get.SetActive(true);
         obj_win.SetActive(false);
         var (isCoin, value) = SurpriseBoxRules.DrawPrize(random ?? Engine.Instance.Random);
-        if (isCoin) GM.Instance.AddDiamond(value, false);
+        if (isCoin)
+        {
+            // credited now; the counter shows it when the card reaches it
+            _held = value;
+            CoinFlights.Hold(value);
+            GM.Instance.AddDiamond(value, false);
+        }
         else
         {
             UndoController.Count += value;
@@ -191,6 +205,8 @@ public sealed class SurpriseBoxPanel : Behaviour
 
     public void OnClickCloseBtn()
     {
+        // a card that never flies shows its diamonds now
+        if (!prizeCardController.Flying) ReleaseHeld();
         Owner.SetActive(false);
         GameManager.Instance?.Unpause();
     }
@@ -220,7 +236,10 @@ public sealed class PrizeCardController : Behaviour
     /// <summary>Where coins and undo charges fly (overlay points of the diamond counter and the undo button).</summary>
     public Vector2 coinTarget, undoTarget;
     public bool isCoinReward;
+    public SurpriseBoxPanel? panel;
     private float _t;
+
+    public bool Flying => _flying;
     private bool _flying;
     private Vector2 _from, _to;
 
@@ -269,7 +288,11 @@ public sealed class PrizeCardController : Behaviour
         Owner.LocalScale = new Vector2(s, s);
         if (_t < 1.3f) return;
         _flying = false;
-        if (isCoinReward) GlobalEventHandle.EmitAddDiamondHandle(0, true);
+        if (isCoinReward)
+        {
+            if (panel != null) panel.ReleaseHeld();
+            else GlobalEventHandle.EmitAddDiamondHandle(0, true);
+        }
         else GlobalEventHandle.EmitOnRefreshUndo();
         Owner.SetActive(false);
         if (trans_parent is { IsDestroyed: false }) Owner.SetParent(trans_parent);
@@ -292,8 +315,21 @@ public sealed class CoinFlights : Behaviour
         Engine.Resetting += () => _instance = null;
     }
 
-    /// <summary>Coins in the air: credited, not yet shown on the counter.</summary>
+    /// <summary>Diamonds in the air (coins and a prize card): credited, not yet shown on the counter.</summary>
     public static int Pending => _instance is { IsDestroyed: false } f ? f._pending : 0;
+
+    /// <summary>Keeps diamonds off the counter until <see cref="Release"/> (a prize card on its way).</summary>
+    public static void Hold(int n)
+    {
+        if (_instance is { IsDestroyed: false } f) f._pending += n;
+    }
+
+    public static void Release(int n)
+    {
+        if (_instance is not { IsDestroyed: false } f || n <= 0) return;
+        f._pending = Math.Max(0, f._pending - n);
+        GlobalEventHandle.EmitAddDiamondHandle(0, true);
+    }
 
     public SceneObject obj_icon = null!;
     public HexGridManager grid = null!;
