@@ -277,11 +277,9 @@ public static class IconPainter
                 p.Box(0, -0.14f, 0.8f, 0.06f, 0, p.Shade);
                 break;
             case Icon.Coin:
-                // a coin seen at a slight angle: the rim's edge below, a raised star on the face
-                p.Circle(0, -0.04f, 0.42f, p.Shade);
-                p.Circle(0, 0.02f, 0.42f);
-                p.Ring(0, 0.02f, 0.31f, 0.045f, p.Shade);
-                StarShape(ref p, 0, 0.01f, 0.2f, 0.085f, pts, p.Shade);
+                p.Circle(0, 0, 0.44f);
+                p.Ring(0, 0, 0.32f, 0.05f, p.Shade);
+                p.Box(0, 0, 0.1f, 0.34f, 0.03f, p.Shade);
                 break;
             case Icon.Lightbulb:
                 p.Circle(0, 0.1f, 0.3f);
@@ -328,7 +326,7 @@ public static class IconPainter
         p.Line(-dir.X * 0.38f, -dir.Y * 0.38f, 0, 0, 0.16f);
     }
 
-    private static void StarShape(ref Pen p, float cx, float cy, float outer, float inner, Span<Vector2> pts, Color? c = null)
+    private static void StarShape(ref Pen p, float cx, float cy, float outer, float inner, Span<Vector2> pts)
     {
         // convex centre pentagon plus five point triangles
         for (int i = 0; i < 5; i++)
@@ -336,14 +334,14 @@ public static class IconPainter
             float a = (90 + 36 + i * 72) * MathF.PI / 180f;
             pts[i] = new(cx + MathF.Cos(a) * inner, cy + MathF.Sin(a) * inner);
         }
-        p.Poly(pts[..5], c);
+        p.Poly(pts[..5]);
         for (int i = 0; i < 5; i++)
         {
             float a = (90 + i * 72) * MathF.PI / 180f;
             var tip = new Vector2(cx + MathF.Cos(a) * outer, cy + MathF.Sin(a) * outer);
             var l = pts[(i + 4) % 5];
             var r = pts[i];
-            p.Tri(tip.X, tip.Y, l.X, l.Y, r.X, r.Y, c);
+            p.Tri(tip.X, tip.Y, l.X, l.Y, r.X, r.Y);
         }
     }
 }
