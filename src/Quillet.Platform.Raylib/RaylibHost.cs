@@ -164,16 +164,23 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.Contains(mouse)) input.SecondaryClick(design);
         if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
             input.KeyDown(Key.Back);
         // the press queue, not the key state: a quick tap that is down and up within one frame still counts
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
-            if (MapKey((KeyboardKey)code) is Key k) input.KeyDown(k);
+        {
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            if (MapKey((KeyboardKey)code, ctrl) is Key k) input.KeyDown(k);
+        }
     }
 
-    internal static Key? MapKey(KeyboardKey k) => k switch
+    internal static Key? MapKey(KeyboardKey k, bool ctrl = false) => k switch
     {
+        KeyboardKey.Z when ctrl => Key.Undo,
+        KeyboardKey.R when !ctrl => Key.R,
+        KeyboardKey.H when !ctrl => Key.H,
         KeyboardKey.Escape => Key.Back,
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,

@@ -31,7 +31,7 @@ public sealed class PointerInput
 {
     public const float DragThreshold = 10f;
 
-    private enum Kind { Down, Move, Up, Key }
+    private enum Kind { Down, Move, Up, Key, Secondary }
     private readonly record struct Raw(Kind Kind, Vector2 Pos, Key Key);
 
     private readonly Engine _engine;
@@ -50,10 +50,14 @@ public sealed class PointerInput
     public event Action<Vector2>? RawMove;
     public event Action<Vector2>? RawUp;
 
+    /// <summary>A press of the secondary (right) button, in design units; it takes no part in the pointer's gesture.</summary>
+    public event Action<Vector2>? SecondaryClicked;
+
     public void PointerDown(Vector2 p) => _queue.Enqueue(new Raw(Kind.Down, p, default));
     public void PointerMove(Vector2 p) => _queue.Enqueue(new Raw(Kind.Move, p, default));
     public void PointerUp(Vector2 p) => _queue.Enqueue(new Raw(Kind.Up, p, default));
     public void KeyDown(Key k) => _queue.Enqueue(new Raw(Kind.Key, default, k));
+    public void SecondaryClick(Vector2 p) => _queue.Enqueue(new Raw(Kind.Secondary, p, default));
 
     internal void Dispatch()
     {
@@ -66,6 +70,7 @@ public sealed class PointerInput
                 case Kind.Move: Move(r.Pos); break;
                 case Kind.Up: Up(r.Pos); break;
                 case Kind.Key: _engine.RaiseKey(r.Key); break;
+                case Kind.Secondary: SecondaryClicked?.Invoke(r.Pos); break;
             }
         }
     }
