@@ -232,7 +232,7 @@ public static class Time
 }
 
 /// <summary>Keys the games read; <see cref="Undo"/> is the undo chord (Ctrl+Z on the desktop).</summary>
-public enum Key { Escape, Back, Up, Down, Left, Right, W, A, S, D, Enter, Space, F1, R, H, Undo }
+public enum Key { Escape, Back, Up, Down, Left, Right, W, A, S, D, Enter, Space, F1, Digit1, Digit2, Digit3, Digit4, Digit5, R, H, Undo }
 
 /// <summary>In-memory store (tests, and the fallback when no data folder can be used).</summary>
 public sealed class MemoryStore : IKeyValueStore

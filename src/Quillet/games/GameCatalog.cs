@@ -1,4 +1,5 @@
 using Quillet.Games.ColourLink;
+using Quillet.Games.ColumnDrop;
 using Quillet.Games.MergeGrid;
 using Quillet.Games.SlideMerge;
 using Quillet.Shell;
@@ -11,6 +12,7 @@ public static class GameCatalog
     public static IReadOnlyList<IShellGame> Games { get; } = new IShellGame[]
     {
         new MergeGridGame(),
+        new ColumnDropGame(),
         new ColourLinkGame(),
         new SlideMergeGame(),
     };
