@@ -85,15 +85,15 @@ public sealed class ColourLinkViews : IPrefabSource
         finger.Owner.SetActive(false);
 
         // hint (3 diamonds), hint for a video, undo, marks
-        var hint = Ui.ButtonId(root, "btn_prompt", new Vector2(-150, -375), new Vector2(270, 96), ButtonStyle.Primary, TxtHint, Icon.Lightbulb);
-        var price = Ui.Panel(hint.Owner, "price", new Vector2(112, 40), new Vector2(76, 40), Theme.Card, 20, 0);
+        var hint = Ui.ButtonId(root, "btn_prompt", new Vector2(-95, -375), new Vector2(250, 96), ButtonStyle.Primary, TxtHint, Icon.Lightbulb);
+        var price = Ui.Panel(hint.Owner, "price", new Vector2(100, 40), new Vector2(76, 40), Theme.Card, 20, 0);
         price.RaycastTarget = false;
         Ui.IconImage(price.Owner, "diamond", Icon.Diamond, new Vector2(-16, 0), 24, Theme.DiamondBlue);
         Ui.Text(price.Owner, "n", Constant.GAME003_PROMPTE.ToString(System.Globalization.CultureInfo.InvariantCulture),
             Theme.SmallSize, Theme.TextDark, new Vector2(16, 0), new Vector2(30, 36));
-        var video = Ui.ButtonId(root, "button_video", new Vector2(150, -375), new Vector2(270, 96), ButtonStyle.Video, TxtVideoHint,
+        var video = Ui.ButtonId(root, "button_video", new Vector2(175, -375), new Vector2(260, 96), ButtonStyle.Video, TxtVideoHint,
             Icon.Video, Theme.CaptionSize);
-        var undo = Ui.IconButton(root, "btn_undo", new Vector2(-290, 455), 84, Icon.Undo, ButtonStyle.Neutral);
+        var undo = Ui.IconButton(root, "btn_undo", new Vector2(-282, -375), 88, Icon.Undo, ButtonStyle.Neutral);
         var marksBtn = Ui.Button(root, "btn_marks", new Vector2(280, 455), new Vector2(120, 84), ButtonStyle.Ghost, "A·B", Icon.None,
             Theme.CaptionSize);
         var marksBack = marksBtn.Owner.GetComponent<Image>()!;

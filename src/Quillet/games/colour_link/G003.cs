@@ -76,6 +76,8 @@ public sealed class G00300 : Behaviour
         activity = available;
         text.Text = number.ToString(CultureInfo.InvariantCulture);
         image.Color = m_colors[available ? 0 : 1];
+        image.BottomColor = image.Color.Darker(available ? 0.06f : 0.12f);
+        text.Color = available ? Shell.UI.Theme.TextDark : Shell.UI.Theme.TextLight.WithAlpha(0.75f);
         done.SetActive(cleared);
     }
 

@@ -117,14 +117,15 @@ public sealed class G00302 : Behaviour
     public static G00302 Build(SceneObject parent)
     {
         var o = SceneObject.Create("block", parent);
+        // a connected target's halo sits behind its dot
+        var star = Ui.Circle(o, "star", Vector2.Zero, 10, Platform.Color.White.WithAlpha(0.3f));
+        star.RaycastTarget = false;
+        star.OutlineWidth = 3;
+        star.OutlineColor = Platform.Color.White.WithAlpha(0.85f);
         var img = Ui.Panel(o, "image", Vector2.Zero, new Vector2(10, 10), Platform.Color.White, 0);
         img.RaycastTarget = false;
         var joint = Ui.Circle(o, "joint", Vector2.Zero, 10, Platform.Color.White);
         joint.RaycastTarget = false;
-        var star = Ui.Circle(o, "star", Vector2.Zero, 10, Platform.Color.Clear);
-        star.RaycastTarget = false;
-        star.OutlineWidth = 4;
-        star.OutlineColor = Platform.Color.White.WithAlpha(0.9f);
         var mark = Ui.Text(o, "mark", "", 24, Theme.TextLight, Vector2.Zero, new Vector2(10, 10));
         mark.OutlineWidth = 3;
         mark.OutlineColor = new Platform.Color(0, 0, 0, 0.7f);
