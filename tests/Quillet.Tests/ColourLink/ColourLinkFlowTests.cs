@@ -207,6 +207,27 @@ public class ColourLinkFlowTests
     }
 
     [Fact]
+    public void A_hint_with_nothing_left_to_hint_takes_no_diamonds_and_no_video_and_says_so()
+    {
+        using var home = new HomeHost(seed: s =>
+        {
+            s.SetInt(PackRecord + 301, 30001);
+            s.SetInt(Constant.LOCALDATA_DIAMOND, 50);
+        }, videoReady: true);
+        var b = Play(home, 30002);
+        // every path laid as stored while the board still takes input
+        b.Model.Rules.Won = null;
+        while (b.Model.Rules.GetNeedTipsColor() != 0) b.Model.Rules.GetPrompted();
+        Assert.True(b.m_isCanClick);
+
+        b.OnClickPrompted();
+        b.OnClickAd();
+        Assert.Equal(50, GM.Instance.Diamond);
+        Assert.Equal(0, home.Ads.Videos);
+        Assert.Equal("Every path is in place: nothing to hint", ToastManager.Instance!.ToastList[0].Text);
+    }
+
+    [Fact]
     public void Right_click_erases_ctrl_z_brings_it_back_and_r_restarts()
     {
         using var home = new HomeHost(seed: s => s.SetInt(PackRecord + 301, 30001));
