@@ -77,7 +77,7 @@ for (int p = 0; p < packs.Length; p++)
         if (seen.Add(b.Maps)) made.Add(b);
     }
     // easy to hard inside the pack; the lesson stays first
-    boards.AddRange(made.OrderBy(b => b.Difficulty).ThenBy(b => b.States));
+    boards.AddRange(made.OrderBy(b => b.Difficulty).ThenBy(b => b.Maps, StringComparer.Ordinal));
     int first = 30001 + 100 * p;
     for (int k = 0; k < boards.Count; k++)
         levels.Add(new Level(first + k, pack.Id, pack.Award, boards[k]));
@@ -174,8 +174,10 @@ internal sealed class Board
 
     /// <summary>
     /// The board's difficulty when the solver finds exactly one solution and it is the runs, else null.
-    /// Difficulty: the per cent of path cells a player cannot read off by forced moves alone (an end with one way
-    /// on, or an empty cell with only two open sides), plus a tenth of the colours' mean path length.
+    /// Difficulty, three parts from the solver's view of the board: the per cent of path cells that forced moves
+    /// alone do not settle (an end with one way on, or an empty cell with only two open sides); five points per
+    /// doubling of the boards the solver searches to prove the solution is the only one (the guessing left after
+    /// the forced moves); and half the mean path length (fewer, longer paths read harder).
     /// </summary>
     public int? Grade()
     {
@@ -189,7 +191,7 @@ internal sealed class Board
         int inner = Rows * Cols - 2 * Colours;
         int forced = ForcedCells(targets);
         double meanLength = (double)(Rows * Cols) / Colours;
-        return (int)Math.Round(100.0 * (inner - forced) / inner + meanLength / 10.0);
+        return (int)Math.Round(100.0 * (inner - forced) / inner + 5 * Math.Log2(Math.Max(1, result.States)) + meanLength / 2);
     }
 
     /// <summary>Path cells settled by the two forced-move rules, applied until neither applies.</summary>
