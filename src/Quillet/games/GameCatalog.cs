@@ -1,5 +1,6 @@
 using Quillet.Games.ColourLink;
 using Quillet.Games.ColumnDrop;
+using Quillet.Games.Hex;
 using Quillet.Games.MergeGrid;
 using Quillet.Games.SlideMerge;
 using Quillet.Shell;
@@ -15,5 +16,6 @@ public static class GameCatalog
         new ColumnDropGame(),
         new ColourLinkGame(),
         new SlideMergeGame(),
+        new HexGame(),
     };
 }

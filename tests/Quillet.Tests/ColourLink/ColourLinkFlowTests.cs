@@ -237,7 +237,7 @@ public class ColourLinkFlowTests
         Draw(home, b, path, next);
         Assert.Equal(Node_type.SEGMENT, b.Model.GetNode(next)!.Type);
 
-        home.Engine.Input.SecondaryClick(At(b, next));
+        home.Engine.Input.SecondaryDown(At(b, next));
         home.Frames(1);
         Assert.Equal(Node_type.NONE, b.Model.GetNode(next)!.Type);
         home.Host.Key(Key.Undo);

@@ -71,7 +71,7 @@ public sealed class G00301 : Behaviour
         _secondary ??= OnSecondaryClick;
         _videoLoaded ??= RefreshVideoStatus;
         Engine.Instance.KeyPressed += _keyHandler;
-        Engine.Instance.Input.SecondaryClicked += _secondary;
+        Engine.Instance.Input.SecondaryClick += _secondary;
         GlobalEventHandle.OnVideoLoaded += _videoLoaded;
         RefreshVideoStatus();
         RefreshMarksButton();
@@ -80,7 +80,7 @@ public sealed class G00301 : Behaviour
     protected override void OnDisable()
     {
         if (_keyHandler != null) Engine.Instance.KeyPressed -= _keyHandler;
-        if (_secondary != null) Engine.Instance.Input.SecondaryClicked -= _secondary;
+        if (_secondary != null) Engine.Instance.Input.SecondaryClick -= _secondary;
         if (_videoLoaded != null) GlobalEventHandle.OnVideoLoaded -= _videoLoaded;
         _tracking = false;
         clickNodeIndex = -1;
