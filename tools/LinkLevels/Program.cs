@@ -10,8 +10,9 @@ using Quillet.Games.ColourLink;
 //
 // A board starts as one path through every cell (a serpentine reshaped by random "backbite" moves), cut into one
 // run per colour. It is kept only when no run touches itself (the drawn path is then the only sensible one inside
-// its colour) and the solver finds exactly one solution: the runs. Kept boards are graded and each pack is sorted
-// from easy to hard. The same seed gives the same files.
+// its colour) and the solver finds exactly one solution: the runs. Kept boards are graded; later packs draw more
+// boards than they keep and keep the hardest, and each pack is sorted from easy to hard. The same seed gives the
+// same files.
 
 const int Seed = 30301;
 
@@ -71,13 +72,17 @@ for (int p = 0; p < packs.Length; p++)
     }
     var made = new List<Board>();
     int tries = 0;
-    while (boards.Count + made.Count < PerPack)
+    // later packs draw more boards and keep the harder ones, so the packs climb as well as the levels in them
+    int wanted = PerPack - boards.Count;
+    int pool = wanted + (int)Math.Round(wanted * (double)p / (packs.Length - 1));
+    while (made.Count < pool)
     {
         var b = Board.Make(pack.Rows, pack.Cols, pack.MinColours, pack.MaxColours, rng, ref tries);
         if (seen.Add(b.Maps)) made.Add(b);
     }
     // easy to hard inside the pack; the lesson stays first
-    boards.AddRange(made.OrderBy(b => b.Difficulty).ThenBy(b => b.Maps, StringComparer.Ordinal));
+    boards.AddRange(made.OrderByDescending(b => b.Difficulty).ThenBy(b => b.Maps, StringComparer.Ordinal).Take(wanted)
+        .OrderBy(b => b.Difficulty).ThenBy(b => b.Maps, StringComparer.Ordinal));
     int first = 30001 + 100 * p;
     for (int k = 0; k < boards.Count; k++)
         levels.Add(new Level(first + k, pack.Id, pack.Award, boards[k]));
@@ -131,6 +136,9 @@ internal sealed class Board
     public int Colours => Runs.Length;
     public string Maps { get; }
     public int Difficulty { get; set; }
+
+    /// <summary>The most boards the solver may search to prove a kept board has one solution.</summary>
+    public const int MaxSearch = 20000;
     public int States { get; private set; }
 
     private Board(int rows, int cols, int[][] runs)
@@ -186,6 +194,8 @@ internal sealed class Board
         var result = LinkSolver.Solve(Rows, Cols, targets);
         States = result.States;
         if (result.Count != 1) return null;
+        // a board the solver needs this much guessing for is guesswork for a player too, and slow to check
+        if (result.States > MaxSearch) return null;
         var stored = LinkMap.Links(Rows, Cols, pairs, out _);
         if (stored == null || !stored.AsSpan().SequenceEqual(result.Links)) return null;
         int inner = Rows * Cols - 2 * Colours;
