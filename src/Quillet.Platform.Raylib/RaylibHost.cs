@@ -203,7 +203,6 @@ public sealed class RaylibHost : IDisposable
     {
         KeyboardKey.Z when ctrl => Key.Undo,
         KeyboardKey.R when !ctrl => Key.R,
-        KeyboardKey.H when !ctrl => Key.H,
         KeyboardKey.Escape => Key.Back,
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
@@ -218,6 +217,10 @@ public sealed class RaylibHost : IDisposable
         KeyboardKey.F1 => Key.F1,
         KeyboardKey.Q => Key.Q,
         KeyboardKey.E => Key.E,
+        KeyboardKey.T => Key.T,
+        KeyboardKey.H => Key.H,
+        KeyboardKey.U => Key.U,
+        KeyboardKey.B => Key.B,
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (k - KeyboardKey.Zero),
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (k - KeyboardKey.Kp0),
         _ => null,
