@@ -99,7 +99,9 @@ public sealed class ColourLinkViews : IPrefabSource
         var marksBack = marksBtn.Owner.GetComponent<Image>()!;
         marksBack.CornerRadius = 26;
         Ui.TextId(root, "txt_marks", TxtMarks, Theme.SmallSize, Theme.TextLight.WithAlpha(0.8f), new Vector2(280, 395), new Vector2(160, 30));
-        Ui.TextId(root, "txt_keys", TxtKeys, Theme.SmallSize, Theme.TextLight.WithAlpha(0.75f), new Vector2(0, -470), new Vector2(660, 40));
+        // wraps rather than shrinking under the smallest readable size
+        Ui.TextId(root, "txt_keys", TxtKeys, Theme.SmallSize, Theme.TextLight.WithAlpha(0.75f), new Vector2(0, -480), new Vector2(660, 64),
+            wrap: true);
 
         var g = root.AddComponent<G00301>();
         g.game_box = box;
