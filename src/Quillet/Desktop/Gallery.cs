@@ -5,8 +5,11 @@ using Quillet.Shell;
 
 namespace Quillet.Desktop;
 
-/// <summary>One picture of the gallery: a name and what to do on a fresh home scene before it is taken.</summary>
-public sealed record GalleryShot(string Name, Action Setup, float Seconds = 1.2f);
+/// <summary>
+/// One picture of the gallery: a name, what to do on a fresh home scene before it is taken, and, when given, what
+/// must hold for the picture to show what it is named for (else the shot is left out).
+/// </summary>
+public sealed record GalleryShot(string Name, Action Setup, float Seconds = 1.2f, Func<bool>? Shows = null);
 
 /// <summary>
 /// <c>--gallery DIR</c>: every screen and dialog of every game, in both languages, each on a fresh profile, to
@@ -74,6 +77,7 @@ public static class Gallery
         if (Waiter.GaveUp) throw new SkipShot();
         int n = Math.Max(1, (int)(shot.Seconds * 60));
         for (int f = 0; f < n - 1; f++) frame(engine, null);
+        if (shot.Shows?.Invoke() == false) throw new SkipShot();
         frame(engine, path);
     }
 
@@ -140,7 +144,9 @@ public static class Gallery
         yield return new(tag + "-tile", () => ScrollTo(index), 2.75f);
         yield return new(tag + "-start", () => GlobalEventHandle.EmitOnStartGameHandle(id, 0), 1.6f);
         if (!ShellGames.IsPlayable(id)) yield break;
-        yield return new(tag + "-board", () => StartBoard(game), 1.6f);
+        // a game whose board only opens on a level of its choosing shows it through its own screens instead
+        Func<bool> onBoard = () => ShownGame() == id || (game.SceneName is { } s && Engine.Instance.Scenes.Active?.Name == s);
+        yield return new(tag + "-board", () => StartBoard(game), 1.6f, onBoard);
         yield return new(tag + "-pause", () =>
         {
             StartBoard(game);
@@ -152,7 +158,7 @@ public static class Gallery
                 if (game.SceneName != null) BackController.Instance.TryBackToMain();
                 else Pause(game);
             });
-        }, 1.6f);
+        }, 1.6f, onBoard);
         foreach (var (screen, show) in game.OwnScreens)
         {
             yield return new($"{tag}-{screen}", () =>
@@ -194,6 +200,8 @@ public static class Gallery
         list.LoadGame(game.GameId, checkPoint, false);
         GlobalEventHandle.EmitOnPlayPageOutAni();
     }
+
+    private static int ShownGame() => Engine.Instance.Scenes.FindFirst<GameList>()?.ShownGame ?? 0;
 
     private static void Pause(IShellGame game)
     {
