@@ -1,15 +1,27 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Quillet.Platform.RaylibBackend;
 
 /// <summary>
-/// Tells whether a window can be opened at all. raylib crashes inside window creation when it cannot reach a display,
-/// so the program asks first and says why instead.
+/// Tells whether a window can be opened at all. raylib's window library crashes the process when it cannot reach a
+/// display or load its libraries, so the program asks first, the same way the library will, and says why instead.
 /// </summary>
-public static class DisplayProbe
+public static unsafe class DisplayProbe
 {
-    /// <summary>Why no window can be opened, or null when it can (as far as can be told without opening one).</summary>
-    public static string? Problem(Func<string, string?> env, Func<string, bool>? canConnect = null)
+    /// <summary>The libraries the window library cannot do without on Linux, with the Debian packages that bring them.</summary>
+    public static readonly IReadOnlyList<(string Library, string Package)> RequiredLibraries = new[]
+    {
+        ("libX11.so.6", "libx11-6"),
+        ("libGL.so.1", "libgl1"),
+    };
+
+    /// <summary>
+    /// Why no window can be opened, or null when it can (as far as can be told without opening one).
+    /// <paramref name="hasLibrary"/> and <paramref name="openDisplay"/> (null: it opens; else why not) default to
+    /// the real system.
+    /// </summary>
+    public static string? Problem(Func<string, string?> env, Func<string, bool>? hasLibrary = null, Func<string, string?>? openDisplay = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var x = env("DISPLAY");
@@ -17,23 +29,77 @@ public static class DisplayProbe
         if (string.IsNullOrEmpty(x))
             return string.IsNullOrEmpty(wayland)
                 ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run inside a desktop session, or under xvfb-run)"
-                : null;
-        canConnect ??= CanConnectX11;
-        return canConnect(x) ? null : $"cannot connect to the X display '{x}' (is the X server running?)";
+                : $"only a Wayland display is set (WAYLAND_DISPLAY={wayland}); Quillet's window needs X11: " +
+                  "run it where XWayland sets DISPLAY, or under xvfb-run";
+        hasLibrary ??= CanLoad;
+        foreach (var (lib, package) in RequiredLibraries)
+            if (!hasLibrary(lib)) return $"missing library {lib} (install the Debian package {package})";
+        openDisplay ??= OpenX11;
+        return openDisplay(x) is { } why ? $"cannot open the X display '{x}': {why}" : null;
     }
 
-    /// <summary>Opens (and closes) a connection to an X server named like ":0", "unix:1.0" or "host:10".</summary>
-    public static bool CanConnectX11(string display)
+    public static bool CanLoad(string library)
     {
-        if (!TryParse(display, out var host, out int number)) return true; // a form we do not know: let the library try
+        if (!NativeLibrary.TryLoad(library, out var handle)) return false;
+        NativeLibrary.Free(handle);
+        return true;
+    }
+
+    /// <summary>
+    /// Opens (and closes) the display through the X client library, as the window library does: null when it
+    /// opens, else why not. Also checks that the server speaks OpenGL (GLX).
+    /// </summary>
+    public static string? OpenX11(string display)
+    {
+        // an unreachable remote host would keep the X library waiting for minutes
+        if (TryParse(display, out var host, out int number) && host.Length > 0 && host != "unix" && !CanConnectTcp(host, number))
+            return $"no X server answers at {host}:{6000 + number}";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X client library libX11.so.6 cannot be loaded";
         try
         {
-            if (host.Length == 0 || host == "unix")
+            var xOpen = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var xClose = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+            IntPtr dpy;
+            // Xlib prints its own reasons (such as missing authorisation) to stderr; ours says it in one line
+            using (new QuietStderr())
+                fixed (byte* p = name) dpy = xOpen(p);
+            if (dpy == IntPtr.Zero)
+                return "no X server accepts the connection (is it running, and does it let this user in? see xauth)";
+            try
             {
-                var path = $"/tmp/.X11-unix/X{number}";
-                // Linux servers also listen on an abstract socket of the same name
-                return TryUnix(path) || TryUnix("\0" + path);
+                return HasGlx(dpy) ? null : "the X server has no OpenGL (GLX) support";
             }
+            finally
+            {
+                xClose(dpy);
+            }
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    private static bool HasGlx(IntPtr dpy)
+    {
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return false;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var fn)) return false;
+            int error, evt;
+            return ((delegate* unmanaged<IntPtr, int*, int*, int>)fn)(dpy, &error, &evt) != 0;
+        }
+        finally
+        {
+            NativeLibrary.Free(gl);
+        }
+    }
+
+    private static bool CanConnectTcp(string host, int number)
+    {
+        try
+        {
             using var tcp = new TcpClient();
             return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
         }
@@ -43,6 +109,7 @@ public static class DisplayProbe
         }
     }
 
+    /// <summary>Reads an X display name like ":0", "unix:1.0" or "host:10".</summary>
     public static bool TryParse(string display, out string host, out int number)
     {
         host = "";
@@ -56,19 +123,5 @@ public static class DisplayProbe
         int dot = rest.IndexOf('.');
         if (dot >= 0) rest = rest[..dot];
         return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number);
-    }
-
-    private static bool TryUnix(string path)
-    {
-        try
-        {
-            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
     }
 }
