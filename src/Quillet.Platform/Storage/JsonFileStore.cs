@@ -292,7 +292,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
                 count = _pendingCount;
                 _pending = null;
             }
-            string? error = null;
+            string? error = null, shortReason = null;
             try
             {
                 WriteFile(Serialize(snapshot));
@@ -301,13 +301,26 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
             {
                 // whatever the disk says, the game goes on from memory
                 error = e.Message;
+                shortReason = PlainReason(e);
                 try { File.Delete(TempPath); } catch (Exception) { /* best effort: the next open removes it too */ }
             }
-            lock (_lock) Finished(count, error);
+            lock (_lock) Finished(count, error, shortReason);
         }
     }
 
-    private void Finished(long count, string? error)
+    /// <summary>A failed write in a few words a player can act on (the log has the system's own words).</summary>
+    public static string PlainReason(Exception e)
+    {
+        var m = e.Message;
+        if (m.Contains("No space", StringComparison.OrdinalIgnoreCase) || m.Contains("disk full", StringComparison.OrdinalIgnoreCase) ||
+            m.Contains("quota", StringComparison.OrdinalIgnoreCase))
+            return "the disk is full";
+        if (m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase)) return "the disk is read-only";
+        if (e is UnauthorizedAccessException) return "the data folder cannot be written to";
+        return "the file cannot be written";
+    }
+
+    private void Finished(long count, string? error, string? shortReason)
     {
         if (error == null)
         {
@@ -324,7 +337,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
         if (_failing) return;
         _failing = true;
         _log.Write($"prefs: could not write {FilePath}: {error}; changes kept in memory, retrying every {RetrySeconds:0} s");
-        _notices.Enqueue(new StoreNotice(StoreNoticeKind.WriteFailing, error));
+        _notices.Enqueue(new StoreNotice(StoreNoticeKind.WriteFailing, shortReason ?? error));
     }
 
     private void WriteFile(byte[] bytes)
@@ -402,11 +415,11 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
                 DeleteStaleTemp();
                 return;
             case ReadStatus.Unreadable:
-                TurnSavingOff($"the profile cannot be read ({main.Problem})",
+                TurnSavingOff("the profile file cannot be read",
                     $"prefs: {FilePath} cannot be read ({main.Problem}); it is left as it is and this session's progress will not be saved");
                 return;
             case ReadStatus.Newer:
-                TurnSavingOff($"the profile was saved by a newer version of Quillet (format {main.Version})",
+                TurnSavingOff($"the profile is from a newer version of Quillet (format {main.Version})",
                     $"prefs: {FilePath} was written in format version {main.Version}, newer than this build's {FormatVersion}; " +
                     "it is left as it is and this session's progress will not be saved");
                 return;
@@ -424,7 +437,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    TurnSavingOff($"the profile has unreadable entries and no copy of it could be kept ({e.Message})",
+                    TurnSavingOff("no copy of the damaged profile could be kept",
                         $"prefs: {FilePath} has entries that cannot be read ({string.Join(", ", main.BadKeys)}) and could not be copied aside " +
                         $"({e.Message}); it is left as it is and this session's progress will not be saved");
                     return;
@@ -461,7 +474,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
         {
             // never overwrite a file we could not keep a copy of
             if (found != null) Take(found);
-            TurnSavingOff($"the profile is damaged and could not be moved aside ({e.Message})",
+            TurnSavingOff("the damaged profile could not be moved aside",
                 $"prefs: {FilePath} could not be read ({problem}) nor moved aside ({e.Message}); " +
                 $"{(found != null ? "playing on from " + Path.GetFileName(source) : "starting on defaults")}, saving is off");
             return;
