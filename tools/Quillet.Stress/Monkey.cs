@@ -21,6 +21,8 @@ public sealed class MonkeyOptions
     public double StuckSeconds = 120;
     /// <summary>Called with a line now and then.</summary>
     public Action<string>? Progress;
+    /// <summary>After a failure, restart the game and go on (so one run finds every kind of fault), or stop.</summary>
+    public bool KeepGoing;
     /// <summary>Runs after each boot of the game (tests put a trap here).</summary>
     public Action<Engine>? AfterBoot;
 }
@@ -34,10 +36,17 @@ public sealed class MonkeyResult
     public readonly SortedDictionary<string, long> Screens = new(StringComparer.Ordinal);
     public readonly SortedSet<int> GameTiles = new(), GamesStarted = new();
     public readonly SortedSet<string> Pages = new(StringComparer.Ordinal);
+    /// <summary>Gestures made, by the screen they were made on (with or without an effect).</summary>
+    public readonly SortedDictionary<string, long> Visits = new(StringComparer.Ordinal);
+    /// <summary>Back keys that changed nothing, by screen.</summary>
+    public readonly SortedDictionary<string, long> BackIgnored = new(StringComparer.Ordinal);
     /// <summary>The most pointer gestures in a row that changed nothing.</summary>
     public long LongestIgnoredStreak;
-    public string? Failure;
-    public bool Passed => Failure == null;
+    /// <summary>What went wrong, in order (the first few in full); each one ended that boot of the game.</summary>
+    public readonly List<string> Failures = new();
+    public int FailureCount;
+    public string? Failure => Failures.Count > 0 ? Failures[0] : null;
+    public bool Passed => FailureCount == 0;
 }
 
 /// <summary>
@@ -57,17 +66,23 @@ public sealed class Monkey
     private readonly Random _rng;
     private readonly MonkeyResult _r = new();
     private readonly List<SceneObject> _controls = new();
+    private readonly List<SceneObject> _hits = new();
+    private readonly Queue<string> _history = new();
+    private string _streakStart = "";
+    private string? _broken;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private HeadlessHost _host = null!;
     private StandInAdService _ads = null!;
     private CountingStore _store = null!;
     private WatchLog _log = null!;
-    private long _clicks;
     private long _ignored;
     private double _ignoredSince;
-    private int _streakSignature;
-    private bool _streakSigned;
+    private int _lastSignature;
+    private string _sigScreen = "";
     private string _page = "main";
+    private string _lastArea = "";
+    private long _sameArea;
+    private const int RestlessAfter = 1500;
 
     private Monkey(MonkeyOptions o)
     {
@@ -98,8 +113,17 @@ public sealed class Monkey
     {
         Boot(dir);
         long nextReport = 100_000;
-        while (_r.Events < _o.Events && _r.Failure == null)
+        while (_r.Events < _o.Events)
         {
+            if (_broken != null)
+            {
+                Record();
+                if (!_o.KeepGoing) { _broken = null; break; }
+                // like a player who gives up on a stuck screen: end the game and start it again
+                EndBoot();
+                Boot(dir);
+                continue;
+            }
             if (_host.Engine.QuitRequested)
             {
                 // the player said yes to "quit?": start again on the same profile, as they would
@@ -115,11 +139,13 @@ public sealed class Monkey
                 _o.Progress?.Invoke($"{_r.Events:N0} events, {_r.Boots} boots, {_r.Screens.Count} screens, {_wall.Elapsed.TotalSeconds:0} s");
             }
         }
+        if (_broken != null) Record();
     }
 
     private void Boot(string dir)
     {
         _r.Boots++;
+        _broken = null;
         _log = new WatchLog();
         var clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0).AddSeconds(_r.GameSeconds));
         _store = new CountingStore(new JsonFileStore(dir, _log, clock));
@@ -130,7 +156,6 @@ public sealed class Monkey
         _ads = new StandInAdService(_host.Clock, null, () => AdsMode.On);
         StandInAdService.Install(_ads);
         StandInAdService.SharedClock = () => _host.Clock;
-        Button.AnyClick += OnClick;
         GameSetup.Register(_host.Engine);
         GlobalEventHandle.OnStartGameHandle += (id, _) => _r.GamesStarted.Add(id);
         GlobalEventHandle.OnGotoPageHandle += name => { _page = name; _r.Pages.Add(name); };
@@ -138,12 +163,18 @@ public sealed class Monkey
         Frames(3);
         _o.AfterBoot?.Invoke(_host.Engine);
         _ignored = 0;
-        _streakSigned = false;
+        _lastSignature = 0;
     }
 
-    private void Shutdown()
+    private void Record()
     {
-        Button.AnyClick -= OnClick;
+        _r.FailureCount++;
+        if (_r.Failures.Count < 10) _r.Failures.Add(_broken!);
+        _o.Progress?.Invoke("FAILURE: " + _broken!.Split(Environment.NewLine)[0]);
+    }
+
+    private void EndBoot()
+    {
         try
         {
             _host?.Engine.NotifyQuit();
@@ -151,14 +182,15 @@ public sealed class Monkey
         }
         catch (Exception e)
         {
-            _r.Failure ??= "at shutdown: " + e;
+            _r.FailureCount++;
+            if (_r.Failures.Count < 10) _r.Failures.Add("at quit: " + e);
         }
-        StandInAdService.Install(null);
     }
 
-    private void OnClick(Button b)
+    private void Shutdown()
     {
-        if (b.OnClick.Count > 0) _clicks++;
+        EndBoot();
+        StandInAdService.Install(null);
     }
 
     // ---- gestures ----
@@ -166,8 +198,16 @@ public sealed class Monkey
     private void Gesture()
     {
         string screen = Screen();
-        long clicksBefore = _clicks, storeBefore = _store.Changes;
+        // a long stay in one place (a game, a page; adverts and dialogs on top of it count as the same place) makes
+        // the monkey restless: it presses back and what is on top more, so one game it happens to like does not use
+        // up the whole run
+        string area = Area();
+        if (area == _lastArea) _sameArea++;
+        else { _sameArea = 0; _lastArea = area; }
+        long storeBefore = _store.Changes;
+        int toastsBefore = Toasts();
         int roll = _rng.Next(100);
+        if (_sameArea > RestlessAfter) roll = _rng.Next(5) < 2 ? 85 : 0;
         bool pointer = true;
         if (roll < 45) Tap(ControlPoint());
         else if (roll < 60) Tap(AnyPoint());
@@ -176,52 +216,79 @@ public sealed class Monkey
         {
             pointer = false;
             _r.BackKeys++;
+            Note("back");
             Send(() => _host.Engine.Input.KeyDown(Key.Back));
         }
         else
         {
             pointer = false;
-            Frames(_rng.Next(20, 180)); // let animations and chains finish
+            int wait = _rng.Next(20, 180);
+            Note($"wait {wait} frames");
+            Frames(wait); // let animations and chains finish
         }
-        if (_r.Failure != null) return;
+        if (_broken != null) return;
         _r.Gestures++;
         Frames(2);
-        bool effect = _clicks != clicksBefore || _store.Changes != storeBefore || Screen() != screen;
-        if (effect)
+        string after = Screen();
+        // a click alone proves nothing (a handler may refuse); what counts is a change the player can see or keep
+        bool effect = _store.Changes != storeBefore || after != screen || Toasts() != toastsBefore;
+        if (!effect && pointer)
         {
-            _r.Screens[screen] = _r.Screens.GetValueOrDefault(screen) + 1;
-            if (pointer) ResetStreak();
+            // the live controls moved, came or went: compared only with the last look at this same screen
+            int sig = Signature();
+            effect = after == _sigScreen && sig != _lastSignature;
+            _lastSignature = sig;
+            _sigScreen = after;
         }
-        else if (pointer) Ignored();
+        _r.Visits[screen] = _r.Visits.GetValueOrDefault(screen) + 1;
+        if (!effect && !pointer && roll < 92) _r.BackIgnored[screen] = _r.BackIgnored.GetValueOrDefault(screen) + 1;
+        if (effect) _r.Screens[screen] = _r.Screens.GetValueOrDefault(screen) + 1;
+        // an advert card is on top of the screen, not the screen taking input: a gesture that only brings one up,
+        // or is made on one (its countdown ignores taps by design), neither proves nor disproves that the screen works
+        if (pointer && !IsAdvert(screen) && !IsAdvert(after))
+        {
+            if (effect) ResetStreak();
+            else Ignored();
+        }
         foreach (var t in _host.Engine.Scenes.Active?.RootObjects ?? Array.Empty<SceneObject>())
             if (t.ActiveInHierarchy) CollectTiles(t);
     }
 
-    private void ResetStreak()
+    private void Note(string what)
     {
-        _ignored = 0;
-        _streakSigned = false;
+        _history.Enqueue($"{_r.Events:N0} {Screen()}: {what}");
+        while (_history.Count > 25) _history.Dequeue();
     }
+
+    /// <summary>The last gestures, oldest first: how the run got where it failed.</summary>
+    public static string Recent(Queue<string> h) => string.Join(Environment.NewLine, h.Select(l => "    " + l));
+
+    private string HitName(Vector2 p)
+    {
+        _host.Engine.Raycast(p, _hits);
+        var o = _hits.Count > 0 ? _hits[0] : null;
+        return o == null ? $"nothing ({p.X:0},{p.Y:0})" : o.Parent != null ? o.Parent.Name + "/" + o.Name : o.Name;
+    }
+
+    private static int Toasts() => ToastManager.Instance?.ToastList.Count ?? 0;
+
+    private static bool IsAdvert(string screen) => screen.EndsWith("/advert", StringComparison.Ordinal);
+
+    private void ResetStreak() => _ignored = 0;
 
     private void Ignored()
     {
-        if (_ignored == 0) _ignoredSince = _r.GameSeconds;
+        if (_ignored == 0)
+        {
+            _ignoredSince = _r.GameSeconds;
+            _streakStart = Recent(_history);
+        }
         _ignored++;
         _r.LongestIgnoredStreak = Math.Max(_r.LongestIgnoredStreak, _ignored);
-        // what is on screen is fingerprinted only once a streak gets long, so a normal run pays nothing for it
-        if (_ignored == 50)
-        {
-            _streakSignature = Signature();
-            _streakSigned = true;
-        }
         if (_ignored < _o.StuckGestures || _r.GameSeconds - _ignoredSince < _o.StuckSeconds) return;
-        if (_streakSigned && Signature() != _streakSignature)
-        {
-            ResetStreak();
-            return;
-        }
-        _r.Failure = $"the top screen ({Screen()}) ignored {_ignored} pointer gestures in a row over " +
-                     $"{_r.GameSeconds - _ignoredSince:0} s of game time (event {_r.Events:N0}, seed {_o.Seed})";
+        _broken = $"the top screen ({Screen()}) ignored {_ignored} pointer gestures in a row over " +
+                     $"{_r.GameSeconds - _ignoredSince:0} s of game time (event {_r.Events:N0}, seed {_o.Seed}); the gestures up to the first one ignored:" +
+                     Environment.NewLine + _streakStart;
     }
 
     private Vector2 AnyPoint() => new((float)(_rng.NextDouble() * 2 - 1) * Half.X, (float)(_rng.NextDouble() * 2 - 1) * Half.Y);
@@ -234,10 +301,20 @@ public sealed class Monkey
         foreach (var root in scenes.KeptRoots) CollectControls(root);
         foreach (var root in scenes.Active?.RootObjects ?? Array.Empty<SceneObject>()) CollectControls(root);
         if (_controls.Count == 0) return AnyPoint();
-        var c = _controls[_rng.Next(_controls.Count)];
+        // a control under a dialog or a card cannot be pressed; a player aims at what is on top
+        SceneObject c = _controls[_rng.Next(_controls.Count)];
+        for (int tries = 0; tries < 8 && !Reachable(c); tries++) c = _controls[_rng.Next(_controls.Count)];
         var p = HeadlessHost.CentreOf(c);
         var jitter = new Vector2((float)(_rng.NextDouble() - 0.5), (float)(_rng.NextDouble() - 0.5)) * 0.6f * new Vector2(c.LocalRect.Width, c.LocalRect.Height);
         return Vector2.Clamp(p + jitter, -Half, Half);
+    }
+
+    private bool Reachable(SceneObject control)
+    {
+        _host.Engine.Raycast(HeadlessHost.CentreOf(control), _hits);
+        for (var o = _hits.Count > 0 ? _hits[0] : null; o != null; o = o.Parent)
+            if (o == control) return true;
+        return false;
     }
 
     private void CollectControls(SceneObject o)
@@ -262,6 +339,7 @@ public sealed class Monkey
 
     private void Tap(Vector2 p)
     {
+        Note($"tap {HitName(p)}");
         Send(() => _host.Engine.Input.PointerDown(p));
         if (_rng.Next(4) == 0) Frames(_rng.Next(1, 30)); // a long press now and then
         Send(() => _host.Engine.Input.PointerUp(p));
@@ -271,8 +349,9 @@ public sealed class Monkey
     {
         var to = Vector2.Clamp(from + new Vector2(_rng.Next(-500, 501), _rng.Next(-700, 701)) * (float)_rng.NextDouble(), -Half, Half);
         int steps = _rng.Next(2, 10);
+        Note($"drag {HitName(from)} to {HitName(to)}");
         Send(() => _host.Engine.Input.PointerDown(from));
-        for (int i = 1; i <= steps && _r.Failure == null; i++)
+        for (int i = 1; i <= steps && _broken == null; i++)
         {
             var p = Vector2.Lerp(from, to, i / (float)steps);
             Send(() => _host.Engine.Input.PointerMove(p));
@@ -283,7 +362,7 @@ public sealed class Monkey
     /// <summary>One event, then one frame.</summary>
     private void Send(Action e)
     {
-        if (_r.Failure != null) return;
+        if (_broken != null) return;
         _r.Events++;
         e();
         Frames(1);
@@ -291,7 +370,7 @@ public sealed class Monkey
 
     private void Frames(int n)
     {
-        for (int i = 0; i < n && _r.Failure == null; i++)
+        for (int i = 0; i < n && _broken == null; i++)
         {
             try
             {
@@ -302,12 +381,12 @@ public sealed class Monkey
             }
             catch (Exception e)
             {
-                _r.Failure = $"exception on {SafeScreen()} at event {_r.Events:N0} (seed {_o.Seed}): {e}";
+                _broken = $"exception on {SafeScreen()} at event {_r.Events:N0} (seed {_o.Seed}): {e}{Environment.NewLine}the gestures before:{Environment.NewLine}{Recent(_history)}";
                 return;
             }
             _r.Frames++;
             _r.GameSeconds += Frame;
-            if (_log.Problem is { } line) _r.Failure = $"logged on {SafeScreen()} at event {_r.Events:N0} (seed {_o.Seed}): {line}";
+            if (_log.Problem is { } line) _broken = $"logged on {SafeScreen()} at event {_r.Events:N0} (seed {_o.Seed}): {line}";
         }
     }
 
@@ -326,6 +405,13 @@ public sealed class Monkey
         if (DialogManager.Instance?.Top is { IsDestroyed: false } top) return scene + "/dialog:" + top.Name;
         int game = GM.HasInstance ? GM.Instance.GameId : 0;
         return game != 0 ? scene + "/game " + game.ToString(CultureInfo.InvariantCulture) : scene + "/" + _page;
+    }
+
+    /// <summary>The scene, and the game in progress or else the page shown.</summary>
+    private string Area()
+    {
+        int game = GM.HasInstance ? GM.Instance.GameId : 0;
+        return (_host.Engine.Scenes.Active?.Name ?? "-") + "/" + (game != 0 ? "game " + game.ToString(CultureInfo.InvariantCulture) : _page);
     }
 
     /// <summary>Where the live controls are: changes when anything that takes input appears, goes or moves.</summary>
@@ -384,7 +470,7 @@ public static class MonkeyCommand
 {
     public static int Run(string[] args)
     {
-        var o = new MonkeyOptions { Progress = line => Console.Out.WriteLine(line) };
+        var o = new MonkeyOptions { Progress = line => Console.Out.WriteLine(line), KeepGoing = true };
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -401,13 +487,19 @@ public static class MonkeyCommand
         Console.Out.WriteLine($"game tiles seen: {string.Join(", ", r.GameTiles)}; games started: {string.Join(", ", r.GamesStarted)}");
         Console.Out.WriteLine($"pages opened: {string.Join(", ", r.Pages)}");
         Console.Out.WriteLine($"longest run of pointer gestures with no effect: {r.LongestIgnoredStreak}");
-        Console.Out.WriteLine("screens that took input (gestures with an effect):");
-        foreach (var (screen, n) in r.Screens) Console.Out.WriteLine($"  {screen}: {n:N0}");
+        Console.Out.WriteLine("screens: gestures made / with an effect / back keys with no effect");
+        foreach (var (screen, n) in r.Visits)
+            Console.Out.WriteLine($"  {screen}: {n:N0} / {r.Screens.GetValueOrDefault(screen):N0} / {r.BackIgnored.GetValueOrDefault(screen):N0}");
         var missed = r.GameTiles.Except(r.GamesStarted).ToList();
-        if (r.Passed && missed.Count > 0) r.Failure = "games never started although their tiles were shown: " + string.Join(", ", missed);
+        if (missed.Count > 0)
+        {
+            r.FailureCount++;
+            r.Failures.Add("games never started although their tiles were shown: " + string.Join(", ", missed));
+        }
         if (!r.Passed)
         {
-            Console.Out.WriteLine("FAIL: " + r.Failure);
+            Console.Out.WriteLine($"FAIL: {r.FailureCount} failure(s); the first {r.Failures.Count}:");
+            foreach (var f in r.Failures) Console.Out.WriteLine("  " + f);
             return 1;
         }
         Console.Out.WriteLine("monkey passed");

@@ -514,7 +514,23 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
     {
         string stamp = _openedUtc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = FilePath + SetAsideMarker + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = FilePath + SetAsideMarker + stamp + "-" + n;
+        if (!File.Exists(target))
+        {
+            // the base name may be free again after pruning; a later copy must still sort after the earlier ones
+            bool later = false;
+            try { later = Directory.EnumerateFiles(Folder, FileName + SetAsideMarker + stamp + "-*").Any(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (!later) return target;
+        }
+        int next = 1;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Folder, FileName + SetAsideMarker + stamp + "-*"))
+                if (SetAsideOrder(Path.GetFileName(f)[(FileName.Length + SetAsideMarker.Length)..]) is { N: > 0 } o && o.N >= next)
+                    next = o.N + 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        for (; File.Exists(target = FilePath + SetAsideMarker + stamp + "-" + next); next++) { }
         return target;
     }
 
