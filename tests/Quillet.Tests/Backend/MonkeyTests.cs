@@ -13,7 +13,7 @@ public sealed class MonkeyTests
         // the stuck check has its own test; here a run this short only looks for exceptions
         var r = Monkey.Run(new MonkeyOptions { Events = 2500, Seed = 11, StuckGestures = int.MaxValue });
         Assert.True(r.Passed, r.Failure);
-        Assert.Equal(2500, r.Events);
+        Assert.InRange(r.Events, 2500, 2520); // the last gesture finishes
         Assert.NotEmpty(r.GameTiles); // it found the tiles without being told about them
         Assert.NotEmpty(r.Screens);
     }
