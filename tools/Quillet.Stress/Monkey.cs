@@ -404,14 +404,23 @@ public sealed class Monkey
         if (_ads.Card is { } card && !card.Owner.IsDestroyed && card.Owner.ActiveInHierarchy) return scene + "/advert";
         if (DialogManager.Instance?.Top is { IsDestroyed: false } top) return scene + "/dialog:" + top.Name;
         int game = GM.HasInstance ? GM.Instance.GameId : 0;
-        return game != 0 ? scene + "/game " + game.ToString(CultureInfo.InvariantCulture) : scene + "/" + _page;
+        return game != 0 ? scene + "/game " + game.ToString(CultureInfo.InvariantCulture) : scene + "/" + Page();
+    }
+
+    /// <summary>The home scene's page, as its page switcher knows it; the last page asked for elsewhere.</summary>
+    private string Page()
+    {
+        var home = _host.Engine.Scenes.FindFirst<MainScene>();
+        var page = home != null && !home.IsDestroyed ? home.curPageType : _page;
+        _r.Pages.Add(page);
+        return page;
     }
 
     /// <summary>The scene, and the game in progress or else the page shown.</summary>
     private string Area()
     {
         int game = GM.HasInstance ? GM.Instance.GameId : 0;
-        return (_host.Engine.Scenes.Active?.Name ?? "-") + "/" + (game != 0 ? "game " + game.ToString(CultureInfo.InvariantCulture) : _page);
+        return (_host.Engine.Scenes.Active?.Name ?? "-") + "/" + (game != 0 ? "game " + game.ToString(CultureInfo.InvariantCulture) : Page());
     }
 
     /// <summary>Where the live controls are: changes when anything that takes input appears, goes or moves.</summary>
