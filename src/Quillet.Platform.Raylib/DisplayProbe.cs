@@ -18,8 +18,8 @@ public static unsafe class DisplayProbe
 
     /// <summary>
     /// Why no window can be opened, or null when it can (as far as can be told without opening one).
-    /// <paramref name="hasLibrary"/> and <paramref name="openDisplay"/> (null: it opens; else why not) default to
-    /// the real system.
+    /// <paramref name="hasLibrary"/> and <paramref name="openDisplay"/> (null: it opens; else the whole reason why not)
+    /// default to the real system.
     /// </summary>
     public static string? Problem(Func<string, string?> env, Func<string, bool>? hasLibrary = null, Func<string, string?>? openDisplay = null)
     {
@@ -35,7 +35,7 @@ public static unsafe class DisplayProbe
         foreach (var (lib, package) in RequiredLibraries)
             if (!hasLibrary(lib)) return $"missing library {lib} (install the Debian package {package})";
         openDisplay ??= OpenX11;
-        return openDisplay(x) is { } why ? $"cannot open the X display '{x}': {why}" : null;
+        return openDisplay(x);
     }
 
     public static bool CanLoad(string library)
@@ -47,53 +47,97 @@ public static unsafe class DisplayProbe
 
     /// <summary>
     /// Opens (and closes) the display through the X client library, as the window library does: null when it
-    /// opens, else why not. Also checks that the server speaks OpenGL (GLX).
+    /// opens, else why not. Also makes an OpenGL context on it, since that is the other place the library crashes.
     /// </summary>
     public static string? OpenX11(string display)
     {
         // an unreachable remote host would keep the X library waiting for minutes
         if (TryParse(display, out var host, out int number) && host.Length > 0 && host != "unix" && !CanConnectTcp(host, number))
-            return $"no X server answers at {host}:{6000 + number}";
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X client library libX11.so.6 cannot be loaded";
+            return $"cannot open the X display '{display}': no X server answers at {host}:{6000 + number}";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "missing library libX11.so.6 (install the Debian package libx11-6)";
+        // libX11 stays loaded, as libGL below: the window library uses both next
+        var xOpen = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var xClose = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+        IntPtr dpy;
+        // Xlib prints its own reasons (such as missing authorisation); ours says it in one line
+        using (new QuietConsole())
+            fixed (byte* p = name) dpy = xOpen(p);
+        if (dpy == IntPtr.Zero)
+            return $"cannot open the X display '{display}': no X server accepts the connection (is it running, and does it let this user in? see xauth)";
         try
         {
-            var xOpen = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var xClose = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-            IntPtr dpy;
-            // Xlib prints its own reasons (such as missing authorisation) to stderr; ours says it in one line
-            using (new QuietStderr())
-                fixed (byte* p = name) dpy = xOpen(p);
-            if (dpy == IntPtr.Zero)
-                return "no X server accepts the connection (is it running, and does it let this user in? see xauth)";
-            try
-            {
-                return HasGlx(dpy) ? null : "the X server has no OpenGL (GLX) support";
-            }
-            finally
-            {
-                xClose(dpy);
-            }
+            return GlxProblem(x11, dpy);
         }
         finally
         {
-            NativeLibrary.Free(x11);
+            xClose(dpy);
         }
     }
 
-    private static bool HasGlx(IntPtr dpy)
+    /// <summary>
+    /// Makes (and drops) an OpenGL context the way the window library will: without a driver that can draw (Mesa's
+    /// DRI drivers, even the software one, missing) the library crashes the process instead of failing.
+    /// </summary>
+    private static string? GlxProblem(IntPtr x11, IntPtr dpy)
     {
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return false;
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "missing library libGL.so.1 (install the Debian package libgl1)";
+        var setHandler = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
+        var sync = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XSync");
+        var defaultScreen = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+        var free = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFree");
+        // an X error must not end the process (the default handler exits): note it instead
+        _xError = false;
+        var old = setHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnXError);
         try
         {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var fn)) return false;
+            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query) ||
+                !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var choose) ||
+                !NativeLibrary.TryGetExport(gl, "glXCreateNewContext", out var create) ||
+                !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroy))
+                return "the OpenGL library has no GLX (install the Debian package libglx-mesa0)";
             int error, evt;
-            return ((delegate* unmanaged<IntPtr, int*, int*, int>)fn)(dpy, &error, &evt) != 0;
+            if (((delegate* unmanaged<IntPtr, int*, int*, int>)query)(dpy, &error, &evt) == 0)
+                return "the X display has no OpenGL (GLX) support";
+            // GLX_RENDER_TYPE = GLX_RGBA_BIT, GLX_DRAWABLE_TYPE = GLX_WINDOW_BIT, GLX_DOUBLEBUFFER = True
+            int* attribs = stackalloc int[] { 0x8011, 0x1, 0x8010, 0x1, 5, 1, 0 };
+            int count = 0;
+            IntPtr* configs;
+            using (new QuietConsole())
+                configs = ((delegate* unmanaged<IntPtr, int, int*, int*, IntPtr*>)choose)(dpy, defaultScreen(dpy), attribs, &count);
+            if (configs == null || count == 0)
+                return "the X display offers no OpenGL window format";
+            IntPtr context;
+            using (new QuietConsole())
+            {
+                // GLX_RGBA_TYPE
+                context = ((delegate* unmanaged<IntPtr, IntPtr, int, IntPtr, int, IntPtr>)create)(dpy, configs[0], 0x8014, IntPtr.Zero, 1);
+                sync(dpy, 0);
+            }
+            free((IntPtr)configs);
+            if (context == IntPtr.Zero || _xError)
+            {
+                if (context != IntPtr.Zero) ((delegate* unmanaged<IntPtr, IntPtr, void>)destroy)(dpy, context);
+                return "OpenGL cannot start: no driver can draw here (install the Debian package libgl1-mesa-dri)";
+            }
+            ((delegate* unmanaged<IntPtr, IntPtr, void>)destroy)(dpy, context);
+            sync(dpy, 0);
+            return null;
         }
         finally
         {
-            NativeLibrary.Free(gl);
+            // libGL stays loaded: closing the display calls back into it, and the window library loads it anyway
+            setHandler(old);
         }
+    }
+
+    [ThreadStatic] private static bool _xError;
+
+    [UnmanagedCallersOnly]
+    private static int OnXError(IntPtr display, IntPtr errorEvent)
+    {
+        _xError = true;
+        return 0;
     }
 
     private static bool CanConnectTcp(string host, int number)

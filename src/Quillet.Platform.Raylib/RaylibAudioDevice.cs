@@ -29,7 +29,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         // without a device the sound system prints some thirty lines of its configuration search; the game's sound
         // manager says it in one line of the log instead
-        using (new QuietStderr()) Raylib.InitAudioDevice();
+        using (new QuietConsole()) Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
     }
 

@@ -17,7 +17,7 @@ public class DesktopTests
     {
         var asked = new List<string>();
         var found = DisplayProbe.Problem(n => n == "DISPLAY" ? display : n == "WAYLAND_DISPLAY" ? wayland : null,
-            _ => true, d => { asked.Add(d); return opens ? null : "refused"; });
+            _ => true, d => { asked.Add(d); return opens ? null : $"cannot open the X display '{d}': refused"; });
         if (problem == null) Assert.Null(found);
         else Assert.Contains(problem, found);
         if (!string.IsNullOrEmpty(display)) Assert.Equal(new[] { display }, asked);
