@@ -7,7 +7,8 @@ Checked after every kill:
   - prefs.json is whole (valid JSON, format 1, every entry typed) and nothing was set aside;
   - it is not older than the last version seen on disk before the kill (nothing that reached the disk was lost);
   - no reset: level, records and guides never go back, and the game in progress is still the same game;
-  - the next start resumes the board that was on disk (it does not start a fresh one);
+  - the next start resumes the game that was on disk (game 4: the same board; game 1, which first finishes the
+    merges a kill cut short: the same game with at least the same score), it does not start a fresh one;
   - no lost move beyond the last second: a game-4 move made after a quiet spell, on a board the rules say it changes,
     must be on disk within 1.5 s (unless the kill came sooner), as exactly the rules' result plus one new tile.
 Prints one line per kill and a summary; exit 1 when any check failed.
@@ -220,11 +221,16 @@ def main():
         _, start_raw = poller.latest()
         start_vals = parse(start_raw) if start_raw else {}
         if in_progress and last_final[g] is not None:
-            # resumed, not restarted: the board on disk is the one the kill left
-            if board_of(start_vals) == board_of(last_final[g]):
+            # resumed, not restarted. Game 4 shows the board the kill left, exactly; game 1 first finishes the
+            # merges a kill interrupted, which only ever adds to the score
+            score_key = f"LocalData_SavedGameScore_{g}"
+            kept = board_of(start_vals) == board_of(last_final[g]) if g == 4 else \
+                start_vals.get("LocalData_SavedGameId") == g and \
+                start_vals.get(score_key, 0) >= last_final[g].get(score_key, 0)
+            if kept:
                 stats["resumed"] += 1
             else:
-                fail(i, g, "the game in progress did not resume the board left on disk")
+                fail(i, g, "the game in progress did not resume what the kill left on disk")
         else:
             stats["fresh_games"] += 1
 
