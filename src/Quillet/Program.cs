@@ -65,6 +65,10 @@ public static class Program
             {
                 FontPath = fontPath, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
                 FixedStep = options.Frames > 0,
+                // a screenshot run neither restores nor moves the player's window
+                WindowStatePath = dataDir != null && options.Frames == 0 ? Path.Combine(dataDir, WindowState.FileName) : null,
+                Icons = WindowIcons(),
+                Log = log,
             }, metrics);
         }
         catch (InvalidOperationException e)
@@ -99,6 +103,10 @@ public static class Program
         (store as JsonFileStore)?.Close();
         return rc;
     }
+
+    /// <summary>The application icon at the sizes window managers pick from for title bars and switchers.</summary>
+    public static IReadOnlyList<IconImage> WindowIcons() =>
+        [.. new[] { 16, 32, 48, AppIcon.WindowSize, 128 }.Select(size => new IconImage(size, AppIcon.RenderRgba(size)))];
 
     /// <summary>The profile store in the data folder; in memory only (and said so) when there is no folder.</summary>
     public static IKeyValueStore CreateStore(string? dataDir, ILogSink log)

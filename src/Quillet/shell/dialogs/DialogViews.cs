@@ -65,6 +65,9 @@ public static class DialogViews
 
         var value = ValueRow(card, new Vector2(0, -70));
         var buttons = ConfirmButtons(card, -150, ButtonStyle.Primary);
+        // a question's OK is what Enter answers; a video offer keeps Enter for nothing
+        DefaultButton.Mark(buttons.Ok);
+        DefaultButton.Mark(buttons.Confirm);
         card.AddComponent(new Confirm
         {
             txt_content = content, txt_value = value.Label, obj_value = value.Row,
@@ -133,8 +136,8 @@ public static class DialogViews
             new Vector2(0, 48), new Vector2(420, 44));
         var score = Ui.Text(panel, "txt_score", "0", 76, Theme.TextDark, new Vector2(0, -22), new Vector2(430, 96));
 
-        var cont = TextButton(card, "btn_continue", new Vector2(0, -100), new Vector2(470, 108), ButtonStyle.Primary,
-            DialogTexts.Continue, Icon.Play);
+        var cont = DefaultButton.Mark(TextButton(card, "btn_continue", new Vector2(0, -100), new Vector2(470, 108),
+            ButtonStyle.Primary, DialogTexts.Continue, Icon.Play));
         var refresh = TextButton(card, "btn_refresh", new Vector2(-120, -228), new Vector2(230, 92), ButtonStyle.Warning,
             DialogTexts.Restart, Icon.Restart, small: true);
         var home = TextButton(card, "btn_home", new Vector2(120, -228), new Vector2(230, 92), ButtonStyle.Secondary,
@@ -209,10 +212,10 @@ public static class DialogViews
     }
 
     /// <summary>A block in the shared number palette, for games whose own block view is not available.</summary>
-    public static SceneObject BuildNumberTile(SceneObject parent, int number, int gameId)
+    public static SceneObject BuildNumberTile(SceneObject parent, int number, bool doubling)
     {
         var size = parent.Size.X > 1 ? parent.Size : new Vector2(140, 140);
-        var colour = Theme.NumberPalette[PaletteIndex(number, gameId)];
+        var colour = Theme.NumberPalette[PaletteIndex(number, doubling)];
         var tile = Ui.Panel(parent, "tile", Vector2.Zero, size, colour.Lighter(0.08f), size.X * 0.2f, 16, colour.Darker(0.18f));
         tile.RaycastTarget = false;
         var shine = Ui.Panel(tile.Owner, "lip", new Vector2(0, size.Y * 0.24f), new Vector2(size.X - 18, size.Y * 0.34f),
@@ -225,11 +228,11 @@ public static class DialogViews
         return tile.Owner;
     }
 
-    /// <summary>Game 001's numbers count up by one; game 002's double, so they step through the palette by powers of two.</summary>
-    public static int PaletteIndex(int number, int gameId)
+    /// <summary>Numbers that count up by one take the palette in turn; doubling numbers step through it by powers of two.</summary>
+    public static int PaletteIndex(int number, bool doubling)
     {
         int n = number;
-        if (gameId == 2 && n > 0) n = 31 - (int)uint.LeadingZeroCount((uint)n);
+        if (doubling && n > 0) n = 31 - (int)uint.LeadingZeroCount((uint)n);
         else if (n < 0) n += 10;
         return Math.Abs(n % Theme.NumberPalette.Length);
     }
@@ -264,7 +267,8 @@ public static class DialogViews
         var awardText = Ui.Text(award, "txt_award", "", Theme.TitleSize, Theme.TextDark, new Vector2(60, 0), new Vector2(140, 80),
             TextAnchor.MiddleLeft);
 
-        var ok = TextButton(card, "btn_ok", new Vector2(0, -228), new Vector2(380, 108), ButtonStyle.Primary, DialogTexts.Claim);
+        var ok = DefaultButton.Mark(TextButton(card, "btn_ok", new Vector2(0, -228), new Vector2(380, 108), ButtonStyle.Primary,
+            DialogTexts.Claim));
 
         card.AddComponent(new LevelUp
         {
