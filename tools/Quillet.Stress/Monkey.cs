@@ -95,6 +95,9 @@ public sealed class Monkey
         var m = new Monkey(options);
         var dir = options.DataDir ?? Directory.CreateTempSubdirectory("quillet-monkey-").FullName;
         var savedClock = StandInAdService.SharedClock;
+        var savedLaunch = LaunchOptions.Current;
+        var savedDir = DesktopPaths.DataDir;
+        var savedAds = AdSettings.Mode;
         try
         {
             m.Loop(dir);
@@ -102,7 +105,10 @@ public sealed class Monkey
         finally
         {
             m.Shutdown();
+            // the process-wide settings a boot changed go back as they were (tests run on after a run)
             StandInAdService.SharedClock = savedClock;
+            LaunchOptions.Current = savedLaunch;
+            BridgeSetup.Configure(savedDir, savedAds);
             if (options.DataDir == null) try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         m._r.WallSeconds = m._wall.Elapsed.TotalSeconds;
