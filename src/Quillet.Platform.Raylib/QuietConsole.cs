@@ -19,8 +19,15 @@ public sealed partial class QuietConsole : IDisposable
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() && !OperatingSystem.IsMacOS()) return;
         try
         {
-            Console.Out.Flush();
-            Console.Error.Flush();
+            try
+            {
+                Console.Out.Flush();
+                Console.Error.Flush();
+            }
+            catch (IOException)
+            {
+                // a console that cannot be written to has nothing to lose here
+            }
             int devNull = open("/dev/null", OWronly);
             if (devNull < 0) return;
             for (int i = 0; i < Fds.Length; i++)
