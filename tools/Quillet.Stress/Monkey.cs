@@ -45,6 +45,8 @@ public sealed class MonkeyResult
     /// <summary>What went wrong, in order (the first few in full); each one ended that boot of the game.</summary>
     public readonly List<string> Failures = new();
     public int FailureCount;
+    /// <summary>How many faults of each kind (what happened, and on which screen).</summary>
+    public readonly SortedDictionary<string, int> Kinds = new(StringComparer.Ordinal);
     public string? Failure => Failures.Count > 0 ? Failures[0] : null;
     public bool Passed => FailureCount == 0;
 }
@@ -175,7 +177,11 @@ public sealed class Monkey
     private void Record()
     {
         _r.FailureCount++;
-        if (_r.Failures.Count < 10) _r.Failures.Add(_broken!);
+        // the first of each kind in full (a kind: what happened, and on which screen), and the first few of all
+        var kind = Kind(_broken!);
+        bool newKind = !_r.Kinds.ContainsKey(kind);
+        _r.Kinds[kind] = _r.Kinds.GetValueOrDefault(kind) + 1;
+        if (newKind || _r.Failures.Count < 10) _r.Failures.Add(_broken!);
         _o.Progress?.Invoke("FAILURE: " + _broken!.Split(Environment.NewLine)[0]);
     }
 
@@ -274,6 +280,14 @@ public sealed class Monkey
         _host.Engine.Raycast(p, _hits);
         var o = _hits.Count > 0 ? _hits[0] : null;
         return o == null ? $"nothing ({p.X:0},{p.Y:0})" : o.Parent != null ? o.Parent.Name + "/" + o.Name : o.Name;
+    }
+
+    private static string Kind(string failure)
+    {
+        var first = failure.Split(Environment.NewLine)[0];
+        int cut = first.IndexOf(" ignored ", StringComparison.Ordinal);
+        if (cut < 0) cut = first.IndexOf(" at event ", StringComparison.Ordinal);
+        return cut > 0 ? first[..cut] : first;
     }
 
     private static int Toasts() => ToastManager.Instance?.ToastList.Count ?? 0;
@@ -513,7 +527,9 @@ public static class MonkeyCommand
         }
         if (!r.Passed)
         {
-            Console.Out.WriteLine($"FAIL: {r.FailureCount} failure(s); the first {r.Failures.Count}:");
+            Console.Out.WriteLine($"FAIL: {r.FailureCount} failure(s), by kind:");
+            foreach (var (kind, n) in r.Kinds) Console.Out.WriteLine($"  {n} x {kind}");
+            Console.Out.WriteLine("the first of each kind and the first few, in full:");
             foreach (var f in r.Failures) Console.Out.WriteLine("  " + f);
             return 1;
         }
