@@ -501,14 +501,16 @@ public sealed class G002 : Behaviour
             view.Index = d.dstIdx;
             view.Move(d.dstIdx);
         }
-        if (Model.CoinIndex >= 0 && img_coin.ActiveSelf)
+        // the coin rises when its column lost a block, also when no block had to move
+        bool coinMoves = Model.CoinIndex >= 0 && img_coin.ActiveSelf && img_coin.LocalPosition != CellPosition(Model.CoinIndex);
+        if (coinMoves)
         {
             img_coin.DoKill();
             img_coin.DoLocalMove(CellPosition(Model.CoinIndex), G00201.MoveTime);
         }
         Model.IsPlaying = true;
         // with nothing to move the chain still goes on
-        Chain(drops.Count > 0 ? G00201.MoveTime : 0f, () =>
+        Chain(drops.Count > 0 || coinMoves ? G00201.MoveTime : 0f, () =>
         {
             Model.IsPlaying = false;
             Model.AutoDelete();
