@@ -21,6 +21,7 @@ public static class Program
             e => { GameSetup.Register(e); e.Scenes.Load(DemoScene.SceneName); }),
         ["board"] = (MergeGridBoardCase.About, MergeGridBoardCase.Load),
         ["column"] = (ColumnDropBoardCase.About, ColumnDropBoardCase.Load),
+        ["hex"] = (HexChainCase.About, HexChainCase.Load),
     };
 
     public static int Main(string[] args)
