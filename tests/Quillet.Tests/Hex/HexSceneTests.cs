@@ -301,6 +301,41 @@ public sealed class HexSceneTests
         Assert.True(h.Gm.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(false, 0.6f)]
+    [InlineData(false, 1.9f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 3f)]
+    public void A_revive_killed_at_any_moment_after_it_was_paid_resumes_a_playable_board(bool video, float killAfter)
+    {
+        var dir = TempDir();
+        {
+            var h = new HexHost(dir, s =>
+            {
+                HexHost.Saved(FullBoard(), "1,2,3", 480)(s);
+                s.SetInt(Constant.LOCALDATA_DIAMOND, 10);
+            }, videoReady: video);
+            h.Settle();
+            var over = h.Gm.PanelMngr.gameOverPanel.GetComponent<GameOverPanel>()!;
+            if (video) over.OnClickReviveButton(); else over.OnClickCoinButton();
+            if (video) h.Frames(3); // the reward is paid on the main loop
+            Assert.True(h.Gm.IsPlaying);
+            h.Seconds(killAfter);
+            h.Host.Kill();
+            h.Dispose();
+        }
+        using var back = new HexHost(dir);
+        back.Settle();
+        Assert.True(back.Gm.IsPlaying);
+        Assert.Equal(56 - 21, back.Grid.Rules.Board.Count);
+        Assert.NotNull(back.Grid.WaitingGroup);
+        Assert.Equal(480, back.Gm.ScoreMngr.Score);
+        Assert.Equal(video ? 10 : 0, GM.Instance.Diamond);
+        back.Dispose();
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void Coins_every_100_points_are_diamonds_of_the_profile()
     {
