@@ -193,11 +193,16 @@ public sealed class RaylibHost : IDisposable
         // the press queue, not the key state: a quick tap that is down and up within one frame still counts
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
-            if (!_habits.HandleKey((KeyboardKey)code) && MapKey((KeyboardKey)code) is Key k) input.KeyDown(k);
+        {
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            if (!_habits.HandleKey((KeyboardKey)code) && MapKey((KeyboardKey)code, ctrl) is Key k) input.KeyDown(k);
+        }
     }
 
-    internal static Key? MapKey(KeyboardKey k) => k switch
+    internal static Key? MapKey(KeyboardKey k, bool ctrl = false) => k switch
     {
+        KeyboardKey.Z when ctrl => Key.Undo,
+        KeyboardKey.R when !ctrl => Key.R,
         KeyboardKey.Escape => Key.Back,
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
@@ -212,6 +217,10 @@ public sealed class RaylibHost : IDisposable
         KeyboardKey.F1 => Key.F1,
         KeyboardKey.Q => Key.Q,
         KeyboardKey.E => Key.E,
+        KeyboardKey.T => Key.T,
+        KeyboardKey.H => Key.H,
+        KeyboardKey.U => Key.U,
+        KeyboardKey.B => Key.B,
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (k - KeyboardKey.Zero),
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (k - KeyboardKey.Kp0),
         _ => null,
