@@ -336,6 +336,42 @@ public sealed class HexSceneTests
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData("1,2,3", 3)]
+    [InlineData("1,2,3", 0)]
+    [InlineData("4,1,2,3", 5)]
+    public void A_drop_or_release_in_the_middle_of_a_turn_lands_the_group_as_the_turn_ends(string group, int column)
+    {
+        string Dropped(bool early, bool mouse)
+        {
+            using var h = new HexHost(seed: HexHost.Saved(HexHost.Board(), group));
+            h.Settle();
+            var g = h.Group;
+            h.Host.Key(Key.Digit1 + column);
+            h.Host.Key(Key.Space);
+            if (!early) h.Seconds(0.2f);
+            if (mouse)
+            {
+                // a flick while the group still turns: pressed and moved up over the column in one frame, let go in the next
+                var input = h.Engine.Input;
+                var to = h.Design(new Vector2(HexGeometry.CellX * column, 2.5f));
+                input.PointerDown(h.Design(g.DefaultPos));
+                input.PointerMove(to);
+                h.Frames(1);
+                input.PointerUp(to);
+                h.Frames(1);
+            }
+            else h.Host.Key(Key.Enter);
+            h.Settle();
+            Assert.NotSame(g, h.Grid.WaitingGroup);
+            foreach (var (x, y) in HexBoardTests.Cells())
+                Assert.Equal(h.Grid.Rules.Board[x, y], h.Grid.hexGrid[x, y] is { IsDestroyed: false } hex ? hex.hexNumber : 0);
+            return h.Grid.Rules.Board.ToGridString();
+        }
+        Assert.Equal(Dropped(false, false), Dropped(true, false));
+        Assert.Equal(Dropped(false, true), Dropped(true, true));
+    }
+
     [Fact]
     public void Coins_every_100_points_are_diamonds_of_the_profile()
     {
