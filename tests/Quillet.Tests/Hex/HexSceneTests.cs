@@ -299,6 +299,9 @@ public sealed class HexSceneTests
         Assert.Equal(480, h.Gm.ScoreMngr.Score);
         Assert.NotNull(h.Grid.WaitingGroup);
         Assert.True(h.Gm.IsPlaying);
+        // the group that fitted nowhere went with the revive: one group waits at the rotator
+        var groups = h.Grid.Owner.Children.Where(c => !c.IsDestroyed && c.GetComponent<HexGroup>() != null).ToList();
+        Assert.Single(groups);
     }
 
     [Theory]

@@ -393,6 +393,8 @@ public sealed class HexGridManager : Behaviour
         if (_settle is { IsRunning: true }) StopRoutine(_settle);
         Busy = true;
         Spawnable = true;
+        // a waiting group that fitted nowhere ended the game; the revive makes the next group at rest
+        DestroyHexGroup();
         // the paid revive is stored as the board it leaves, so a kill during the blast resumes a playable board
         var (rx, ry) = HexRules.ReviveCell;
         var after = Rules.Board.Clone();
