@@ -93,12 +93,12 @@ public class SoundLevelTests
     /// <summary>Energy below and above <paramref name="limit"/> Hz and the strongest bin of each, from one FFT of the clip.</summary>
     private static (double Below, double Above, double LineBelow, double LineAbove) Energy(float[] x, int rate, float limit)
     {
-        var spec = Spectrum(x);
+        var bins = Spectrum(x);
         double below = 0, above = 0, lineBelow = 0, lineAbove = 0;
-        for (int k = 1; k < spec.Length / 2; k++)
+        for (int k = 1; k < bins.Length / 2; k++)
         {
-            double p = spec[k].Magnitude * spec[k].Magnitude;
-            if (k * (double)rate / spec.Length >= limit) { above += p; lineAbove = Math.Max(lineAbove, p); }
+            double p = bins[k].Magnitude * bins[k].Magnitude;
+            if (k * (double)rate / bins.Length >= limit) { above += p; lineAbove = Math.Max(lineAbove, p); }
             else { below += p; lineBelow = Math.Max(lineBelow, p); }
         }
         return (below, above, lineBelow, lineAbove);
@@ -107,14 +107,14 @@ public class SoundLevelTests
     /// <summary>The lowest strong line of the first 150 ms: the note the clip is heard at.</summary>
     private static double Strongest(float[] x, int rate)
     {
-        var spec = Spectrum(x.AsSpan(0, Math.Min(x.Length, rate * 15 / 100)).ToArray());
+        var bins = Spectrum(x.AsSpan(0, Math.Min(x.Length, rate * 15 / 100)).ToArray());
         double max = 0;
-        for (int k = 1; k < spec.Length / 2; k++) max = Math.Max(max, spec[k].Magnitude);
+        for (int k = 1; k < bins.Length / 2; k++) max = Math.Max(max, bins[k].Magnitude);
         int first = 1;
-        while (spec[first].Magnitude < max * 0.4) first++;
+        while (bins[first].Magnitude < max * 0.4) first++;
         // climb to the top of that line
-        while (spec[first + 1].Magnitude > spec[first].Magnitude) first++;
-        return first * (double)rate / spec.Length;
+        while (bins[first + 1].Magnitude > bins[first].Magnitude) first++;
+        return first * (double)rate / bins.Length;
     }
 
     private static Complex[] Spectrum(float[] x)
