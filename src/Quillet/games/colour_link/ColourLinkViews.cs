@@ -91,6 +91,7 @@ public sealed class ColourLinkViews : IPrefabSource
         Ui.IconImage(price.Owner, "diamond", Icon.Diamond, new Vector2(-16, 0), 24, Theme.DiamondBlue);
         Ui.Text(price.Owner, "n", Constant.GAME003_PROMPTE.ToString(System.Globalization.CultureInfo.InvariantCulture),
             Theme.SmallSize, Theme.TextDark, new Vector2(16, 0), new Vector2(30, 36));
+        PriceLook.Attach(hint.Owner.GetComponent<Image>()!, Constant.GAME003_PROMPTE);
         var video = Ui.ButtonId(root, "button_video", new Vector2(175, -375), new Vector2(260, 96), ButtonStyle.Video, TxtVideoHint,
             Icon.Video, Theme.CaptionSize);
         var undo = Ui.IconButton(root, "btn_undo", new Vector2(-282, -375), 88, Icon.Undo, ButtonStyle.Neutral);
