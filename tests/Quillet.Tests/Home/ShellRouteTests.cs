@@ -68,4 +68,121 @@ public class ShellRouteTests
         h.Frames(2);
         Assert.NotNull(BackController.Instance.QuitDialog);
     }
+
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("skin")]
+    [InlineData("achive")]
+    [InlineData("task")]
+    [InlineData("G00103")]
+    [InlineData("G003")]
+    [InlineData("G00405")]
+    public void The_back_key_on_every_page_returns_to_the_tiles_with_the_bars_home(string page)
+    {
+        using var h = new HomeHost();
+        GlobalEventHandle.EmitOnGotoPageHandle(page);
+        h.Seconds(0.5f);
+        Assert.Equal(page, h.Main.curPageType);
+
+        h.Host.Key(Key.Back);
+        h.Seconds(1.5f);
+        Assert.Equal(MainScene.PageMain, h.Main.curPageType);
+        Assert.True(h.List.obj_list.ActiveInHierarchy);
+        Assert.True(h.BarsAtHome);
+        Assert.False(h.Dialogs.IsShow());
+    }
+
+    // the check point each game opens at once: the lesson is done, level 1 of the first pack, the 4 by 4 board
+    private static int CheckPoint(int game) => game switch { 3 => 30001, 4 => 1, _ => 0 };
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    [InlineData(3, 4)]
+    [InlineData(4, 1)]
+    [InlineData(2, 1)]
+    [InlineData(4, 3)]
+    public void Pause_then_home_from_one_game_and_another_game_starts_on_its_own_board(int from, int to)
+    {
+        using var h = new HomeHost(seed: s => s.SetString(Constant.LOCALDATA_GUIDE_GAME101, Constant.GUIDE_FINISHED));
+        GlobalEventHandle.EmitOnStartGameHandle(from, CheckPoint(from));
+        h.Seconds(1f);
+        Assert.Equal(from, h.List.ShownGame);
+        Assert.Equal(from, GM.Instance.GameId);
+
+        h.Host.Key(Key.Back);
+        h.Seconds(1f);
+        var pause = Top<Pause>(h);
+        Assert.NotNull(pause);
+        h.Tap(pause!.btn_home.Owner);
+        h.Seconds(1.5f);
+        Assert.Equal(0, GM.Instance.GameId);
+        Assert.False(h.Dialogs.IsShow());
+        Assert.True(h.List.obj_list.ActiveInHierarchy);
+        Assert.True(h.BarsAtHome);
+
+        GlobalEventHandle.EmitOnStartGameHandle(to, CheckPoint(to));
+        h.Seconds(1f);
+        Assert.Equal(to, h.List.ShownGame);
+        Assert.Equal(to, GM.Instance.GameId);
+        Assert.True(h.BarsOut);
+        Assert.False(h.Dialogs.IsShow());
+
+        // and its own back key pauses it
+        h.Host.Key(Key.Back);
+        h.Seconds(1f);
+        Assert.NotNull(Top<Pause>(h));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Level_up_and_the_new_days_calendar_open_over_each_game_and_leave_it_playable(int game)
+    {
+        using var h = new HomeHost(seed: s => s.SetString(Constant.LOCALDATA_GUIDE_GAME101, Constant.GUIDE_FINISHED));
+        var gm = GM.Instance;
+        GlobalEventHandle.EmitOnStartGameHandle(game, CheckPoint(game));
+        h.Seconds(1f);
+        Assert.Equal(game, h.List.ShownGame);
+
+        int diamonds = gm.Diamond;
+        gm.AddExp(Configs.TLevels[gm.Lv].Exp + 1);
+        h.Seconds(0.5f);
+        var up = h.Dialogs.Top?.GetComponent<LevelUp>();
+        Assert.NotNull(up);
+        Assert.Equal(2, gm.Lv);
+        // the back key over the dialog neither pauses the game nor asks to quit
+        h.Host.Key(Key.Back);
+        h.Frames(2);
+        Assert.Equal(1, h.Dialogs.Count);
+        h.Tap(up!.btn_ok.Owner);
+        h.Seconds(2f);
+        Assert.False(h.Dialogs.IsShow());
+        Assert.True(gm.Diamond > diamonds);
+        Assert.Equal(gm.Diamond.ToString(System.Globalization.CultureInfo.InvariantCulture), h.DiamondText);
+
+        // midnight passes while the game runs: the next day check opens the calendar over it
+        h.Host.Clock.Now = h.Host.Clock.Now.AddDays(1);
+        GlobalTimer.Instance.Update();
+        h.Seconds(0.5f);
+        var cal = h.Dialogs.Top?.GetComponent<Activity>();
+        Assert.NotNull(cal);
+        h.Host.Key(Key.Back);
+        h.Frames(2);
+        Assert.Equal(1, h.Dialogs.Count);
+        diamonds = gm.Diamond;
+        h.Tap(cal!.button_get.Owner);
+        h.Seconds(2f);
+        Assert.False(h.Dialogs.IsShow());
+        Assert.True(gm.Diamond > diamonds);
+        Assert.Equal(gm.Diamond.ToString(System.Globalization.CultureInfo.InvariantCulture), h.DiamondText);
+
+        Assert.Equal(game, h.List.ShownGame);
+        Assert.Equal(game, gm.GameId);
+        h.Host.Key(Key.Back);
+        h.Seconds(1f);
+        Assert.NotNull(Top<Pause>(h));
+    }
 }
