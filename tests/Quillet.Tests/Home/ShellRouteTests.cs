@@ -185,4 +185,35 @@ public class ShellRouteTests
         h.Seconds(1f);
         Assert.NotNull(Top<Pause>(h));
     }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(3, 30005)]  // a later level of the first pack
+    [InlineData(4, 2)]      // the 5 by 5 board
+    public void A_restart_reopens_each_game_in_progress_where_it_was(int game, int checkPoint)
+    {
+        var folder = Directory.CreateTempSubdirectory("quillet-route-resume-").FullName;
+        try
+        {
+            using (var h = new HomeHost(folder))
+            {
+                GlobalEventHandle.EmitOnStartGameHandle(game, checkPoint);
+                h.Seconds(1f);
+                Assert.Equal(game, h.List.ShownGame);
+            }
+            using (var again = new HomeHost(folder))
+            {
+                again.Seconds(0.5f);
+                Assert.Equal(game, again.List.ShownGame);
+                Assert.True(again.BarsOut);
+                var board = again.List.gameObjectDic[game];
+                if (game == 3) Assert.Equal(checkPoint, board.GetComponent<Quillet.Games.ColourLink.G00301>()!.Model.Map_Config!.ID);
+                if (game == 4) Assert.Equal(5, board.GetComponent<Quillet.Games.SlideMerge.G004>()!.Map_Row);
+                again.Host.Key(Key.Back);
+                again.Seconds(1f);
+                Assert.NotNull(Top<Pause>(again));
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
 }
