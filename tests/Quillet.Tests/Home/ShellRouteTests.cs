@@ -216,4 +216,38 @@ public class ShellRouteTests
         }
         finally { Directory.Delete(folder, true); }
     }
+
+    [Fact]
+    public void Leaving_game_001_through_the_pause_with_a_prop_chosen_takes_its_blocks_and_the_mask_off_the_tiles()
+    {
+        using var h = new HomeHost(seed: s =>
+        {
+            s.SetString(Constant.LOCALDATA_GUIDE_GAME101, Constant.GUIDE_FINISHED);
+            s.SetInt("LocalData_Diamond", 20);
+        });
+        h.TapTile(1);
+        h.Seconds(1f);
+        var board = h.Board001!;
+        board.OnClickProp(2);
+        h.Frames(2);
+        Assert.True(h.Main.propMask.ActiveSelf);
+        Assert.True(h.Main.propLift.ChildCount > 0);
+
+        h.Host.Key(Key.Back);
+        h.Seconds(1f);
+        h.Tap(Top<Pause>(h)!.btn_home.Owner);
+        h.Seconds(1.5f);
+        Assert.True(h.List.obj_list.ActiveInHierarchy);
+        Assert.False(h.Main.propMask.ActiveSelf);
+        Assert.Equal(0, h.Main.propLift.ChildCount);
+
+        // the next game 001 starts with no prop chosen and every block on its board
+        h.TapTile(1);
+        h.Seconds(1f);
+        Assert.Equal(0, Quillet.Games.MergeGrid.M001.GetInstance()!.CurPropId);
+        Assert.False(h.Main.propMask.ActiveSelf);
+        Assert.Equal(0, h.Main.propLift.ChildCount);
+        Assert.All(board.blocks, b => Assert.Same(board.Owner, b!.Owner.Parent!.Parent));
+        Assert.All(board.blocks, b => Assert.True(b!.Owner.ActiveInHierarchy));
+    }
 }
