@@ -48,22 +48,25 @@ public class ShellRouteTests
     [Theory]
     [InlineData("settings")]
     [InlineData("calendar")]
-    public void The_back_key_over_a_dialog_on_the_tiles_leaves_the_dialog_and_asks_no_quit_question(string dialog)
+    [InlineData("levelup")]
+    public void The_back_key_over_a_dialog_on_the_tiles_never_stacks_the_quit_question_on_it(string dialog)
     {
         using var h = new HomeHost();
         if (dialog == "settings") h.Main.OnClickSetting();
-        else h.Main.OnClickActivity();
+        else if (dialog == "calendar") h.Main.OnClickActivity();
+        else GM.Instance.AddExp(Configs.TLevels[1].Exp + 1);
         h.Seconds(0.5f);
         Assert.Equal(1, h.Dialogs.Count);
 
         h.Host.Key(Key.Back);
-        h.Frames(2);
+        h.Seconds(0.5f);
         Assert.Null(BackController.Instance.QuitDialog);
-        Assert.Equal(1, h.Dialogs.Count);
+        // a dialog with a way out takes the key as its close button; the level-up, with only its claim, stays
+        Assert.Equal(dialog == "levelup" ? 1 : 0, h.Dialogs.Count);
 
-        // with the dialog closed the key asks again, as on the bare tiles
-        h.Dialogs.Close(null);
-        h.Frames(2);
+        // with the dialog gone the key asks again, as on the bare tiles
+        if (h.Dialogs.IsShow()) h.Dialogs.Top!.GetComponent<LevelUp>()!.OnClickOK();
+        h.Seconds(0.5f);
         h.Host.Key(Key.Back);
         h.Frames(2);
         Assert.NotNull(BackController.Instance.QuitDialog);
@@ -169,9 +172,6 @@ public class ShellRouteTests
         h.Seconds(0.5f);
         var cal = h.Dialogs.Top?.GetComponent<Activity>();
         Assert.NotNull(cal);
-        h.Host.Key(Key.Back);
-        h.Frames(2);
-        Assert.Equal(1, h.Dialogs.Count);
         diamonds = gm.Diamond;
         h.Tap(cal!.button_get.Owner);
         h.Seconds(2f);

@@ -67,8 +67,8 @@ public sealed class BackController : ComponentSingleton<BackController>
         BackResult?.Invoke(handled);
         if (handled) return;
         if (Engine.Instance.Scenes.Active?.Name != HomeScene || DialogManager.Instance == null) return;
-        // a dialog up over the tiles (settings, the calendar, an offer) is what the player is looking at: the key
-        // leaves it be rather than stacking a quit question on it; it has its own way out
+        // a dialog the key could not cancel (the level-up, with only its claim) is what the player is looking at:
+        // the key leaves it be rather than stacking a quit question on it
         if (QuitDialog != null || DialogManager.Instance.IsShow()) return;
         var confirm = Utils.ShowConfirmOrCancel(Quit, null, QuitTextId);
         m_quitDialog = confirm?.Owner;
