@@ -125,6 +125,29 @@ public class ColourLinkFlowTests
     }
 
     [Fact]
+    public void The_back_key_during_the_victory_wave_shows_no_advert_for_a_pause_that_cannot_open()
+    {
+        using var home = new HomeHost(seed: s => s.SetInt(Constant.LOCALDATA_DIAMOND, 300));
+        var b = Play(home, 30002);
+        SolveByHints(home, b);
+        int before = home.Ads.Interstitials;
+        home.Host.Key(Key.Back);
+        home.Frames(1);
+        Assert.Equal(before, home.Ads.Interstitials);
+        home.Seconds(2f);
+        Assert.NotNull(home.Dialogs.Top?.GetComponent<G00303>());
+
+        // a running level still pauses behind its advert
+        home.Dialogs.Top!.GetComponent<G00303>()!.OnClickNext();
+        home.Frames(2);
+        before = home.Ads.Interstitials;
+        home.Host.Key(Key.Back);
+        home.Frames(1);
+        Assert.Equal(before + 1, home.Ads.Interstitials);
+        Assert.NotNull(home.Dialogs.Top);
+    }
+
+    [Fact]
     public void Clearing_a_packs_last_level_opens_the_next_pack_and_the_page_shows_it()
     {
         using var home = new HomeHost(seed: s =>

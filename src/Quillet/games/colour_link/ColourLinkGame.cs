@@ -26,6 +26,14 @@ public sealed class ColourLinkGame : IShellGame
 
     public void Pause(SceneObject board) => M00301.GetInstance()?.OnPauseHandle?.Invoke();
 
+    public void PauseFromButton(SceneObject board)
+    {
+        // the won board's wave takes no pause, so no advert for one either
+        if (board.GetComponent<G00301>() is { CanPause: false }) return;
+        Bridges.AdManager.Instance.ShowInterstitial();
+        Pause(board);
+    }
+
     public string RecordText(GM gm) =>
         string.Format(CultureInfo.InvariantCulture, "{0}/{1}", M003.ClearedLevels(), Configs.TG00301.Count);
 }
