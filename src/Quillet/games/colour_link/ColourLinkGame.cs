@@ -24,8 +24,6 @@ public sealed class ColourLinkGame : IShellGame
         GlobalEventHandle.EmitDoGoHome();
     }
 
-    public void Pause(SceneObject board) => M00301.GetInstance()?.OnPauseHandle?.Invoke();
-
     public void PauseFromButton(SceneObject board)
     {
         // the won board's wave takes no pause, so no advert for one either
@@ -33,6 +31,8 @@ public sealed class ColourLinkGame : IShellGame
         Bridges.AdManager.Instance.ShowInterstitial();
         Pause(board);
     }
+
+    public void Pause(SceneObject board) => M00301.GetInstance()?.OnPauseHandle?.Invoke();
 
     public string RecordText(GM gm) =>
         string.Format(CultureInfo.InvariantCulture, "{0}/{1}", M003.ClearedLevels(), Configs.TG00301.Count);
