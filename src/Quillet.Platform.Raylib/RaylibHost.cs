@@ -67,6 +67,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
+        ButtonPresses.Install();
         WindowHabits.SetIcons(options.Icons);
         _habits = new WindowHabits(options.WindowStatePath, options.Log ?? new ConsoleLogSink());
         bool restored = options.Width == null && options.Height == null && _habits.Restore();
@@ -82,7 +83,6 @@ public sealed class RaylibHost : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (restored) _habits.RestoreFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
-        ButtonPresses.Install();
         _font = new RaylibFont(options.FontPath, metrics);
         _renderer = new RaylibRenderer(_font);
     }
