@@ -73,6 +73,23 @@ public class ColourLinkFlowTests
     }
 
     [Fact]
+    public void The_pack_page_heads_with_the_game_name_as_the_other_games_choice_page_does()
+    {
+        using var home = new HomeHost();
+        var packs = OpenPacks(home).Owner;
+        GlobalEventHandle.EmitOnStartGameHandle(4, 0);
+        home.Frames(2);
+        var modes = home.Engine.Scenes.FindFirst<Quillet.Games.SlideMerge.G00405>()!.Owner;
+        foreach (var (ours, theirs) in new[] { ("game", "title"), ("title", "subtitle"), ("btn_return", "btn_return") })
+        {
+            var a = packs.Find(ours)!;
+            var b = modes.Find(theirs)!;
+            Assert.Equal(b.LocalPosition, a.LocalPosition);
+            Assert.Equal(b.GetComponent<Label>()?.FontSize, a.GetComponent<Label>()?.FontSize);
+        }
+    }
+
+    [Fact]
     public void The_lesson_through_the_pointer_pays_its_award_at_the_last_release_and_then_shows_the_panel()
     {
         using var home = new HomeHost();
