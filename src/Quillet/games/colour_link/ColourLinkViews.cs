@@ -190,8 +190,8 @@ public sealed class ColourLinkViews : IPrefabSource
         var title = Ui.TextId(root, "title", TxtChoosePack, Theme.BodySize, Theme.TextLight.WithAlpha(0.85f), new Vector2(0, 368),
             new Vector2(560, 50));
 
-        var packs = Ui.VerticalList(root, "ScrollViewLv", new Vector2(0, -70), new Vector2(640, 860), 16);
-        var levels = Ui.Node(root, "ScrollView", new Vector2(0, -40), new Vector2(640, 760));
+        var packs = Ui.VerticalList(root, "ScrollViewLv", new Vector2(0, -95), new Vector2(640, 850), 16);
+        var levels = Ui.Node(root, "ScrollView", new Vector2(0, -60), new Vector2(640, 760));
         var grid = Ui.Node(levels, "gamebox_checkPoint", new Vector2(0, 0), new Vector2(640, 760));
         var layout = grid.AddComponent<GridLayout>();
         layout.Columns = 5;
