@@ -320,6 +320,27 @@ public class ColourLinkFlowTests
     }
 
     [Fact]
+    public void Leaving_a_won_level_before_its_panel_leads_on_reopens_at_the_next_level_not_the_solved_one()
+    {
+        using var home = new HomeHost(seed: s => s.SetInt(Constant.LOCALDATA_DIAMOND, 300));
+        var b = Play(home, 30002);
+        SolveByHints(home, b);
+        // what a quit or a crash now keeps: the game in progress is the next level
+        Assert.Equal(3, home.Engine.Store.GetInt(Constant.LOCALDATA_SAVEDGAMEID, 0));
+        Assert.Equal(30003, home.Engine.Store.GetInt(Constant.LOCALDATA_SAVEDGAMESCORE + 3, 0));
+        home.Seconds(2f);
+        var panel = home.Dialogs.Top!.GetComponent<G00303>()!;
+        panel.OnClickNext();
+        home.Frames(2);
+        Assert.Equal(30003, b.Model.CheckPoint);
+
+        // the last level has no next: it stays the game in progress until the panel leads on
+        b = Play(home, 31420);
+        SolveByHints(home, b);
+        Assert.Equal(31420, home.Engine.Store.GetInt(Constant.LOCALDATA_SAVEDGAMESCORE + 3, 0));
+    }
+
+    [Fact]
     public void The_game_in_progress_reopens_at_its_level()
     {
         using var home = new HomeHost(seed: s =>
