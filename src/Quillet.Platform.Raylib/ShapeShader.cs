@@ -58,7 +58,7 @@ internal static class ShapeShader
         {
             if (kind > 5.5)
             {
-                float a = atlas.a * fill.a;
+                float a = atlas.r * fill.a;
                 return vec4(fill.rgb * a, a);
             }
             if (kind > 4.5)
