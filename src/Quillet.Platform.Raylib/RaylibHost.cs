@@ -21,32 +21,42 @@ public sealed class RaylibHostOptions
 }
 
 /// <summary>
-/// The desktop window: shows the portrait design space letterboxed, turns mouse and keys into engine input,
-/// paces frames, and turns closing the window, SIGTERM and SIGINT into the engine's quit notice.
+/// The desktop window: shows the portrait design space letterboxed, turns mouse and keys into engine input, and
+/// turns closing the window, SIGTERM and SIGINT into the engine's quit notice. The picture is kept in a texture of
+/// the window's size: a frame redraws only the part of it that changed, and a frame where nothing changed does not
+/// draw at all (see <see cref="FrameLoop"/>).
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IDisposable, IHostWindow
 {
-    public const float MaxFrameTime = 0.1f;
+    public const float MaxFrameTime = FrameLoop.MaxFrameTime;
     /// <summary>The bars around the design area.</summary>
     public static readonly Raylib_cs.Color BarColour = new(18, 17, 24, 255);
     private static readonly Raylib_cs.Color DesignBase = new(30, 27, 40, 255);
+    /// <summary>Window pixels added around a changed area: anti-aliased edges reach a little past it.</summary>
+    private const int DirtyMarginPixels = 2;
 
     private readonly RaylibHostOptions _options;
     private readonly RaylibFont _font;
     private readonly RaylibRenderer _renderer;
-    private volatile bool _signalled;
-    private bool _pointerDown, _hadFocus, _paused, _closed;
+    private readonly FrameLoop _loop;
+    private bool _pointerDown, _closed, _polledByPresent;
     private Vector2 _lastPointer;
-    private int _fps = -1;
     private Letterbox _box;
+    private RenderTexture2D _picture;
+    private bool _pictureLost = true;
 
     public RaylibFontMetrics Metrics { get; }
     public RaylibRenderer Renderer => _renderer;
     public Letterbox Letterbox => _box;
-    public long FramesDrawn { get; private set; }
-    /// <summary>Milliseconds of the last frame spent in the engine's tick (game logic) and in building and submitting the drawing.</summary>
+    public FrameLoop Loop => _loop;
+    public RaylibFont Font => _font;
+    /// <summary>Frames run (ticked), drawn or not.</summary>
+    public long FramesDrawn => _loop.Frames;
+    /// <summary>Milliseconds of the last frame spent in the engine's tick (game logic) and in drawing and showing it.</summary>
     public double LastTickMs { get; private set; }
     public double LastDrawMs { get; private set; }
+    /// <summary>Window pixels the last drawn frame redrew.</summary>
+    public long LastRedrawnPixels { get; private set; }
 
     /// <summary>Why the host cannot start, or null when it can: raylib needs a display and crashes without one.</summary>
     public static string? DisplayProblem(Func<string, string?>? env = null) =>
@@ -70,24 +80,27 @@ public sealed class RaylibHost : IDisposable
             if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
         }
         Raylib.SetWindowMinSize(180, 320);
+        // raylib would block in the window system's event wait while minimised, deaf to signals; the loop sleeps instead
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
+        Raylib.SetTargetFPS(0); // the loop paces itself
         _font = new RaylibFont(options.FontPath, metrics);
         _renderer = new RaylibRenderer(_font);
+        _loop = new FrameLoop(this, new FrameRecorder(metrics), new FrameLoopOptions
+        {
+            Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, FixedStep = options.FixedStep,
+        });
     }
 
     /// <summary>Runs frames until the window closes, a signal arrives, the game asks to quit or the frame budget is spent.</summary>
     public int Run(Engine engine)
     {
+        _loop.Recorder.Fonts = engine.Fonts;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        _loop.Run(engine);
         int exit = 0;
-        while (!_signalled && !engine.QuitRequested && !Raylib.WindowShouldClose())
-        {
-            bool last = _options.Frames > 0 && FramesDrawn + 1 >= _options.Frames;
-            Frame(engine, last ? _options.ScreenshotPath : null);
-            if (last) break;
-        }
         if (_options.Frames > 0 && _options.ScreenshotPath != null && !File.Exists(_options.ScreenshotPath))
         {
             engine.Log.Write("screenshot was not written: " + _options.ScreenshotPath);
@@ -99,42 +112,40 @@ public sealed class RaylibHost : IDisposable
 
     private void OnSignal(PosixSignalContext ctx)
     {
-        // leave the loop on the main thread, which flushes and closes properly
+        // leave the loop on the main thread, which flushes and closes properly; wakes it from any wait
         ctx.Cancel = true;
-        _signalled = true;
+        _loop.Stop();
     }
 
-    /// <summary>One frame: window state, input, the engine's tick, audio, drawing; optionally a screenshot of it.</summary>
-    public void Frame(Engine engine, string? screenshotPath = null)
+    /// <summary>
+    /// One frame outside <see cref="Run"/> (the bench): with <paramref name="full"/> the whole picture is redrawn
+    /// whatever changed, otherwise only what changed, as in the game.
+    /// </summary>
+    public void Frame(Engine engine, string? screenshotPath = null, bool full = true)
     {
-        if (engine.TargetFrameRate != _fps)
-        {
-            _fps = engine.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(0, _fps));
-        }
-        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
-        _box = new Letterbox(rw, rh);
-        UpdatePause(engine);
-        PumpInput(engine, rw, rh);
-        float dt = _options.FixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        if (full) _loop.Recorder.Invalidate();
         long t0 = Stopwatch.GetTimestamp();
-        engine.Tick(dt);
-        engine.Audio.Update();
-        long t1 = Stopwatch.GetTimestamp();
-        Draw(engine, rw, rh, screenshotPath);
-        LastTickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        FramesDrawn++;
+        _loop.Step(engine, screenshotPath, force: full);
+        LastTickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - (_loop.LastFrameDrawn ? LastDrawMs : 0);
+        if (!_loop.LastFrameDrawn) LastDrawMs = 0;
     }
 
-    private void UpdatePause(Engine engine)
+    // ---- IHostWindow ----
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool Minimised => Raylib.IsWindowMinimized();
+    public bool Focused => Raylib.IsWindowFocused();
+
+    public bool Pump(Engine engine)
     {
-        bool focused = Raylib.IsWindowFocused();
-        if (focused) _hadFocus = true;
-        // a window that never had focus (no window manager, e.g. a virtual display) is not paused
-        bool paused = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
-        if (paused == _paused) return;
-        _paused = paused;
-        engine.NotifyPause(paused);
+        // showing a frame already read the events; reading again would drop this frame's presses
+        if (!_polledByPresent) Raylib.PollInputEvents();
+        _polledByPresent = false;
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        bool lost = _pictureLost || rw != _box.WindowWidth || rh != _box.WindowHeight;
+        _box = new Letterbox(rw, rh);
+        PumpInput(engine, rw, rh);
+        return lost;
     }
 
     private void PumpInput(Engine engine, int rw, int rh)
@@ -189,30 +200,84 @@ public sealed class RaylibHost : IDisposable
         _ => null,
     };
 
-    private void Draw(Engine engine, int rw, int rh, string? screenshotPath)
+    public void Present(Engine engine, FrameRecorder frame, string? screenshotPath)
     {
-        Raylib.BeginDrawing();
-        long drawStart = Stopwatch.GetTimestamp();
-        // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
-        Raylib.ClearBackground(DesignBase);
-        var v = _box.Viewport;
-        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
-        if (vx > 0) Raylib.DrawRectangle(0, 0, vx, rh, BarColour);
-        if (vr < rw) Raylib.DrawRectangle(vr, 0, rw - vr, rh, BarColour);
-        if (vy > 0) Raylib.DrawRectangle(0, 0, rw, vy, BarColour);
-        if (vb < rh) Raylib.DrawRectangle(0, vb, rw, rh - vb, BarColour);
-        if (!Raylib.IsWindowMinimized())
+        long start = Stopwatch.GetTimestamp();
+        int rw = _box.WindowWidth, rh = _box.WindowHeight;
+        if (_picture.Id == 0 || _picture.Texture.Width != rw || _picture.Texture.Height != rh)
         {
-            _renderer.Begin(_box, rw, rh);
-            // nothing spills onto the bars
-            _renderer.PushClip(new RectF(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y));
-            engine.Render(_renderer);
-            _renderer.PopClip();
-            _renderer.End();
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(rw, rh);
+            _pictureLost = true;
         }
-        LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        bool all = _pictureLost || frame.ChangedAll;
+        Raylib.BeginDrawing();
+        if (all || frame.Changed) Redraw(frame, all);
+        _pictureLost = false;
+        // the kept picture, upside down as GL textures are
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, rw, -rh), Vector2.Zero, Raylib_cs.Color.White);
         if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
         Raylib.EndDrawing();
+        _polledByPresent = true;
+        LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void Redraw(FrameRecorder frame, bool all)
+    {
+        int rw = _box.WindowWidth, rh = _box.WindowHeight;
+        var v = _box.Viewport;
+        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        Raylib.BeginTextureMode(_picture);
+        long pixels = 0;
+        if (all)
+        {
+            // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
+            Raylib.ClearBackground(DesignBase);
+            if (vx > 0) Raylib.DrawRectangle(0, 0, vx, rh, BarColour);
+            if (vr < rw) Raylib.DrawRectangle(vr, 0, rw - vr, rh, BarColour);
+            if (vy > 0) Raylib.DrawRectangle(0, 0, rw, vy, BarColour);
+            if (vb < rh) Raylib.DrawRectangle(0, vb, rw, rh - vb, BarColour);
+            var design = new RectF(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y);
+            Replay(frame, design, null);
+            pixels = (long)rw * rh;
+        }
+        else
+        {
+            var regions = frame.ChangedRegions;
+            for (int i = 0; i < regions.Count; i++)
+            {
+                // the changed box in whole window pixels, and back: the clip then falls exactly on those pixels
+                var r = regions[i];
+                var a = _box.DesignToWindow(new Vector2(r.X, r.YMax));
+                var b = _box.DesignToWindow(new Vector2(r.XMax, r.Y));
+                int px0 = Math.Max(vx, (int)MathF.Floor(a.X) - DirtyMarginPixels);
+                int py0 = Math.Max(vy, (int)MathF.Floor(a.Y) - DirtyMarginPixels);
+                int px1 = Math.Min(Math.Min(vr, rw), (int)MathF.Ceiling(b.X) + DirtyMarginPixels);
+                int py1 = Math.Min(Math.Min(vb, rh), (int)MathF.Ceiling(b.Y) + DirtyMarginPixels);
+                if (px1 <= px0 || py1 <= py0) continue;
+                var tl = _box.WindowToDesign(new Vector2(px0, py0));
+                var br = _box.WindowToDesign(new Vector2(px1, py1));
+                var region = new RectF(tl.X, br.Y, br.X - tl.X, tl.Y - br.Y);
+                Raylib.BeginScissorMode(px0, py0, px1 - px0, py1 - py0);
+                Raylib.ClearBackground(DesignBase);
+                Raylib.EndScissorMode();
+                Replay(frame, region, region);
+                pixels += (long)(px1 - px0) * (py1 - py0);
+                if (Environment.GetEnvironmentVariable("QDBG") != null) Console.Error.WriteLine($"redraw {i} {px0},{py0}-{px1},{py1} ");
+            }
+        }
+        Raylib.EndTextureMode();
+        LastRedrawnPixels = pixels;
+    }
+
+    private void Replay(FrameRecorder frame, RectF clip, RectF? cull)
+    {
+        _renderer.Begin(_box, _box.WindowWidth, _box.WindowHeight);
+        // nothing spills onto the bars, nor past the changed area
+        _renderer.PushClip(clip);
+        frame.Replay(_renderer, cull);
+        _renderer.PopClip();
+        _renderer.End();
     }
 
     private static unsafe void WriteScreenshot(string path, ILogSink log)
@@ -242,6 +307,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _loop.Dispose();
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         _renderer.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();

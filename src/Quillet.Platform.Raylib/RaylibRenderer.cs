@@ -33,9 +33,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly ushort[] _idx = new ushort[MaxIndices];
     private int _vCount, _iCount;
 
-    private Shader _shader;
-    private int _locScreen, _locTexture;
-    private readonly int[] _attribLoc = new int[8];
+    private static readonly string[] AttribNames = { "vertexPosition", "aLocal", "aHalf", "aParams", "aKind", "aFill", "aFill2", "aLine" };
+    private const int ProgramCount = 5;
+    private readonly Shader[] _shaders = new Shader[ProgramCount];
+    private readonly int[] _locScreen = new int[ProgramCount], _locTexture = new int[ProgramCount];
+    private readonly int[][] _attribLocs = new int[ProgramCount][];
+    private int[] _attribLoc = new int[8];
+    private int _batchProgram = -1;
     private uint _vao, _vbo, _ebo;
     private bool _useVao;
 
@@ -55,14 +59,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _font = font;
         bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-        _shader = Raylib.LoadShaderFromMemory(es ? ShapeShader.Vertex100 : ShapeShader.Vertex330,
-            es ? ShapeShader.Fragment100 : ShapeShader.Fragment330);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the shape shader did not compile");
-        _locScreen = Raylib.GetShaderLocation(_shader, "uScreen");
-        _locTexture = Raylib.GetShaderLocation(_shader, "texture0");
-        string[] names = { "vertexPosition", "aLocal", "aHalf", "aParams", "aKind", "aFill", "aFill2", "aLine" };
-        for (int i = 0; i < names.Length; i++) _attribLoc[i] = Raylib.GetShaderLocationAttrib(_shader, names[i]);
+        for (int p = 0; p < ProgramCount; p++)
+        {
+            var sh = Raylib.LoadShaderFromMemory(es ? ShapeShader.Vertex100 : ShapeShader.Vertex330,
+                ShapeShader.Fragment((ShapeShader.Program)p, es));
+            if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException($"the {(ShapeShader.Program)p} shape shader did not compile");
+            _shaders[p] = sh;
+            _locScreen[p] = Raylib.GetShaderLocation(sh, "uScreen");
+            _locTexture[p] = Raylib.GetShaderLocation(sh, "texture0");
+            var locs = new int[AttribNames.Length];
+            for (int i = 0; i < AttribNames.Length; i++) locs[i] = Raylib.GetShaderLocationAttrib(sh, AttribNames[i]);
+            _attribLocs[p] = locs;
+        }
+        _attribLoc = _attribLocs[0];
 
         _vao = Rlgl.LoadVertexArray();
         _useVao = _vao != 0 && Rlgl.EnableVertexArray(_vao);
@@ -143,6 +153,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         uint line = s.OutlineWidth > 0 ? Pack(s.OutlineColor) : 0u;
         float radial = s.RadialClip ? Math.Clamp(s.RadialFill, 0f, 1f) : NoRadial;
         if (radial >= 1f) radial = NoRadial;
+        Use(radial < 1f ? ShapeShader.Program.Full
+            : kind <= KindRounded ? ShapeShader.Program.Box : ShapeShader.Program.Curve);
         var c = s.Rect.Center;
         var t = new Vertex
         {
@@ -165,6 +177,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float hx = len / 2 + r, hy = r;
         float margin = 1.5f * localPerPixel;
         uint col = Pack(color);
+        Use(ShapeShader.Program.Box);
         var t = new Vertex { Hx = hx, Hy = hy, Radius = r, Radial = NoRadial, Kind = KindRounded, Fill = col, Fill2 = col };
         Quad(m, (a + b) / 2, u * (hx + margin), n * (hy + margin), t);
     }
@@ -175,6 +188,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (n < 3 || color.A <= 0.001f) return;
         int needV = n + n * 7, needI = (n - 2) * 3 + n * 9;
         if (needV > MaxVertices || needI > MaxIndices) return;
+        Use(ShapeShader.Program.Flat);
         Reserve(needV, needI);
         var m = transform * _designToWindow;
         uint col = Pack(color);
@@ -219,6 +233,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         bool outline = t.OutlineWidth > 0 && t.OutlineColor.A > 0.001f;
         if (t.Color.A <= 0.001f && !outline) return;
         var m = t.Transform * _designToWindow;
+        Use(ShapeShader.Program.Glyph);
         var text = t.Text.AsSpan(t.Start, Math.Min(t.Length, t.Text.Length - t.Start));
         if (outline)
         {
@@ -298,6 +313,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     // ---- batch ----
+
+    /// <summary>Switches the program the next calls are drawn with; what is batched so far goes out first.</summary>
+    private void Use(ShapeShader.Program p)
+    {
+        int i = (int)p;
+        if (i == _batchProgram) return;
+        if (_iCount > 0) Flush();
+        _batchProgram = i;
+    }
 
     private static float LocalPerPixel(in Matrix3x2 m)
     {
@@ -382,17 +406,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive(); // whatever raylib itself queued goes first
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.EnableShader(_shader.Id);
+        int prog = Math.Max(0, _batchProgram);
+        Rlgl.EnableShader(_shaders[prog].Id);
         var screen = new Vector2(_targetW, _targetH);
-        Rlgl.SetUniform(_locScreen, &screen, (int)ShaderUniformDataType.Vec2, 1);
-        int unit = 0;
-        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_font.TextureId);
-        if (_useVao) Rlgl.EnableVertexArray(_vao);
-        else
+        Rlgl.SetUniform(_locScreen[prog], &screen, (int)ShaderUniformDataType.Vec2, 1);
+        bool glyphs = prog == (int)ShapeShader.Program.Glyph;
+        if (glyphs)
         {
-            Rlgl.EnableVertexBuffer(_vbo);
+            int unit = 0;
+            Rlgl.SetUniform(_locTexture[prog], &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_font.TextureId);
+        }
+        if (_useVao) Rlgl.EnableVertexArray(_vao);
+        else Rlgl.EnableVertexBuffer(_vbo);
+        // the programs share one vertex layout; rebind only if a compiler placed the inputs elsewhere
+        if (!_useVao || !ReferenceEquals(_attribLoc, _attribLocs[prog]) && !SameLocations(_attribLoc, _attribLocs[prog]))
+        {
+            _attribLoc = _attribLocs[prog];
+            if (_useVao) Rlgl.EnableVertexBuffer(_vbo);
             SetAttributes();
         }
         fixed (Vertex* v = _verts) Rlgl.UpdateVertexBuffer(_vbo, v, _vCount * sizeof(Vertex), 0);
@@ -402,7 +434,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_useVao) Rlgl.DisableVertexArray();
         else Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
-        Rlgl.DisableTexture();
+        if (glyphs) Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
@@ -410,13 +442,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _vCount = _iCount = 0;
     }
 
+    private static bool SameLocations(int[] a, int[] b) => a.AsSpan().SequenceEqual(b);
+
     public void Dispose()
     {
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
         if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
         _vao = _vbo = _ebo = 0;
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
-        _shader = default;
+        for (int p = 0; p < ProgramCount; p++)
+        {
+            if (_shaders[p].Id != 0) Raylib.UnloadShader(_shaders[p]);
+            _shaders[p] = default;
+        }
     }
 }
