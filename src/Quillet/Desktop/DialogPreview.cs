@@ -57,7 +57,7 @@ public static class DialogPreview
                     break;
                 case "finish":
                     // without a board running, a sample game gives the revive its price
-                    FinishGames.Game001 ??= new SampleGame();
+                    ShellGames.Register(new SampleShellGame());
                     var finish = Engine.Instance.Resources.Instantiate(DialogPrefabs.Finish, null);
                     finish.GetComponent<Finish>()!.Load(1, 12);
                     Layers.Dialogs.Show(finish);
@@ -80,6 +80,18 @@ public static class DialogPreview
         public int Score => 4321;
         public int MaxScore => 12345;
         public string ResultPanel => "Prefabs/G00102";
+        public string BlockTemplate => "Prefabs/G00101";
         public void Revive() { }
+    }
+
+    /// <summary>Game 001 with no board running: the sample gives the revive its price and scores.</summary>
+    private sealed class SampleShellGame : IShellGame
+    {
+        private readonly SampleGame _finish = new();
+        public int GameId => 1;
+        public string TileTemplate => HomePrefabs.Tile001;
+        public void Start(SceneObject board, int checkPoint, bool fresh) { }
+        public void Pause(SceneObject board) { }
+        public IFinishGame Finish => _finish;
     }
 }

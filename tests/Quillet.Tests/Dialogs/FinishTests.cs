@@ -22,6 +22,7 @@ public sealed class FinishTests
         public int Score => model.Score;
         public int MaxScore => model.MaxScore;
         public string ResultPanel => "Prefabs/G00102";
+        public string BlockTemplate => "Prefabs/G00101";
         public void Revive()
         {
             model.FillBlood(false);
@@ -33,7 +34,7 @@ public sealed class FinishTests
     private static M001 EndedGame()
     {
         var m = new M001();
-        FinishGames.Game001 = new MergeGridGame(m);
+        ShellGames.Register(new StandInGame(1) { FinishSide = new MergeGridGame(m) });
         Array.Clear(m.BloodList);
         m.Score = 120;
         m.MaxScore = 300;
@@ -154,8 +155,8 @@ public sealed class FinishTests
     }
 
     [Theory]
-    [InlineData(2)] // game 002 is not part of the game yet
-    [InlineData(3)]
+    [InlineData(0)]
+    [InlineData(9)] // no such game
     public void Games_without_a_continue_side_are_not_revived(int gameId)
     {
         using var f = new DialogFixture(seed: s => s.SetInt("LocalData_Diamond", 50));
@@ -164,7 +165,7 @@ public sealed class FinishTests
         finish.OnClickAds();
         Assert.Equal(50, GM.Instance.Diamond);
         Assert.Same(finish.Owner, f.Dialogs.Top);
-        Assert.Equal(gameId == 2, finish.obj_block002.ActiveSelf);
+        Assert.True(finish.obj_block001.ActiveSelf);
         // declining still lets the player out
         finish.OnClickAgain();
         Assert.False(f.Dialogs.IsShow());

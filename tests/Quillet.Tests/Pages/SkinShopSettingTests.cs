@@ -238,18 +238,18 @@ public class SkinShopSettingTests
     [InlineData(2, 1)]
     [InlineData(1, 0)]
     [InlineData(0, 0)]
-    public void Closing_the_settings_lets_a_paused_game_002_sink_again(int gameId, int resumed)
+    public void Closing_the_settings_releases_the_running_game_only(int gameId, int resumed)
     {
         using var f = new PagesFixture(seed: s => s.SetInt("LocalData_SavedGameId", gameId));
         int calls = 0;
-        Setting.ResumeGame002 = () => calls++;
+        ShellGames.Register(new StandInGame(2) { OnRelease = () => calls++ });
         var setting = f.Dialogs.Show(Setting.Prefab)!.GetComponent<Setting>()!;
         f.Host.Step(0.4f);
         f.Tap(setting.btn_close);
         Assert.False(f.Dialogs.IsShow());
         Assert.Equal(resumed, calls);
-        Setting.ResumeGame002 = null;
-        // without game 002's hook, closing still works
+        // with no such game registered, closing still works
+        ShellGames.Register(new StandInGame(2));
         var again = f.Dialogs.Show(Setting.Prefab)!.GetComponent<Setting>()!;
         f.Host.Step(0.4f);
         f.Tap(again.btn_ok);

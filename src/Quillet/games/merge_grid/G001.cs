@@ -59,7 +59,6 @@ public sealed class G001 : Behaviour
     public float m_tips_time;
     public bool m_markTips = true;
 
-    private static readonly G001FinishGame s_finishGame = new();
     private bool _subscribed;
     private bool _resultShown;
     private bool _dragScaled;
@@ -69,6 +68,14 @@ public sealed class G001 : Behaviour
     private readonly List<Tween> _chain = new();
 
     public SceneObject BoardRoot => Owner;
+
+    /// <summary>The board on show now, or null.</summary>
+    public static G001? Live { get; private set; }
+
+    static G001()
+    {
+        Engine.Resetting += () => Live = null;
+    }
 
     /// <summary>Local position of a cell inside the block container: cells 120 apart, the centre cell at the origin, row 0 at the bottom.</summary>
     public static Vector2 CellPosition(int index) => CellPosition(index / M001.MAP_COL, index % M001.MAP_COL);
@@ -83,7 +90,7 @@ public sealed class G001 : Behaviour
     {
         Model = M001.GetInstance() ?? throw new InvalidOperationException("the merge grid model must exist before its board starts");
         Subscribe();
-        FinishGames.Game001 = s_finishGame;
+        Live = this;
         LoadUI();
         LoadBlock();
         LoadBlood();
@@ -108,7 +115,7 @@ public sealed class G001 : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(FinishGames.Game001, s_finishGame)) FinishGames.Game001 = null;
+        if (Live == this) Live = null;
         if (!_subscribed) return;
         _subscribed = false;
         Model.DoRefreshHandle -= RefreshMap;

@@ -11,6 +11,7 @@ public sealed class G001FinishGame : IFinishGame
     public int Score => Model.Score;
     public int MaxScore => Model.MaxScore;
     public string ResultPanel => G001Prefabs.Result;
+    public string BlockTemplate => G001Prefabs.Block;
 
     /// <summary>Five fresh values, then the board lays them out. The continue dialog has set the price already.</summary>
     public void Revive()

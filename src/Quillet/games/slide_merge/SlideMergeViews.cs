@@ -15,6 +15,9 @@ public sealed class SlideMergeViews : IPrefabSource
     public const float BoardSize = 600f;
 
     // text ids of this game's layout
+    public const string BoardPrefab = "Prefabs/G004";
+    public const string TilePrefab = "Prefabs/GameListItem004";
+    public const string ModePage = "G00405";
     public const string TxtScore = "TXT_NO_40401";
     public const string TxtBest = "TXT_NO_40402";
     public const string TxtSwipeHint = "TXT_NO_40403";
@@ -38,11 +41,11 @@ public sealed class SlideMergeViews : IPrefabSource
 
     public void Register(Resources resources)
     {
-        resources.RegisterPrefab("Prefabs/G004", BuildBoard);
+        resources.RegisterPrefab(BoardPrefab, BuildBoard);
         resources.RegisterPrefab("Prefabs/G00405", BuildModePage);
         resources.RegisterPrefab("Prefabs/G00403", BuildOverPanel);
         resources.RegisterPrefab("Prefabs/G00404", BuildWinPanel);
-        resources.RegisterPrefab("Prefabs/GameListItem004", BuildListItem);
+        resources.RegisterPrefab(TilePrefab, BuildListItem);
     }
 
     // ---- shared bits ----

@@ -209,10 +209,10 @@ public static class DialogViews
     }
 
     /// <summary>A block in the shared number palette, for games whose own block view is not available.</summary>
-    public static SceneObject BuildNumberTile(SceneObject parent, int number, int gameId)
+    public static SceneObject BuildNumberTile(SceneObject parent, int number, bool doubling)
     {
         var size = parent.Size.X > 1 ? parent.Size : new Vector2(140, 140);
-        var colour = Theme.NumberPalette[PaletteIndex(number, gameId)];
+        var colour = Theme.NumberPalette[PaletteIndex(number, doubling)];
         var tile = Ui.Panel(parent, "tile", Vector2.Zero, size, colour.Lighter(0.08f), size.X * 0.2f, 16, colour.Darker(0.18f));
         tile.RaycastTarget = false;
         var shine = Ui.Panel(tile.Owner, "lip", new Vector2(0, size.Y * 0.24f), new Vector2(size.X - 18, size.Y * 0.34f),
@@ -225,11 +225,11 @@ public static class DialogViews
         return tile.Owner;
     }
 
-    /// <summary>Game 001's numbers count up by one; game 002's double, so they step through the palette by powers of two.</summary>
-    public static int PaletteIndex(int number, int gameId)
+    /// <summary>Numbers that count up by one take the palette in turn; doubling numbers step through it by powers of two.</summary>
+    public static int PaletteIndex(int number, bool doubling)
     {
         int n = number;
-        if (gameId == 2 && n > 0) n = 31 - (int)uint.LeadingZeroCount((uint)n);
+        if (doubling && n > 0) n = 31 - (int)uint.LeadingZeroCount((uint)n);
         else if (n < 0) n += 10;
         return Math.Abs(n % Theme.NumberPalette.Length);
     }

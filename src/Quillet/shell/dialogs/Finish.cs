@@ -51,11 +51,12 @@ public sealed class Finish : Behaviour
         GM.Instance.SetSavedGameID(0);
         GM.Instance.SetSavedScore(gameId, 0);
 
-        bool two = gameId == 2;
-        obj_block001.SetActive(!two);
-        obj_block002.SetActive(two);
-        if (two) ShowBlock(obj_block002, "Prefabs/G00201", number, gameId);
-        else ShowBlock(obj_block001, "Prefabs/G00101", number, gameId);
+        // the doubling games' blocks stand in the second holder
+        var game = ShellGames.Finish(gameId);
+        bool doubling = game?.DoublingNumbers ?? false;
+        obj_block001.SetActive(!doubling);
+        obj_block002.SetActive(doubling);
+        ShowBlock(doubling ? obj_block002 : obj_block001, game?.BlockTemplate ?? "", number, doubling);
 
         RefreshPrice();
     }
@@ -91,13 +92,13 @@ public sealed class Finish : Behaviour
     /// <summary>Video revive: only for a running game 001 or 002 and only while a video is ready.</summary>
     public void OnClickAds()
     {
-        if (m_done || FinishGames.Get(GameID) == null) return;
+        if (m_done || ShellGames.Finish(GameID) == null) return;
         if (!AdManager.Instance.CheckVideo()) return;
         AdManager.Instance.ShowVideo(() =>
         {
             // the reward arrives later; by then the countdown may have handed over to the result panel
             if (m_done || IsDestroyed) return;
-            var game = FinishGames.Get(GameID);
+            var game = ShellGames.Finish(GameID);
             if (game != null) Revive(game);
         });
     }
@@ -106,7 +107,7 @@ public sealed class Finish : Behaviour
     public void OnClickCoin()
     {
         if (m_done) return;
-        var game = FinishGames.Get(GameID);
+        var game = ShellGames.Finish(GameID);
         if (game == null) return;
         int price = game.ReviveCost;
         var gm = GM.Instance;
@@ -141,7 +142,7 @@ public sealed class Finish : Behaviour
 
     private static void OpenResultPanel(int gameId)
     {
-        var game = FinishGames.Get(gameId);
+        var game = ShellGames.Finish(gameId);
         var res = Engine.Instance.Resources;
         if (game == null || !res.HasPrefab(game.ResultPanel)) return;
         var panel = res.Instantiate(game.ResultPanel, null);
@@ -151,16 +152,16 @@ public sealed class Finish : Behaviour
 
     private void RefreshPrice()
     {
-        var game = FinishGames.Get(GameID);
+        var game = ShellGames.Finish(GameID);
         txt_price.Text = game != null ? game.ReviveCost.ToString(CultureInfo.InvariantCulture) : "";
     }
 
     /// <summary>The game's own block view when it offers one, else a tile drawn in the shared number palette.</summary>
-    private static void ShowBlock(SceneObject holder, string template, int number, int gameId)
+    private static void ShowBlock(SceneObject holder, string template, int number, bool doubling)
     {
         for (int i = holder.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(holder.GetChild(i));
         var res = Engine.Instance.Resources;
-        if (res.HasPrefab(template))
+        if (template.Length > 0 && res.HasPrefab(template))
         {
             var view = res.Instantiate(template, holder);
             if (view.GetComponentInChildren<INumberTile>(includeInactive: true) is { } tile)
@@ -173,7 +174,7 @@ public sealed class Finish : Behaviour
             }
             SceneObject.DestroyImmediate(view);
         }
-        DialogViews.BuildNumberTile(holder, number, gameId);
+        DialogViews.BuildNumberTile(holder, number, doubling);
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,3 @@
-using Quillet.Platform;
-
 namespace Quillet.Shell;
 
 /// <summary>What the continue dialog needs from the game that just ended.</summary>
@@ -11,6 +9,10 @@ public interface IFinishGame
     int MaxScore { get; }
     /// <summary>The template of the game's result panel ("Prefabs/G00102").</summary>
     string ResultPanel { get; }
+    /// <summary>The game's block view below "Prefabs/" that shows the highest number ("Prefabs/G00101").</summary>
+    string BlockTemplate { get; }
+    /// <summary>True when the game's numbers double (2, 4, 8 …) rather than count up by one.</summary>
+    bool DoublingNumbers => false;
     /// <summary>Gives the game new pieces and tells its board (the saved-game id is restored by the dialog).</summary>
     void Revive();
 }
@@ -25,27 +27,4 @@ public interface IResultPanel
 public interface INumberTile
 {
     void SetNum(int number);
-}
-
-/// <summary>The games the continue dialog serves, by game id.</summary>
-public static class FinishGames
-{
-    static FinishGames()
-    {
-        Engine.Resetting += () => { Game001 = null; Game002 = null; };
-    }
-
-    /// <summary>Game 001's side, set by its board while it exists.</summary>
-    public static IFinishGame? Game001 { get; set; }
-
-    /// <summary>Game 002's side, set by that game once it exists; until then its revive and result paths do nothing.</summary>
-    public static IFinishGame? Game002 { get; set; }
-
-    /// <summary>The running game of that id, or null (no such game, or none running).</summary>
-    public static IFinishGame? Get(int gameId) => gameId switch
-    {
-        1 => Game001,
-        2 => Game002,
-        _ => null,
-    };
 }

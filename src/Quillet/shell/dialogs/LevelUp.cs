@@ -15,17 +15,6 @@ public sealed class LevelUp : Behaviour
     public const float CircleSeconds = 1f;
     public const float CircleRest = 1f;
 
-    static LevelUp()
-    {
-        Engine.Resetting += () => ClearGame002Pause = null;
-    }
-
-    /// <summary>
-    /// Clears game 002's pause flag (the home scene pauses its sinking board while this dialog is open).
-    /// Set by game 002 once it exists.
-    /// </summary>
-    public static Action? ClearGame002Pause { get; set; }
-
     public Image img_circle = null!;
     public Label txt_level = null!;
     public Label txt_award = null!;
@@ -80,7 +69,8 @@ public sealed class LevelUp : Behaviour
         m_closed = true;
         var gm = GM.Instance;
         if (Configs.TLevels.TryGetValue(gm.Lv, out var row)) gm.AddDiamond(row.Item, true);
-        if (gm.GameId == 2) ClearGame002Pause?.Invoke();
+        // the home scene held the running game while this dialog was up
+        ShellGames.Get(gm.GameId)?.Release();
         DialogManager.CloseOrDestroy(Owner);
     }
 

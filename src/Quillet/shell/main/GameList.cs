@@ -1,7 +1,5 @@
 using System.Numerics;
 using Quillet.Bridges;
-using Quillet.Games.MergeGrid;
-using Quillet.Games.SlideMerge;
 using Quillet.Platform;
 
 namespace Quillet.Shell;
@@ -18,11 +16,10 @@ public sealed class GameList : Behaviour
     public const float GuideDistance = 200f;
     public const float GuideSeconds = 1.5f;
 
-    /// <summary>Game id → board template below "Prefabs/".</summary>
-    public static readonly IReadOnlyDictionary<int, string> gamePrefabDic = new Dictionary<int, string>
-    {
-        [1] = "G001", [2] = "G002", [3] = "G00301", [4] = "G004",
-    };
+    /// <summary>Game id → board template below "Prefabs/", for every game that plays in the game area.</summary>
+    public static IReadOnlyDictionary<int, string> gamePrefabDic =>
+        ShellGames.All.Where(g => g.BoardTemplate != null)
+            .ToDictionary(g => g.GameId, g => g.BoardTemplate![MainScene.PrefabFolder.Length..]);
 
     /// <summary>Boards made so far, by game id; made on first use, then reused.</summary>
     public readonly Dictionary<int, SceneObject> gameObjectDic = new();
@@ -42,19 +39,13 @@ public sealed class GameList : Behaviour
     private Action<int, int>? _onStartGame;
     private bool _subscribed;
 
-    public static string BoardTemplate(int gameID) =>
-        gamePrefabDic.TryGetValue(gameID, out var name) ? MainScene.PrefabFolder + name : "";
+    public static string BoardTemplate(int gameID) => ShellGames.Get(gameID)?.BoardTemplate ?? "";
 
-    /// <summary>True when this build has a board for the game (ids 1 to 4).</summary>
-    public static bool HasBoard(int gameID)
-    {
-        var path = BoardTemplate(gameID);
-        return path.Length > 0 && Engine.Instance.Resources.HasPrefab(path);
-    }
+    /// <summary>True when this build has a board for the game.</summary>
+    public static bool HasBoard(int gameID) => ShellGames.HasBoard(gameID);
 
-    /// <summary>True when this build can open the game: a board for games 1 to 4, its scene for game 5.</summary>
-    public static bool IsPlayable(int gameID) =>
-        gameID == 5 ? Engine.Instance.Scenes.IsRegistered(VornScene) : HasBoard(gameID);
+    /// <summary>True when this build can open the game: its board, or its own scene.</summary>
+    public static bool IsPlayable(int gameID) => ShellGames.IsPlayable(gameID);
 
     /// <summary>The game whose board is on show, or 0.</summary>
     public int ShownGame
@@ -139,13 +130,7 @@ public sealed class GameList : Behaviour
             int id = gm.GameId;
             // the game in progress is already running here: rebuilding the page must not restart it
             if (ShownGame == id) return;
-            int checkPoint = id switch
-            {
-                4 => gm.GetSavedGameMode(4),
-                3 => gm.GetSavedScore(3),
-                _ => 0,
-            };
-            LoadGame(id, checkPoint, false);
+            LoadGame(id, ShellGames.Get(id)?.ResumeCheckPoint(gm) ?? 0, false);
             return;
         }
         foreach (var item in gameItems) item.GetComponent<GameListItemBase>()?.Open();
@@ -153,12 +138,13 @@ public sealed class GameList : Behaviour
 
     public void LoadGame(int gameID, int checkPoint, bool isPageIn)
     {
-        if (gameID == 0) return;
-        if (gameID == 5)
+        var game = ShellGames.Get(gameID);
+        if (game == null) return;
+        if (game.SceneName is { } scene)
         {
             var scenes = Engine.Instance.Scenes;
-            if (scenes.IsRegistered(VornScene)) scenes.Load(VornScene);
-            else Engine.Instance.Log.Write("the hex game's scene is not part of this build");
+            if (scenes.IsRegistered(scene)) scenes.Load(scene);
+            else Engine.Instance.Log.Write("the scene " + scene + " is not part of this build");
             return;
         }
         if (!HasBoard(gameID))
@@ -175,13 +161,13 @@ public sealed class GameList : Behaviour
         if (gameObjectDic.TryGetValue(gameID, out var board) && !board.IsDestroyed)
         {
             board.SetActive(true);
-            RestartBoard(gameID, board, checkPoint);
+            game.Start(board, checkPoint, fresh: false);
         }
         else
         {
-            board = Engine.Instance.Resources.Instantiate(BoardTemplate(gameID), obj_game);
+            board = Engine.Instance.Resources.Instantiate(game.BoardTemplate!, obj_game);
             gameObjectDic[gameID] = board;
-            StartFreshBoard(gameID, board, checkPoint);
+            game.Start(board, checkPoint, fresh: true);
         }
 
         if (isPageIn)
@@ -195,43 +181,10 @@ public sealed class GameList : Behaviour
         }
     }
 
-    // A reused board starts a new game.
-    private static void RestartBoard(int gameID, SceneObject board, int checkPoint)
-    {
-        switch (gameID)
-        {
-            case 1:
-                M001.GetInstance()?.StartNewGame();
-                break;
-            case 4:
-                board.GetComponent<G004>()?.Init(checkPoint);
-                break;
-        }
-    }
-
-    // A new board of games 1 and 2 starts itself (resuming their saved game); the others are told where to start.
-    private static void StartFreshBoard(int gameID, SceneObject board, int checkPoint)
-    {
-        if (checkPoint == 0) return;
-        switch (gameID)
-        {
-            case 4:
-                board.GetComponent<G004>()?.Init(checkPoint);
-                break;
-        }
-    }
-
     private void PauseGame(int gameID)
     {
-        switch (gameID)
-        {
-            case 1:
-                M001.GetInstance()?.OnPauseHandle?.Invoke();
-                break;
-            case 4:
-                if (gameObjectDic.TryGetValue(4, out var board)) board.GetComponent<G004>()?.OnPause();
-                break;
-        }
+        if (ShellGames.Get(gameID) is { } game && gameObjectDic.TryGetValue(gameID, out var board) && !board.IsDestroyed)
+            game.Pause(board);
     }
 
     // ---------------------------------------------------------------- routing
@@ -239,20 +192,11 @@ public sealed class GameList : Behaviour
     public void OnStartGame(int gameID, int checkPoint)
     {
         OnStopGuide();
-        if (gameID == 0) return;
-        if (gameID == 1 && !GM.Instance.IsFinishedGuide101)
+        var game = ShellGames.Get(gameID);
+        if (game == null) return;
+        if (game.PageBefore(checkPoint) is { } page)
         {
-            GlobalEventHandle.EmitOnGotoPageHandle("G00103");
-            return;
-        }
-        if (gameID == 3 && checkPoint == 0)
-        {
-            GlobalEventHandle.EmitOnGotoPageHandle("G003");
-            return;
-        }
-        if (gameID == 4 && checkPoint == 0)
-        {
-            GlobalEventHandle.EmitOnGotoPageHandle("G00405");
+            GlobalEventHandle.EmitOnGotoPageHandle(page);
             return;
         }
         // a game this build cannot open leaves the player where they are

@@ -25,15 +25,8 @@ public class GameListItemBase : Behaviour
 
     public virtual void RefreshRecord()
     {
-        int record = GM.Instance.GetScoreRecord(gameID);
-        if (gameID == 3)
-        {
-            // game 003 keeps the furthest level id; the tile shows that level's number out of 300
-            int level = Configs.TG00301.TryGetValue(record, out var row) ? row.Level : 0;
-            txt_record.Text = string.Format(CultureInfo.InvariantCulture, "{0}/300", level);
-            return;
-        }
-        txt_record.Text = NumberFormat.Score(record);
+        var gm = GM.Instance;
+        txt_record.Text = ShellGames.Get(gameID)?.RecordText(gm) ?? NumberFormat.Score(gm.GetScoreRecord(gameID));
     }
 
     public virtual void PlayAnim() { }

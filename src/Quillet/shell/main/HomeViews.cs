@@ -25,7 +25,6 @@ public sealed class HomePrefabs : IPrefabSource
 {
     public const string GameListPage = "Prefabs/gamelist";
     public const string Tile001 = "Prefabs/GameListItem001";
-    public const string Tile004 = "Prefabs/GameListItem004";
 
     public void Register(Resources resources)
     {
@@ -282,8 +281,9 @@ public static class HomeViews
         pager.grid = grid;
 
         var res = Engine.Instance.Resources;
-        foreach (var template in new[] { HomePrefabs.Tile001, HomePrefabs.Tile004 })
+        foreach (var shellGame in ShellGames.All)
         {
+            var template = shellGame.TileTemplate;
             if (!res.HasPrefab(template)) continue;
             var cell = Ui.Node(strip, "page" + list.gameItems.Count, Vector2.Zero, grid.CellSize);
             var tile = res.Instantiate(template, cell);
@@ -350,7 +350,7 @@ public static class HomeViews
         else
         {
             if (view != null) SceneObject.DestroyImmediate(view);
-            var tile = DialogViews.BuildNumberTile(block, GameListItem001.MinShownNumber, 1);
+            var tile = DialogViews.BuildNumberTile(block, GameListItem001.MinShownNumber, doubling: false);
             item.txt_block = tile.Find("txt_num")?.GetComponent<Label>();
         }
         GameTileFrame.Finish(parts, item);

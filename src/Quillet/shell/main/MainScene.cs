@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Quillet.Bridges;
-using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 
 namespace Quillet.Shell;
@@ -50,18 +49,11 @@ public sealed class MainScene : Behaviour
 
     static MainScene()
     {
-        Engine.Resetting += () =>
-        {
-            _instance = null;
-            PauseGame002 = null;
-        };
+        Engine.Resetting += () => _instance = null;
     }
 
     /// <summary>The live home frame, or null outside the home scene.</summary>
     public static MainScene? Instance => _instance is { IsDestroyed: false } ? _instance : null;
-
-    /// <summary>Sets game 002's pause flag while the settings or level-up dialog is open; set by game 002 once it exists.</summary>
-    public static Action? PauseGame002 { get; set; }
 
     public readonly Dictionary<string, SceneObject?> cachedPageDic = new();
     public string curPageType = PageMain;
@@ -241,7 +233,7 @@ public sealed class MainScene : Behaviour
     public void OnClickSetting()
     {
         DialogManager.Instance?.Show(SettingDialog);
-        if (GM.Instance.GameId == 2) PauseGame002?.Invoke();
+        ShellGames.Get(GM.Instance.GameId)?.Hold();
         AdManager.Instance.ShowInterstitial();
     }
 
@@ -324,7 +316,7 @@ public sealed class MainScene : Behaviour
     {
         RefreshExpUI();
         if (!isLevelUp) return;
-        if (GM.Instance.GameId == 2) PauseGame002?.Invoke();
+        ShellGames.Get(GM.Instance.GameId)?.Hold();
         DialogManager.Instance?.Show(DialogPrefabs.LevelUp);
         var res = Engine.Instance.Resources;
         if (res.HasPrefab(LevelUpEffect))
@@ -419,10 +411,7 @@ public sealed class MainScene : Behaviour
             .Append(txt_propTip.DoFade(1f, 1f))
             .SetLoops(-1)
             .SetTarget(txt_propTip);
-        if (GM.Instance.GameId == 1)
-        {
-            int prop = M001.GetInstance()?.CurPropId ?? 0;
-            if (prop >= 1 && prop <= propTipArray.Length) lang_propTip.SetText(propTipArray[prop - 1]);
-        }
+        int prop = ShellGames.Get(GM.Instance.GameId)?.ArmedProp ?? 0;
+        if (prop >= 1 && prop <= propTipArray.Length) lang_propTip.SetText(propTipArray[prop - 1]);
     }
 }

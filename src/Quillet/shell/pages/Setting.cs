@@ -16,12 +16,6 @@ public sealed class Setting : Behaviour
     public const string ChineseLabel = "中文";
     public const string EnglishLabel = "English";
 
-    /// <summary>
-    /// Clears game 002's pause flag (its model's IsPuase), which the home screen sets while this dialog is open.
-    /// Game 002 hands its step in here when it exists; until then closing has nothing to resume.
-    /// </summary>
-    public static Action? ResumeGame002;
-
     public SceneObject obj_musicOn = null!;
     public SceneObject obj_musicOff = null!;
     public SceneObject obj_effectOn = null!;
@@ -35,11 +29,6 @@ public sealed class Setting : Behaviour
     public LanguageComponent txt_adsNote = null!;
 
     private bool m_closed;
-
-    static Setting()
-    {
-        Engine.Resetting += () => ResumeGame002 = null;
-    }
 
     protected override void Awake()
     {
@@ -96,7 +85,8 @@ public sealed class Setting : Behaviour
         if (m_closed) return;
         m_closed = true;
         DialogManager.CloseOrDestroy(Owner);
-        if (GM.Instance.GameId == 2) ResumeGame002?.Invoke();
+        // the home scene held the running game while this dialog was up
+        ShellGames.Get(GM.Instance.GameId)?.Release();
     }
 
     /// <summary>Every live text follows at once.</summary>
