@@ -219,6 +219,11 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
         Raylib.EndDrawing();
         _polledByPresent = true;
+        if (_loop.Presented == 0 && Environment.GetEnvironmentVariable(RaylibBaseline.MarkVariable) != null)
+        {
+            Console.Out.WriteLine(RaylibBaseline.FirstFrameMark);
+            Console.Out.Flush();
+        }
         LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -263,7 +268,6 @@ public sealed class RaylibHost : IDisposable, IHostWindow
                 Raylib.EndScissorMode();
                 Replay(frame, region, region);
                 pixels += (long)(px1 - px0) * (py1 - py0);
-                if (Environment.GetEnvironmentVariable("QDBG") != null) Console.Error.WriteLine($"redraw {i} {px0},{py0}-{px1},{py1} ");
             }
         }
         Raylib.EndTextureMode();

@@ -51,9 +51,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<RectF> _clipRects = new();
     private bool _inFrame;
 
-    /// <summary>Draw calls issued last frame (for the bench).</summary>
+    /// <summary>Draw calls issued, and shapes (lines and polygons included) and glyph quads drawn, last frame (for the bench).</summary>
     public int BatchesLastFrame { get; private set; }
-    private int _batches;
+    public int ShapesLastFrame { get; private set; }
+    public int GlyphsLastFrame { get; private set; }
+    private int _batches, _shapes, _glyphs;
 
     public RaylibRenderer(RaylibFont font)
     {
@@ -115,7 +117,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
         _clipRects.Clear();
         _vCount = _iCount = 0;
-        _batches = 0;
+        _batches = _shapes = _glyphs = 0;
         _inFrame = true;
     }
 
@@ -127,6 +129,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _clipRects.Clear();
         _inFrame = false;
         BatchesLastFrame = _batches;
+        ShapesLastFrame = _shapes;
+        GlyphsLastFrame = _glyphs;
     }
 
     // ---- IRenderer ----
@@ -190,6 +194,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (needV > MaxVertices || needI > MaxIndices) return;
         Use(ShapeShader.Program.Flat);
         Reserve(needV, needI);
+        _shapes++;
         var m = transform * _designToWindow;
         uint col = Pack(color);
         // winding in window space decides which side of each edge is outside
@@ -332,6 +337,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void Quad(in Matrix3x2 m, Vector2 centre, Vector2 ax, Vector2 ay, in Vertex template)
     {
         Reserve(4, 6);
+        _shapes++;
         int v = _vCount;
         // local coordinates are measured along the quad's own axes
         float lx = ax.Length(), ly = ay.Length();
@@ -361,6 +367,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void GlyphQuad(in Matrix3x2 m, float left, float top, float w, float h, float u0, float v0, float u1, float v1, uint col)
     {
         Reserve(4, 6);
+        _glyphs++;
         int v = _vCount;
         G(m, new Vector2(left, top - h), u0, v1, col);
         G(m, new Vector2(left + w, top - h), u1, v1, col);

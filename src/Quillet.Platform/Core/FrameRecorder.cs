@@ -126,7 +126,6 @@ public sealed class FrameRecorder : IRenderer
             for (int i = head; i < na - tail; i++)
             {
                 if (Same(a, i, b, i)) continue;
-                if (Environment.GetEnvironmentVariable("QDBG") != null) Console.Error.WriteLine($"  cmd {i} {b.Cmds[i].Op} {b.Cmds[i].Bounds} {(b.Cmds[i].Op == Op.Shape ? b.Shapes[b.Cmds[i].Index].Rect + " " + b.Shapes[b.Cmds[i].Index].Softness : "")}");
                 AddRegion(a.Cmds[i].Bounds);
                 AddRegion(b.Cmds[i].Bounds);
             }
