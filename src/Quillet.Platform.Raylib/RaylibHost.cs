@@ -214,8 +214,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         Raylib.BeginDrawing();
         if (all || frame.Changed) Redraw(frame, all);
         _pictureLost = false;
-        // the kept picture, upside down as GL textures are
-        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, rw, -rh), Vector2.Zero, Raylib_cs.Color.White);
+        ShowPicture(rw, rh);
         if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
         Raylib.EndDrawing();
         _polledByPresent = true;
@@ -225,6 +224,28 @@ public sealed class RaylibHost : IDisposable, IHostWindow
             Console.Out.Flush();
         }
         LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // the binding of this rlgl call lacks its arguments
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
+
+    /// <summary>Copies the kept picture to the window: a straight framebuffer copy (a memory copy for software GL) where GL has it.</summary>
+    private void ShowPicture(int rw, int rh)
+    {
+        if (Rlgl.GetVersion() == GlVersion.OpenGlEs20)
+        {
+            // upside down, as GL textures are
+            Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, rw, -rh), Vector2.Zero, Raylib_cs.Color.White);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, rw, rh, 0, 0, rw, rh, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
     private void Redraw(FrameRecorder frame, bool all)

@@ -31,6 +31,12 @@ public sealed class FrameLoopOptions
     public int MinimisedFps = 2;
     /// <summary>An unchanged picture is still shown again this often, in case the window system lost it.</summary>
     public double RefreshSeconds = 1.0;
+    /// <summary>
+    /// With no input for <see cref="AmbientAfterSeconds"/> and no animation running that ends by itself, what still
+    /// moves is ambient (endless pulses, sways): it is drawn this many times a second instead of at the full rate.
+    /// </summary>
+    public int AmbientFps = 10;
+    public double AmbientAfterSeconds = 2.0;
 }
 
 /// <summary>
@@ -51,7 +57,7 @@ public sealed class FrameLoop : IDisposable
     private volatile bool _stop;
     private bool _hadFocus, _paused, _showAgain = true;
     private WindowState _state = WindowState.Focused;
-    private double _lastTick = -1, _lastShown;
+    private double _lastTick = -1, _lastShown, _lastInput, _lastRecorded = double.NegativeInfinity;
 
     public FrameLoop(IHostWindow window, FrameRecorder recorder, FrameLoopOptions? options = null)
     {
@@ -66,6 +72,8 @@ public sealed class FrameLoop : IDisposable
     /// <summary>Frames the window actually drew and showed.</summary>
     public long Presented { get; private set; }
     public bool LastFrameDrawn { get; private set; }
+    /// <summary>Only ambient motion is left: it is drawn at <see cref="FrameLoopOptions.AmbientFps"/>.</summary>
+    public bool Ambient { get; private set; }
     public bool StopRequested => _stop;
 
     /// <summary>Ends the loop from any thread (a signal handler), waking it if it waits.</summary>
@@ -121,6 +129,7 @@ public sealed class FrameLoop : IDisposable
         if (lost) Recorder.Invalidate();
         UpdateState(engine);
         double now = _clock.Elapsed.TotalSeconds;
+        if (engine.Input.HasQueued || engine.Input.IsPressed || _lastTick < 0) _lastInput = now;
         float dt = _options.FixedStep ? 1f / 60f : _lastTick < 0 ? 0f : (float)Math.Clamp(now - _lastTick, 0, MaxFrameTime);
         _lastTick = now;
         engine.Tick(dt);
@@ -128,6 +137,11 @@ public sealed class FrameLoop : IDisposable
         Frames++;
         LastFrameDrawn = false;
         if (_state == WindowState.Minimised && screenshotPath == null && !force) return;
+        Ambient = !force && screenshotPath == null && !lost && !_showAgain && _options.AmbientFps > 0
+            && now - _lastInput >= _options.AmbientAfterSeconds && !engine.Tweens.HasFiniteRunning;
+        // ambient motion is sampled at its own low rate; the tick above still ran, so input is not slowed
+        if (Ambient && now - _lastRecorded < 1.0 / _options.AmbientFps - 0.002) return;
+        _lastRecorded = now;
         Recorder.Begin();
         engine.Render(Recorder);
         Recorder.End();

@@ -28,6 +28,20 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>Whether a top-level tween that will end by itself is running (endless loops do not count).</summary>
+    public bool HasFiniteRunning
+    {
+        get
+        {
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (!t._killed && !t._completed && t._parent == null && !t._paused && !float.IsPositiveInfinity(t.FullDuration)) return true;
+            }
+            return false;
+        }
+    }
+
     private static long CurrentFrame => Engine.HasInstance ? Engine.Instance.FrameCount : 0;
 
     internal void Add(Tween t)
