@@ -17,8 +17,8 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Empty pixels around each glyph, so the smaller mip levels do not bleed into neighbours.</summary>
     public const int Padding = 6;
     public const int Width = 2048;
-    private const uint Magic = 0x31414651; // "QFA1"
-    private const int HeaderBytes = 40, GlyphBytes = 28;
+    private const uint Magic = 0x32414651; // "QFA2"
+    private const int HeaderBytes = 44, GlyphBytes = 28;
 
     public readonly record struct Glyph(int Codepoint, int OffsetX, int OffsetY, int X, int Y, int W, int H);
 
@@ -26,15 +26,60 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public int AtlasWidth { get; }
     public int AtlasHeight { get; }
+    /// <summary>Mip levels held after the full-size one, down to one pixel: made here, not by the GL at start-up.</summary>
+    public int Mipmaps { get; }
+    private readonly long _bytes;
     public Glyph[] Glyphs { get; }
-    /// <summary>Coverage bytes, row by row; gone after <see cref="Dispose"/> (once uploaded nothing needs them).</summary>
-    public ReadOnlySpan<byte> Pixels => _pixels == null ? default : new ReadOnlySpan<byte>(_pixels, AtlasWidth * AtlasHeight);
+    /// <summary>Coverage bytes, row by row, level after level; gone after <see cref="Dispose"/> (once uploaded nothing needs them).</summary>
+    public ReadOnlySpan<byte> Pixels => _pixels == null ? default : new ReadOnlySpan<byte>(_pixels, (int)_bytes);
     /// <summary>True when read from a baked file, false when rasterised just now.</summary>
     public bool FromFile { get; }
 
     private FontAtlas(int w, int h, Glyph[] glyphs, byte* pixels, bool fromFile)
     {
         AtlasWidth = w; AtlasHeight = h; Glyphs = glyphs; _pixels = pixels; FromFile = fromFile;
+        Mipmaps = LevelCount(w, h);
+        _bytes = ChainBytes(w, h);
+    }
+
+    private static int LevelCount(int w, int h)
+    {
+        int n = 1;
+        while (w > 1 || h > 1) { w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); n++; }
+        return n;
+    }
+
+    private static long ChainBytes(int w, int h)
+    {
+        long total = 0;
+        for (int i = LevelCount(w, h); i > 0; i--)
+        {
+            total += (long)w * h;
+            w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
+        }
+        return total;
+    }
+
+    /// <summary>Each level the mean of 2×2 pixels of the one above, as the GL would make them.</summary>
+    private static void MakeMipmaps(byte* pixels, int w, int h)
+    {
+        byte* src = pixels;
+        while (w > 1 || h > 1)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            byte* dst = src + (long)w * h;
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    int sum = src[y0 * w + x0] + src[y0 * w + x1] + src[y1 * w + x0] + src[y1 * w + x1];
+                    dst[y * nw + x] = (byte)((sum + 2) >> 2);
+                }
+            }
+            src = dst; w = nw; h = nh;
+        }
     }
 
     /// <summary>Where the baked atlas of a font file lives.</summary>
@@ -86,7 +131,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 row = Math.Max(row, h);
             }
             int height = (y + row + Padding + 3) & ~3;
-            var pixels = (byte*)NativeMemory.AllocZeroed((nuint)(Width * height));
+            var pixels = (byte*)NativeMemory.AllocZeroed((nuint)ChainBytes(Width, height));
             for (int i = 0; i < n; i++)
             {
                 var g = glyphs[i];
@@ -97,6 +142,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 for (int r = 0; r < g.H; r++)
                     Buffer.MemoryCopy(src + r * g.W, pixels + (g.Y + r) * Width + g.X, g.W, g.W);
             }
+            MakeMipmaps(pixels, Width, height);
             return new FontAtlas(Width, height, glyphs, pixels, false);
         }
         finally
@@ -116,6 +162,7 @@ public sealed unsafe class FontAtlas : IDisposable
         BinaryPrimitives.WriteInt32LittleEndian(h[20..], Glyphs.Length);
         BinaryPrimitives.WriteInt64LittleEndian(h[24..], font.LongLength);
         BinaryPrimitives.WriteUInt64LittleEndian(h[32..], Fnv(font));
+        BinaryPrimitives.WriteInt32LittleEndian(h[40..], Mipmaps);
         s.Write(h);
         Span<byte> g = stackalloc byte[GlyphBytes];
         foreach (var x in Glyphs)
@@ -145,7 +192,9 @@ public sealed unsafe class FontAtlas : IDisposable
         int n = BinaryPrimitives.ReadInt32LittleEndian(h[20..]);
         if (BinaryPrimitives.ReadInt64LittleEndian(h[24..]) != font.LongLength || BinaryPrimitives.ReadUInt64LittleEndian(h[32..]) != Fnv(font)) return null;
         if (w <= 0 || ht <= 0 || w > 16384 || ht > 16384 || n < 0 || n > 0x110000) return null;
-        if (f.Length != HeaderBytes + (long)n * GlyphBytes + (long)w * ht) return null;
+        if (BinaryPrimitives.ReadInt32LittleEndian(h[40..]) != LevelCount(w, ht)) return null;
+        long bytes = ChainBytes(w, ht);
+        if (f.Length != HeaderBytes + (long)n * GlyphBytes + bytes) return null;
         var table = new byte[n * GlyphBytes];
         f.ReadExactly(table);
         var glyphs = new Glyph[n];
@@ -159,10 +208,10 @@ public sealed unsafe class FontAtlas : IDisposable
             if (glyphs[i].X < 0 || glyphs[i].Y < 0 || glyphs[i].W < 0 || glyphs[i].H < 0
                 || glyphs[i].X + glyphs[i].W > w || glyphs[i].Y + glyphs[i].H > ht) return null;
         }
-        var pixels = (byte*)NativeMemory.Alloc((nuint)((long)w * ht));
+        var pixels = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
-            f.ReadExactly(new Span<byte>(pixels, w * ht));
+            f.ReadExactly(new Span<byte>(pixels, (int)bytes));
         }
         catch
         {

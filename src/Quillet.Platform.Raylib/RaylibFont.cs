@@ -4,7 +4,7 @@ namespace Quillet.Platform.RaylibBackend;
 
 /// <summary>
 /// The bundled font as a one-channel glyph atlas on the GPU: every codepoint the font maps, rasterised once at a
-/// large size (baked by the build, see <see cref="FontAtlas"/>) and mip-mapped, so text stays smooth from small
+/// large size with its mip levels (baked by the build, see <see cref="FontAtlas"/>), so text stays smooth from small
 /// captions to big titles.
 /// </summary>
 public sealed unsafe class RaylibFont : IDisposable
@@ -56,13 +56,12 @@ public sealed unsafe class RaylibFont : IDisposable
         {
             var img = new Raylib_cs.Image
             {
-                Data = px, Width = atlas.AtlasWidth, Height = atlas.AtlasHeight, Mipmaps = 1,
+                Data = px, Width = atlas.AtlasWidth, Height = atlas.AtlasHeight, Mipmaps = atlas.Mipmaps,
                 Format = PixelFormat.UncompressedGrayscale,
             };
             _texture = Raylib.LoadTextureFromImage(img);
         }
         if (_texture.Id == 0) throw new InvalidOperationException("the glyph atlas could not be uploaded");
-        Raylib.GenTextureMipmaps(ref _texture);
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         float tw = atlas.AtlasWidth, th = atlas.AtlasHeight;
