@@ -11,6 +11,7 @@ namespace Quillet.Bench;
 /// Run it with <c>bash bench/run.sh</c> (a virtual display and a window manager, so focus and minimising are real)
 /// or under any display: <c>dotnet run --project bench/Quillet.Bench -c Release</c>. The game boards measured are
 /// the games of the build's catalog, so a new game is measured without touching the bench.
+/// <c>--launch COMMAND [ARGS...]</c> times whole game processes instead, for comparing builds (see <see cref="LaunchTimes"/>).
 /// </summary>
 public static class Program
 {
@@ -25,6 +26,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "--frame-cost") return FrameCost.Run(args[1]);
+        if (args is ["--launch", .. var command]) return LaunchTimes.Run(command);
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])

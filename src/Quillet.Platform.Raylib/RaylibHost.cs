@@ -18,6 +18,11 @@ public sealed class RaylibHostOptions
     public string? ScreenshotPath;
     /// <summary>Advance exactly 1/60 s per frame (reproducible screenshots).</summary>
     public bool FixedStep;
+    /// <summary>Where the window's place, size and fullscreen state are kept between runs (null: not kept).</summary>
+    public string? WindowStatePath;
+    /// <summary>The window's icon at a few sizes.</summary>
+    public IReadOnlyList<IconImage> Icons = [];
+    public ILogSink? Log;
 }
 
 /// <summary>
@@ -44,6 +49,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private Letterbox _box;
     private RenderTexture2D _picture;
     private bool _pictureLost = true;
+    private readonly WindowHabits _habits;
 
     public RaylibFontMetrics Metrics { get; }
     public RaylibRenderer Renderer => _renderer;
@@ -71,7 +77,10 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
-        if (options.Width == null || options.Height == null)
+        WindowHabits.SetIcons(options.Icons);
+        _habits = new WindowHabits(options.WindowStatePath, options.Log ?? new ConsoleLogSink());
+        bool restored = options.Width == null && options.Height == null && _habits.Restore();
+        if (!restored && (options.Width == null || options.Height == null))
         {
             int mon = Raylib.GetCurrentMonitor();
             int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
@@ -83,6 +92,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         // raylib would block in the window system's event wait while minimised, deaf to signals; the loop sleeps instead
         Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (restored) _habits.RestoreFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
         Raylib.SetTargetFPS(0); // the loop paces itself
         _font = new RaylibFont(options.FontPath, metrics);
@@ -141,6 +151,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         // showing a frame already read the events; reading again would drop this frame's presses
         if (!_polledByPresent) Raylib.PollInputEvents();
         _polledByPresent = false;
+        _habits.Track();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         bool lost = _pictureLost || rw != _box.WindowWidth || rh != _box.WindowHeight;
         _box = new Letterbox(rw, rh);
@@ -180,7 +191,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         // the press queue, not the key state: a quick tap that is down and up within one frame still counts
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
-            if (MapKey((KeyboardKey)code) is Key k) input.KeyDown(k);
+            if (!_habits.HandleKey((KeyboardKey)code) && MapKey((KeyboardKey)code) is Key k) input.KeyDown(k);
     }
 
     internal static Key? MapKey(KeyboardKey k) => k switch
@@ -332,6 +343,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     {
         if (_closed) return;
         _closed = true;
+        _habits.Save();
         _loop.Dispose();
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         _renderer.Dispose();

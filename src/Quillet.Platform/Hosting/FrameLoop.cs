@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Quillet.Platform;
 
-public enum WindowState { Focused, Unfocused, Minimised }
+public enum WindowMode { Focused, Unfocused, Minimised }
 
 /// <summary>What the loop needs of a window; the desktop backend is one, tests drive a fake.</summary>
 public interface IHostWindow
@@ -56,7 +56,7 @@ public sealed class FrameLoop : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private volatile bool _stop;
     private bool _hadFocus, _paused, _showAgain = true;
-    private WindowState _state = WindowState.Focused;
+    private WindowMode _state = WindowMode.Focused;
     private double _lastTick = -1, _lastShown, _lastInput, _lastRecorded = double.NegativeInfinity;
 
     public FrameLoop(IHostWindow window, FrameRecorder recorder, FrameLoopOptions? options = null)
@@ -67,7 +67,7 @@ public sealed class FrameLoop : IDisposable
     }
 
     public FrameRecorder Recorder { get; }
-    public WindowState State => _state;
+    public WindowMode State => _state;
     public long Frames { get; private set; }
     /// <summary>Frames the window actually drew and showed.</summary>
     public long Presented { get; private set; }
@@ -102,8 +102,8 @@ public sealed class FrameLoop : IDisposable
         if (_options.FixedStep && _options.Frames > 0) return 0;
         int fps = _state switch
         {
-            WindowState.Focused => engine.TargetFrameRate,
-            WindowState.Unfocused => engine.TargetFrameRate > 0 ? Math.Min(engine.TargetFrameRate, _options.UnfocusedFps) : _options.UnfocusedFps,
+            WindowMode.Focused => engine.TargetFrameRate,
+            WindowMode.Unfocused => engine.TargetFrameRate > 0 ? Math.Min(engine.TargetFrameRate, _options.UnfocusedFps) : _options.UnfocusedFps,
             _ => _options.MinimisedFps,
         };
         return fps > 0 ? 1.0 / fps : 0;
@@ -136,7 +136,7 @@ public sealed class FrameLoop : IDisposable
         engine.Audio.Update();
         Frames++;
         LastFrameDrawn = false;
-        if (_state == WindowState.Minimised && screenshotPath == null && !force) return;
+        if (_state == WindowMode.Minimised && screenshotPath == null && !force) return;
         Ambient = !force && screenshotPath == null && !lost && !_showAgain && _options.AmbientFps > 0
             && now - _lastInput >= _options.AmbientAfterSeconds && !engine.Tweens.HasFiniteRunning;
         // ambient motion is sampled at its own low rate; the tick above still ran, so input is not slowed
@@ -159,14 +159,14 @@ public sealed class FrameLoop : IDisposable
         bool focused = _window.Focused;
         if (focused) _hadFocus = true;
         // a window that never had focus (no window manager, e.g. a virtual display) counts as focused
-        var state = _window.Minimised ? WindowState.Minimised : focused || !_hadFocus ? WindowState.Focused : WindowState.Unfocused;
+        var state = _window.Minimised ? WindowMode.Minimised : focused || !_hadFocus ? WindowMode.Focused : WindowMode.Unfocused;
         if (state != _state)
         {
             // coming back from minimised or from behind another window: show the picture again
             _showAgain = true;
             _state = state;
         }
-        bool paused = state != WindowState.Focused;
+        bool paused = state != WindowMode.Focused;
         if (paused == _paused) return;
         _paused = paused;
         engine.NotifyPause(paused);

@@ -177,7 +177,7 @@ public class FrameLoopTests
         Assert.Equal(1.0 / 60, loop.Interval(host.Engine), 6);
         w.Focus = false;
         loop.Step(host.Engine);
-        Assert.Equal(WindowState.Unfocused, loop.State);
+        Assert.Equal(WindowMode.Unfocused, loop.State);
         Assert.Equal(0.1, loop.Interval(host.Engine), 6);
         w.Min = true;
         long frames = host.Engine.FrameCount;
@@ -202,7 +202,7 @@ public class FrameLoopTests
         using var _ = host;
         w.Focus = false;
         loop.Step(host.Engine);
-        Assert.Equal(WindowState.Focused, loop.State);
+        Assert.Equal(WindowMode.Focused, loop.State);
     }
 
     [Fact]
