@@ -49,6 +49,9 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private Letterbox _box;
     private RenderTexture2D _picture;
     private bool _pictureLost = true;
+    // shows only the changed areas of the back buffer instead of swapping the whole window (null: swap)
+    private readonly bool _subBuffer;
+    private readonly List<(int X, int Y, int W, int H)> _shown = new();
     private readonly WindowHabits _habits;
 
     public RaylibFontMetrics Metrics { get; }
@@ -97,6 +100,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         Raylib.SetTargetFPS(0); // the loop paces itself
         _font = new RaylibFont(options.FontPath, metrics);
         _renderer = new RaylibRenderer(_font);
+        _subBuffer = Rlgl.GetVersion() != GlVersion.OpenGlEs20 && GlxSubBuffer.TryInit();
         _loop = new FrameLoop(this, new FrameRecorder(metrics), new FrameLoopOptions
         {
             Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, FixedStep = options.FixedStep,
@@ -223,12 +227,32 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         }
         bool all = _pictureLost || frame.ChangedAll;
         Raylib.BeginDrawing();
+        _shown.Clear();
         if (all || frame.Changed) Redraw(frame, all);
         _pictureLost = false;
-        ShowPicture(rw, rh);
-        if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
-        Raylib.EndDrawing();
-        _polledByPresent = true;
+        // a screenshot, a refresh or a lost picture shows the whole of it
+        bool whole = all || screenshotPath != null || _shown.Count == 0 || !_subBuffer;
+        if (whole) { _shown.Clear(); _shown.Add((0, 0, rw, rh)); }
+        if (_subBuffer)
+        {
+            // the back buffer is never swapped, so it keeps the picture; copy in and show only what changed
+            for (int i = 0; i < _shown.Count; i++) ShowPicture(_shown[i], rh);
+            Rlgl.DrawRenderBatchActive();
+            if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
+            for (int i = 0; i < _shown.Count; i++)
+            {
+                var (x, y, w, h) = _shown[i];
+                GlxSubBuffer.Show(x, rh - (y + h), w, h);
+            }
+            _polledByPresent = false;
+        }
+        else
+        {
+            ShowPicture((0, 0, rw, rh), rh);
+            if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
+            Raylib.EndDrawing();
+            _polledByPresent = true;
+        }
         if (_loop.Presented == 0 && Environment.GetEnvironmentVariable(RaylibBaseline.MarkVariable) != null)
         {
             Console.Out.WriteLine(RaylibBaseline.FirstFrameMark);
@@ -243,19 +267,23 @@ public sealed class RaylibHost : IDisposable, IHostWindow
 
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
 
-    /// <summary>Copies the kept picture to the window: a straight framebuffer copy (a memory copy for software GL) where GL has it.</summary>
-    private void ShowPicture(int rw, int rh)
+    /// <summary>
+    /// Copies an area (window pixels, top-left origin) of the kept picture to the back buffer: a straight framebuffer
+    /// copy (a memory copy for software GL) where GL has it.
+    /// </summary>
+    private void ShowPicture((int X, int Y, int W, int H) r, int rh)
     {
         if (Rlgl.GetVersion() == GlVersion.OpenGlEs20)
         {
             // upside down, as GL textures are
-            Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, rw, -rh), Vector2.Zero, Raylib_cs.Color.White);
+            Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, _box.WindowWidth, -rh), Vector2.Zero, Raylib_cs.Color.White);
             return;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _picture.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, rw, rh, 0, 0, rw, rh, GlColorBufferBit);
+        int y = rh - (r.Y + r.H);
+        BlitFramebuffer(r.X, y, r.X + r.W, y + r.H, r.X, y, r.X + r.W, y + r.H, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
@@ -300,6 +328,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
                 Raylib.EndScissorMode();
                 Replay(frame, region, region);
                 pixels += (long)(px1 - px0) * (py1 - py0);
+                _shown.Add((px0, py0, px1 - px0, py1 - py0));
             }
         }
         Raylib.EndTextureMode();
