@@ -49,6 +49,12 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private Letterbox _box;
     private RenderTexture2D _picture;
     private bool _pictureLost = true;
+    // the calls at the bottom of the frame that have stayed the same (background, cards, shadows), drawn once into
+    // a texture of their own: a changed area above them starts from a copy of it
+    private RenderTexture2D _base;
+    private int _baseCalls = -1, _steadyCalls = int.MaxValue, _steadyFrames;
+    /// <summary>Unchanged bottom calls worth keeping, and frames they must stay unchanged before they are kept.</summary>
+    private const int MinBaseCalls = 12, SteadyFramesForBase = 3;
     // shows only the changed areas of the back buffer instead of swapping the whole window (null: swap)
     private readonly bool _subBuffer;
     private readonly List<(int X, int Y, int W, int H)> _shown = new();
@@ -224,11 +230,18 @@ public sealed class RaylibHost : IDisposable, IHostWindow
             if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
             _picture = Raylib.LoadRenderTexture(rw, rh);
             _pictureLost = true;
+            if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
+            _base = default;
+            _baseCalls = -1;
         }
         bool all = _pictureLost || frame.ChangedAll;
         Raylib.BeginDrawing();
         _shown.Clear();
-        if (all || frame.Changed) Redraw(frame, all);
+        if (all || frame.Changed)
+        {
+            KeepBase(frame, all);
+            Redraw(frame, all);
+        }
         _pictureLost = false;
         // a screenshot, a refresh or a lost picture shows the whole of it
         bool whole = all || screenshotPath != null || _shown.Count == 0 || !_subBuffer;
@@ -287,6 +300,37 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
+    /// <summary>Drops the kept bottom layers once any of them changed, and keeps new ones once they hold still.</summary>
+    private void KeepBase(FrameRecorder frame, bool all)
+    {
+        int head = all ? 0 : frame.UnchangedPrefix;
+        if (_baseCalls >= 0 && head < _baseCalls) _baseCalls = -1;
+        _steadyCalls = _steadyFrames == 0 ? head : Math.Min(_steadyCalls, head);
+        _steadyFrames = head >= MinBaseCalls ? _steadyFrames + 1 : 0;
+        if (_baseCalls >= 0 || _steadyFrames < SteadyFramesForBase) return;
+        int rw = _box.WindowWidth, rh = _box.WindowHeight;
+        if (_base.Id == 0) _base = Raylib.LoadRenderTexture(rw, rh);
+        Raylib.BeginTextureMode(_base);
+        ClearWithBars(rw, rh);
+        Replay(frame, DesignArea, null, 0, _steadyCalls);
+        Raylib.EndTextureMode();
+        _baseCalls = _steadyCalls;
+    }
+
+    private static RectF DesignArea => new(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y);
+
+    private void ClearWithBars(int rw, int rh)
+    {
+        var v = _box.Viewport;
+        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
+        Raylib.ClearBackground(DesignBase);
+        if (vx > 0) Raylib.DrawRectangle(0, 0, vx, rh, BarColour);
+        if (vr < rw) Raylib.DrawRectangle(vr, 0, rw - vr, rh, BarColour);
+        if (vy > 0) Raylib.DrawRectangle(0, 0, rw, vy, BarColour);
+        if (vb < rh) Raylib.DrawRectangle(0, vb, rw, rh - vb, BarColour);
+    }
+
     private void Redraw(FrameRecorder frame, bool all)
     {
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
@@ -296,14 +340,8 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         long pixels = 0;
         if (all)
         {
-            // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
-            Raylib.ClearBackground(DesignBase);
-            if (vx > 0) Raylib.DrawRectangle(0, 0, vx, rh, BarColour);
-            if (vr < rw) Raylib.DrawRectangle(vr, 0, rw - vr, rh, BarColour);
-            if (vy > 0) Raylib.DrawRectangle(0, 0, rw, vy, BarColour);
-            if (vb < rh) Raylib.DrawRectangle(0, vb, rw, rh - vb, BarColour);
-            var design = new RectF(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y);
-            Replay(frame, design, null);
+            ClearWithBars(rw, rh);
+            Replay(frame, DesignArea, null, 0, int.MaxValue);
             pixels = (long)rw * rh;
         }
         else
@@ -323,10 +361,16 @@ public sealed class RaylibHost : IDisposable, IHostWindow
                 var tl = _box.WindowToDesign(new Vector2(px0, py0));
                 var br = _box.WindowToDesign(new Vector2(px1, py1));
                 var region = new RectF(tl.X, br.Y, br.X - tl.X, tl.Y - br.Y);
-                Raylib.BeginScissorMode(px0, py0, px1 - px0, py1 - py0);
-                Raylib.ClearBackground(DesignBase);
-                Raylib.EndScissorMode();
-                Replay(frame, region, region);
+                // start from the top-most call that paints the whole area, or from the kept bottom layers, or from nothing
+                int from = frame.TopCover(region, Math.Max(0, _baseCalls));
+                if (from == _baseCalls && _baseCalls > 0) CopyBase(px0, py0, px1 - px0, py1 - py0, rh);
+                else if (from == 0)
+                {
+                    Raylib.BeginScissorMode(px0, py0, px1 - px0, py1 - py0);
+                    Raylib.ClearBackground(DesignBase);
+                    Raylib.EndScissorMode();
+                }
+                Replay(frame, region, region, from, int.MaxValue);
                 pixels += (long)(px1 - px0) * (py1 - py0);
                 _shown.Add((px0, py0, px1 - px0, py1 - py0));
             }
@@ -335,12 +379,23 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         LastRedrawnPixels = pixels;
     }
 
-    private void Replay(FrameRecorder frame, RectF clip, RectF? cull)
+    /// <summary>An area (window pixels, top-left origin) of the kept bottom layers into the picture being drawn.</summary>
+    private void CopyBase(int x, int y, int w, int h, int rh)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _base.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _picture.Id);
+        int gy = rh - (y + h);
+        BlitFramebuffer(x, gy, x + w, gy + h, x, gy, x + w, gy + h, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _picture.Id);
+    }
+
+    private void Replay(FrameRecorder frame, RectF clip, RectF? cull, int from, int to)
     {
         _renderer.Begin(_box, _box.WindowWidth, _box.WindowHeight);
         // nothing spills onto the bars, nor past the changed area
         _renderer.PushClip(clip);
-        frame.Replay(_renderer, cull);
+        frame.Replay(_renderer, cull, from, to);
         _renderer.PopClip();
         _renderer.End();
     }
@@ -375,6 +430,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         _habits.Save();
         _loop.Dispose();
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
         _renderer.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();

@@ -78,6 +78,8 @@ public sealed class FrameRecorder : IRenderer
     /// <summary>After <see cref="End"/>: no earlier frame to compare with, so all of it is new.</summary>
     public bool ChangedAll { get; private set; }
     public int CommandCount => _cur.CmdCount;
+    /// <summary>After <see cref="End"/>: how many calls at the start are the same as last frame's (all of them when nothing changed).</summary>
+    public int UnchangedPrefix { get; private set; }
 
     /// <summary>Forgets the last frame: the next one counts as changed everywhere (new window size, lost picture).</summary>
     public void Invalidate() => _hasPrevious = false;
@@ -98,6 +100,7 @@ public sealed class FrameRecorder : IRenderer
         {
             _hasPrevious = true;
             Changed = ChangedAll = true;
+            UnchangedPrefix = 0;
             ChangedRegion = new RectF(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y);
             _regions.Clear();
             _regions.Add(ChangedRegion);
@@ -118,6 +121,7 @@ public sealed class FrameRecorder : IRenderer
         int na = a.CmdCount, nb = b.CmdCount;
         int head = 0;
         while (head < na && head < nb && Same(a, head, b, head)) head++;
+        UnchangedPrefix = head;
         int tail = 0;
         while (tail < na - head && tail < nb - head && Same(a, na - 1 - tail, b, nb - 1 - tail)) tail++;
         _regions.Clear();
@@ -222,10 +226,11 @@ public sealed class FrameRecorder : IRenderer
     }
 
     /// <summary>
-    /// Sends the frame to <paramref name="target"/>; with a region, only the calls that reach into it (clips are always
-    /// passed on so the target's clip stack stays balanced).
+    /// Sends the frame to <paramref name="target"/>; with a region, only the calls that reach into it, and only calls
+    /// <paramref name="from"/> up to <paramref name="to"/> (clips are always passed on so the target's clip stack
+    /// stays balanced).
     /// </summary>
-    public void Replay(IRenderer target, RectF? region = null)
+    public void Replay(IRenderer target, RectF? region = null, int from = 0, int to = int.MaxValue)
     {
         var f = _cur;
         for (int i = 0; i < f.CmdCount; i++)
@@ -233,6 +238,7 @@ public sealed class FrameRecorder : IRenderer
             ref readonly var c = ref f.Cmds[i];
             if (c.Op == Op.PushClip) { target.PushClip(f.Clips[c.Index]); continue; }
             if (c.Op == Op.PopClip) { target.PopClip(); continue; }
+            if (i < from || i >= to) continue;
             if (region is { } r && !Overlaps(c.Bounds, r)) continue;
             switch (c.Op)
             {
@@ -253,6 +259,46 @@ public sealed class FrameRecorder : IRenderer
             }
         }
     }
+
+    /// <summary>
+    /// The index of the last call at or after <paramref name="from"/> that paints every pixel of
+    /// <paramref name="region"/> opaquely (an opaque, unrotated box whose inside holds it), so nothing before it
+    /// needs drawing there; <paramref name="from"/> when there is none.
+    /// </summary>
+    public int TopCover(RectF region, int from = 0)
+    {
+        var f = _cur;
+        int depth = 0;
+        for (int i = f.CmdCount - 1; i >= from; i--)
+        {
+            ref readonly var c = ref f.Cmds[i];
+            // a cover inside a clip does not reach past it, and the clip may not hold the region
+            if (c.Op == Op.PopClip) { depth++; continue; }
+            if (c.Op == Op.PushClip) { depth--; continue; }
+            if (depth != 0 || c.Op != Op.Shape) continue;
+            if (!Contains(c.Bounds, region)) continue;
+            ref readonly var s = ref f.Shapes[c.Index];
+            if (!Opaque(s)) continue;
+            var m = s.Transform;
+            if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) continue;
+            // the inside that every pixel of the shape covers fully: the box less its corners and its soft edge
+            float inset = (s.Kind == ShapeKind.RoundedRect ? MathF.Max(0, s.Radius) : 0) + 1f;
+            var r = s.Rect;
+            var a = Vector2.Transform(new Vector2(r.X + inset, r.Y + inset), m);
+            var b = Vector2.Transform(new Vector2(r.XMax - inset, r.YMax - inset), m);
+            var inner = new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            if (Contains(inner, region)) return i;
+        }
+        return from;
+    }
+
+    private static bool Opaque(in ShapeDraw s) =>
+        s.Kind is ShapeKind.Rect or ShapeKind.RoundedRect && !s.RadialClip && s.Softness <= 0f && s.Color.A >= 0.999f
+        && (!s.Gradient || s.Color2.A >= 0.999f) && (s.OutlineWidth <= 0f || s.OutlineColor.A >= 0.999f)
+        && s.Rect.Width > 0 && s.Rect.Height > 0;
+
+    private static bool Contains(in RectF outer, in RectF inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
 
     /// <summary>How many draw calls reach into a region (the bench and tests read it).</summary>
     public int CountIn(RectF region)
