@@ -36,6 +36,8 @@ public sealed class FrameLoopOptions
     /// moves is ambient (endless pulses, sways): it is drawn this many times a second instead of at the full rate.
     /// </summary>
     public int AmbientFps = 10;
+    /// <summary>The same while another window has the focus.</summary>
+    public int UnfocusedAmbientFps = 2;
     public double AmbientAfterSeconds = 2.0;
 }
 
@@ -140,7 +142,8 @@ public sealed class FrameLoop : IDisposable
         Ambient = !force && screenshotPath == null && !lost && !_showAgain && _options.AmbientFps > 0
             && now - _lastInput >= _options.AmbientAfterSeconds && !engine.Tweens.HasFiniteRunning;
         // ambient motion is sampled at its own low rate; the tick above still ran, so input is not slowed
-        if (Ambient && now - _lastRecorded < 1.0 / _options.AmbientFps - 0.002) return;
+        int ambientFps = _state == WindowMode.Focused ? _options.AmbientFps : Math.Min(_options.AmbientFps, _options.UnfocusedAmbientFps);
+        if (Ambient && (ambientFps <= 0 || now - _lastRecorded < 1.0 / ambientFps - 0.002)) return;
         _lastRecorded = now;
         Recorder.Begin();
         engine.Render(Recorder);
