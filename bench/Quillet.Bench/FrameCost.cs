@@ -48,7 +48,9 @@ public static class FrameCost
         // the whole picture every frame, as the bare loop draws it
         proc.Refresh();
         var cpu0 = proc.TotalProcessorTime;
+        long fullAlloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++) host.Frame(engine, full: true);
+        double fullAlloc = (GC.GetAllocatedBytesForCurrentThread() - fullAlloc0) / (double)Frames;
         proc.Refresh();
         double fullCpu = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
         int shapes = host.Renderer.ShapesLastFrame, glyphs = host.Renderer.GlyphsLastFrame, batches = host.Renderer.BatchesLastFrame;
@@ -76,8 +78,8 @@ public static class FrameCost
         host.Dispose();
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv,
-            "full_cpu={0:F4} live_cpu={1:F4} alloc={2:F1} worst={3:F3} shapes={4} glyphs={5} batches={6} drawn={7} pixels={8} gcs={9}",
-            fullCpu, liveCpu, alloc, worst, shapes, glyphs, batches, drawn, drawn > 0 ? pixels / drawn : 0, gcs));
+            "full_cpu={0:F4} live_cpu={1:F4} alloc={2:F1} worst={3:F3} shapes={4} glyphs={5} batches={6} drawn={7} pixels={8} gcs={9} alloc_full={10:F1}",
+            fullCpu, liveCpu, alloc, worst, shapes, glyphs, batches, drawn, drawn > 0 ? pixels / drawn : 0, gcs, fullAlloc));
         return 0;
     }
 }

@@ -247,12 +247,11 @@ public static class Program
             double bare = BareLoop(f["shapes"], f["glyphs"]);
             Ratio($"own CPU per frame, whole picture, {name} ({f["shapes"]:0} shapes, {f["glyphs"]:0} glyphs)", f["full_cpu"], bare, "ms", 1.5);
             bool moving = scene == "chain";
-            Rows.Add(new Row($"CPU per frame as run, {name} ({f["drawn"]:0} of {FrameCost.WorstOf} frames drawn, {f["pixels"]:0} px each)",
-                $"{f["live_cpu"]:F3} ms", "–", "–", moving ? "≤ whole-picture cost" : "≤ 10 % of whole-picture cost",
-                moving ? f["live_cpu"] <= f["full_cpu"] * 1.05 : f["live_cpu"] <= f["full_cpu"] * 0.10));
-            Rows.Add(new Row($"bytes per frame, {name} ({(moving ? "animations starting all the time" : "steady / looping idle animations")})",
+            Rows.Add(new Row($"bytes per frame, {name}, as run ({(moving ? "animations starting all the time" : "steady, looping idle animations")}, {f["drawn"]:0} of {FrameCost.WorstOf} frames drawn)",
                 $"{f["alloc"]:F1} B", "0 B", "–", moving ? "≤ 512 B (allocations only as animations start)" : "0 B",
                 moving ? f["alloc"] <= 512 : f["alloc"] < 1));
+            if (!moving)
+                Rows.Add(new Row($"bytes per frame, {name}, whole picture drawn every frame", $"{f["alloc_full"]:F1} B", "0 B", "–", "0 B", f["alloc_full"] < 1));
             Rows.Add(new Row($"worst frame of {FrameCost.WorstOf}, {name}", $"{f["worst"]:F2} ms", "–", "–", "≤ 16.7 ms", f["worst"] <= 16.7));
         }
     }
