@@ -26,6 +26,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "--frame-cost") return FrameCost.Run(args[1]);
+        bool startOnly = args.Contains("--start-only");
+        args = args.Where(a => a != "--start-only").ToArray();
         if (args is ["--launch", .. var command]) return LaunchTimes.Run(command);
         for (int i = 0; i < args.Length; i++)
         {
@@ -47,6 +49,7 @@ public static class Program
             (wm ? "window manager running" : "NO window manager (focus and minimising cannot really happen)"));
 
         StartUp();
+        if (startOnly) { Print(); return 0; }
         IdleAndMemory();
         foreach (var (game, mode) in Boards()) Board(game, mode);
         Unfocused(wm);
@@ -69,9 +72,17 @@ public static class Program
     private static string Dll(string project, string name) =>
         Path.Combine(_root, project, "bin", _config, "net10.0", name + ".dll");
 
-    private static Child Game(string dataDir, params string[] extra) =>
-        new("dotnet", new[] { Dll("src/Quillet", "Quillet"), "--data-dir", dataDir }.Concat(extra),
-            new Dictionary<string, string> { [RaylibBaseline.MarkVariable] = "1" });
+    private static Child Game(string dataDir, params string[] extra) => GameWith(null, dataDir, extra);
+
+    /// <summary>The game as built (framework-dependent, jitted), or another build's launcher, with extra environment.</summary>
+    private static Child GameWith((string Launcher, Dictionary<string, string>? Env)? variant, string dataDir, params string[] extra)
+    {
+        var env = new Dictionary<string, string> { [RaylibBaseline.MarkVariable] = "1" };
+        if (variant?.Env is { } more) foreach (var (k, v) in more) env[k] = v;
+        if (variant?.Launcher is { Length: > 0 } launcher)
+            return new Child(launcher, new[] { "--data-dir", dataDir }.Concat(extra), env);
+        return new Child("dotnet", new[] { Dll("src/Quillet", "Quillet"), "--data-dir", dataDir }.Concat(extra), env);
+    }
 
     private static Child Bare() => new("dotnet", new[] { Dll("bench/Quillet.BareWindow", "Quillet.BareWindow") });
 
@@ -95,18 +106,33 @@ public static class Program
 
     private static void StartUp()
     {
-        var game = new List<double>();
         var bare = new List<double>();
-        // one throw-away of each first, so neither pays the disk cache's first read
+        var variants = new List<(string Name, (string, Dictionary<string, string>?)? How)>
+        {
+            ("as built (jitted)", null),
+            ("as built, tiered PGO off", ("", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" })),
+            ("as built, tiered compilation off", ("", new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })),
+        };
+        // the player's archive (tools/package.sh): self-contained, ReadyToRun, trimmed
+        var packaged = Directory.Exists(Path.Combine(_root, "build"))
+            ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
+            : null;
+        if (packaged != null) variants.Add(("packaged build (ReadyToRun, self-contained)", (packaged, null)));
+        var times = variants.Select(_ => new List<double>()).ToArray();
+        // one throw-away round first, so nothing pays the disk cache's first read
         for (int i = 0; i <= _runs; i++)
         {
             using (var b = Bare()) { double t = b.FirstFrame(); if (i > 0) bare.Add(t); }
-            var dir = NewFolder();
-            using (var g = Game(dir)) { double t = g.FirstFrame(); if (i > 0) game.Add(t); }
-            Directory.Delete(dir, true);
+            for (int v = 0; v < variants.Count; v++)
+            {
+                var dir = NewFolder();
+                using (var g = GameWith(variants[v].How, dir)) { double t = g.FirstFrame(); if (i > 0) times[v].Add(t); }
+                Directory.Delete(dir, true);
+            }
         }
-        double gm = Median(game), bm = Median(bare);
-        Ratio($"process start → first frame (new player, median of {_runs})", gm, bm, "ms", 1.3);
+        double bm = Median(bare);
+        for (int v = 0; v < variants.Count; v++)
+            Ratio($"process start → first frame, new player, {variants[v].Name} (median of {_runs})", Median(times[v]), bm, "ms", 1.3);
     }
 
     private static void IdleAndMemory()
