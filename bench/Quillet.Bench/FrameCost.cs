@@ -15,7 +15,7 @@ public static class FrameCost
 {
     public const int Warmup = 120, Frames = 600, WorstOf = 1800;
 
-    /// <summary>Scenes: "home", "game:N[:mode]" (game N as its tile opens it), "chain" (game 001's board merging without pause).</summary>
+    /// <summary>Scenes: "home", "game:N[:mode]" (game N as its tile opens it), "chain" and "column" (game 001's and 002's boards merging without pause).</summary>
     public static int Run(string scene)
     {
         var font = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");
@@ -25,6 +25,7 @@ public static class FrameCost
         var engine = Engine.Create(new EngineOptions { Fonts = metrics, Log = new MemoryLogSink(), Store = store });
         Profiles.Settled(store, DateTime.Now);
         if (scene == "chain") MergeGridBoardCase.Load(engine);
+        else if (scene == "column") ColumnDropBoardCase.Load(engine);
         else
         {
             var options = new LaunchOptions();

@@ -267,12 +267,13 @@ public static class Program
         var scenes = new List<(string Scene, string Name)> { ("home", "home") };
         foreach (var (game, mode) in Boards()) scenes.Add(($"game:{game}" + (mode is int m ? $":{m}" : ""), $"game {game:000}"));
         scenes.Add(("chain", "game 001 merging without pause"));
+        scenes.Add(("column", "game 002 merging without pause"));
         foreach (var (scene, name) in scenes)
         {
             var f = FrameCostOf(scene);
             double bare = BareLoop(f["shapes"], f["glyphs"]);
             Ratio($"own CPU per frame, whole picture, {name} ({f["shapes"]:0} shapes, {f["glyphs"]:0} glyphs)", f["full_cpu"], bare, "ms", 1.5);
-            bool moving = scene == "chain";
+            bool moving = scene is "chain" or "column";
             Rows.Add(new Row($"bytes per frame, {name}, as run ({(moving ? "animations starting all the time" : "steady, looping idle animations")}, {f["drawn"]:0} of {FrameCost.WorstOf} frames drawn)",
                 $"{f["alloc"]:F1} B", "0 B", "–", moving ? "≤ 512 B (allocations only as animations start)" : "0 B",
                 moving ? f["alloc"] <= 512 : f["alloc"] < 1));

@@ -181,12 +181,6 @@ public sealed class GameList : Behaviour
         }
     }
 
-    private void PauseGame(int gameID)
-    {
-        if (ShellGames.Get(gameID) is { } game && gameObjectDic.TryGetValue(gameID, out var board) && !board.IsDestroyed)
-            game.Pause(board);
-    }
-
     // ---------------------------------------------------------------- routing
 
     public void OnStartGame(int gameID, int checkPoint)
@@ -219,8 +213,10 @@ public sealed class GameList : Behaviour
             GlobalEventHandle.EmitOnGotoPageHandle(MainScene.PageMain);
             return;
         }
-        AdManager.Instance.ShowInterstitial();
-        PauseGame(gm.GameId);
+        int id = gm.GameId;
+        if (ShellGames.Get(id) is { } game && gameObjectDic.TryGetValue(id, out var board) && !board.IsDestroyed)
+            game.PauseFromButton(board);
+        else AdManager.Instance.ShowInterstitial();
     }
 
     private bool OnBackKey()
