@@ -46,6 +46,7 @@ public static class FrameCost
         for (int i = 0; i < Warmup; i++) host.Frame(engine, full: false);
 
         var proc = Process.GetCurrentProcess();
+        for (int i = 0; i < 60; i++) host.Frame(engine, full: true);
         // the whole picture every frame, as the bare loop draws it
         proc.Refresh();
         var cpu0 = proc.TotalProcessorTime;
@@ -55,6 +56,17 @@ public static class FrameCost
         proc.Refresh();
         double fullCpu = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
         int shapes = host.Renderer.ShapesLastFrame, glyphs = host.Renderer.GlyphsLastFrame, batches = host.Renderer.BatchesLastFrame;
+        // the primitives of one whole frame, for the bare loop to draw at the same sizes
+        host.Renderer.ShapeBoxes = new();
+        host.Renderer.GlyphHeights = new();
+        host.Frame(engine, full: true);
+        var prims = Path.Combine(Path.GetTempPath(), $"quillet-bench-prims-{Environment.ProcessId}.txt");
+        var inv0 = CultureInfo.InvariantCulture;
+        File.WriteAllLines(prims, host.Renderer.ShapeBoxes.Select(b => string.Format(inv0, "{0:F1} {1:F1} {2:F1} {3:F1}", b.X, b.Y, b.W, b.H))
+            .Append(string.Format(inv0, "glyphs {0} {1}", host.Renderer.GlyphHeights.Count,
+                host.Renderer.GlyphHeights.Count > 0 ? (int)host.Renderer.GlyphHeights.Average() : 20)));
+        host.Renderer.ShapeBoxes = null;
+        host.Renderer.GlyphHeights = null;
 
         // as the game runs: only changes drawn
         for (int i = 0; i < 60; i++) host.Frame(engine, full: false);
@@ -81,6 +93,7 @@ public static class FrameCost
         Console.WriteLine(string.Format(inv,
             "full_cpu={0:F4} live_cpu={1:F4} alloc={2:F1} worst={3:F3} shapes={4} glyphs={5} batches={6} drawn={7} pixels={8} gcs={9} alloc_full={10:F1}",
             fullCpu, liveCpu, alloc, worst, shapes, glyphs, batches, drawn, drawn > 0 ? pixels / drawn : 0, gcs, fullAlloc));
+        Console.WriteLine("prims " + prims);
         return 0;
     }
 }

@@ -244,19 +244,22 @@ public static class Program
         Directory.Delete(dir, true);
     }
 
-    private static Dictionary<string, double> FrameCostOf(string scene)
+    private static (Dictionary<string, double> Figures, string Prims) FrameCostOf(string scene)
     {
         using var c = new Child("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Quillet.Bench.dll"), "--frame-cost", scene });
         c.WaitExit(300000);
-        var line = c.Output.Split('\n').LastOrDefault(l => l.StartsWith("full_cpu=", StringComparison.Ordinal))
+        var lines = c.Output.Split('\n');
+        var line = lines.LastOrDefault(l => l.StartsWith("full_cpu=", StringComparison.Ordinal))
             ?? throw new InvalidOperationException($"frame cost of {scene} failed:\n{c.Output}");
-        return line.Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => double.Parse(kv[1], Inv));
+        var prims = lines.Last(l => l.StartsWith("prims ", StringComparison.Ordinal))[6..];
+        return (line.Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => double.Parse(kv[1], Inv)), prims);
     }
 
-    private static double BareLoop(double shapes, double glyphs)
+    /// <summary>The bare loop drawing the boxes and glyphs of one of the game's frames, at their sizes, with raylib's own shapes and font.</summary>
+    private static double BareLoop(string prims)
     {
-        using var c = new Child("dotnet", new[] { Dll("bench/Quillet.BareWindow", "Quillet.BareWindow"), "--loop",
-            ((int)shapes).ToString(Inv), ((int)glyphs).ToString(Inv), FrameCost.Frames.ToString(Inv) });
+        using var c = new Child("dotnet", new[] { Dll("bench/Quillet.BareWindow", "Quillet.BareWindow"), "--loop-file",
+            prims, FrameCost.Frames.ToString(Inv) });
         c.WaitExit(300000);
         var line = c.Output.Split('\n').Last(l => l.StartsWith("cpu ", StringComparison.Ordinal));
         return double.Parse(line.Split(' ')[1], Inv);
@@ -270,9 +273,10 @@ public static class Program
         scenes.Add(("column", "game 002 merging without pause"));
         foreach (var (scene, name) in scenes)
         {
-            var f = FrameCostOf(scene);
-            double bare = BareLoop(f["shapes"], f["glyphs"]);
-            Ratio($"own CPU per frame, whole picture, {name} ({f["shapes"]:0} shapes, {f["glyphs"]:0} glyphs)", f["full_cpu"], bare, "ms", 1.5);
+            var (f, prims) = FrameCostOf(scene);
+            double bare = BareLoop(prims);
+            File.Delete(prims);
+            Ratio($"own CPU per frame, whole picture, {name} ({f["shapes"]:0} shapes, {f["glyphs"]:0} glyphs; bare: as many at the same sizes)", f["full_cpu"], bare, "ms", 1.5);
             bool moving = scene is "chain" or "column";
             Rows.Add(new Row($"bytes per frame, {name}, as run ({(moving ? "animations starting all the time" : "steady, looping idle animations")}, {f["drawn"]:0} of {FrameCost.WorstOf} frames drawn)",
                 $"{f["alloc"]:F1} B", "0 B", "–", moving ? "≤ 512 B (allocations only as animations start)" : "0 B",

@@ -52,16 +52,29 @@ public static class RaylibBaseline
     /// </summary>
     public static (double CpuMs, double WallMs, double AllocBytes) Loop(int shapes, int glyphs, int frames, int width = 540, int height = 960)
     {
+        var rng = new Random(7);
+        var rects = new Rectangle[Math.Max(1, shapes)];
+        for (int i = 0; i < rects.Length; i++)
+            rects[i] = new Rectangle(rng.Next(0, width - 120), rng.Next(0, height - 80), rng.Next(20, 120), rng.Next(20, 80));
+        return Loop(rects[..shapes], glyphs, 20, frames, width, height);
+    }
+
+    /// <summary>
+    /// The same, drawing the given window-pixel boxes as rounded rectangles and <paramref name="glyphs"/> characters of
+    /// <paramref name="glyphSize"/> pixels: the primitives of one of the game's frames, at their own sizes.
+    /// </summary>
+    public static (double CpuMs, double WallMs, double AllocBytes) Loop(Rectangle[] boxes, int glyphs, int glyphSize, int frames,
+        int width = 540, int height = 960)
+    {
+        int shapes = boxes.Length;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "baseline");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         Raylib.SetTargetFPS(0);
         // one line of 40 characters, drawn as often as needed
         const string line = "The quick brown fox jumps over the dog 12";
-        var rng = new Random(7);
-        var rects = new Rectangle[Math.Max(1, shapes)];
-        for (int i = 0; i < rects.Length; i++)
-            rects[i] = new Rectangle(rng.Next(0, width - 120), rng.Next(0, height - 80), rng.Next(20, 120), rng.Next(20, 80));
+        var rects = boxes;
+        glyphSize = Math.Clamp(glyphSize, 10, 200);
         var colour = new Raylib_cs.Color(200, 120, 90, 220);
         void Frame()
         {
@@ -71,7 +84,7 @@ public static class RaylibBaseline
             for (int left = glyphs, row = 0; left > 0; left -= 40, row++)
             {
                 int n = Math.Min(40, left);
-                Raylib.DrawText(n == 40 ? line : line[..n], 10, 10 + row * 24 % (height - 30), 20, Raylib_cs.Color.White);
+                Raylib.DrawText(n == 40 ? line : line[..n], 10, 10 + row * (glyphSize + 4) % Math.Max(1, height - glyphSize - 10), glyphSize, Raylib_cs.Color.White);
             }
             Raylib.EndDrawing();
         }

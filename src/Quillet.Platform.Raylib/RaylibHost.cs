@@ -52,9 +52,12 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     // the calls at the bottom of the frame that have stayed the same (background, cards, shadows), drawn once into
     // a texture of their own: a changed area above them starts from a copy of it
     private RenderTexture2D _base;
-    private int _baseCalls = -1, _steadyCalls = int.MaxValue, _steadyFrames;
-    /// <summary>Unchanged bottom calls worth keeping, and frames they must stay unchanged before they are kept.</summary>
-    private const int MinBaseCalls = 12, SteadyFramesForBase = 3;
+    private int _baseCalls = -1, _steadyCalls = int.MaxValue, _steadyFrames, _baseAge, _steadyNeeded = MinSteadyFrames;
+    /// <summary>
+    /// Unchanged bottom calls worth keeping, and frames they must stay unchanged before they are kept: more after a
+    /// kept copy soon went stale, since making one costs a whole picture.
+    /// </summary>
+    private const int MinBaseCalls = 12, MinSteadyFrames = 6, MaxSteadyFrames = 480;
     // shows only the changed areas of the back buffer instead of swapping the whole window (null: swap)
     private readonly bool _subBuffer;
     private readonly List<(int X, int Y, int W, int H)> _shown = new();
@@ -318,10 +321,16 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private void KeepBase(FrameRecorder frame, bool all)
     {
         int head = all ? 0 : frame.UnchangedPrefix;
-        if (_baseCalls >= 0 && head < _baseCalls) _baseCalls = -1;
+        if (_baseCalls >= 0)
+        {
+            _baseAge++;
+            if (head >= _baseCalls) return;
+            _baseCalls = -1;
+            _steadyNeeded = _baseAge < 60 ? Math.Min(MaxSteadyFrames, _steadyNeeded * 2) : MinSteadyFrames;
+        }
         _steadyCalls = _steadyFrames == 0 ? head : Math.Min(_steadyCalls, head);
         _steadyFrames = head >= MinBaseCalls ? _steadyFrames + 1 : 0;
-        if (_baseCalls >= 0 || _steadyFrames < SteadyFramesForBase) return;
+        if (_steadyFrames < _steadyNeeded) return;
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
         if (_base.Id == 0) _base = Raylib.LoadRenderTexture(rw, rh);
         Raylib.BeginTextureMode(_base);
@@ -329,6 +338,8 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         Replay(frame, DesignArea, null, 0, _steadyCalls);
         Raylib.EndTextureMode();
         _baseCalls = _steadyCalls;
+        _baseAge = 0;
+        _steadyFrames = 0;
     }
 
     private static RectF DesignArea => new(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y);
@@ -360,10 +371,11 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         }
         else
         {
+            // the changed boxes in whole window pixels, joined where they touch so no pixel is drawn twice
             var regions = frame.ChangedRegions;
+            _areas.Clear();
             for (int i = 0; i < regions.Count; i++)
             {
-                // the changed box in whole window pixels, and back: the clip then falls exactly on those pixels
                 var r = regions[i];
                 var a = _box.DesignToWindow(new Vector2(r.X, r.YMax));
                 var b = _box.DesignToWindow(new Vector2(r.XMax, r.Y));
@@ -371,26 +383,61 @@ public sealed class RaylibHost : IDisposable, IHostWindow
                 int py0 = Math.Max(vy, (int)MathF.Floor(a.Y) - DirtyMarginPixels);
                 int px1 = Math.Min(Math.Min(vr, rw), (int)MathF.Ceiling(b.X) + DirtyMarginPixels);
                 int py1 = Math.Min(Math.Min(vb, rh), (int)MathF.Ceiling(b.Y) + DirtyMarginPixels);
-                if (px1 <= px0 || py1 <= py0) continue;
-                var tl = _box.WindowToDesign(new Vector2(px0, py0));
-                var br = _box.WindowToDesign(new Vector2(px1, py1));
-                var region = new RectF(tl.X, br.Y, br.X - tl.X, tl.Y - br.Y);
+                if (px1 > px0 && py1 > py0) AddArea((px0, py0, px1 - px0, py1 - py0));
+            }
+            // copies and clears first, then the drawing: software GL need not finish drawing before each copy
+            _froms.Clear();
+            for (int i = 0; i < _areas.Count; i++)
+            {
+                var (x, y, w, h) = _areas[i];
+                var region = DesignOf(x, y, w, h);
                 // start from the top-most call that paints the whole area, or from the kept bottom layers, or from nothing
                 int from = frame.TopCover(region, Math.Max(0, _baseCalls));
-                if (from == _baseCalls && _baseCalls > 0) CopyBase(px0, py0, px1 - px0, py1 - py0, rh);
+                _froms.Add(from);
+                if (from == _baseCalls && _baseCalls > 0) CopyBase(x, y, w, h, rh);
                 else if (from == 0)
                 {
-                    Raylib.BeginScissorMode(px0, py0, px1 - px0, py1 - py0);
+                    Raylib.BeginScissorMode(x, y, w, h);
                     Raylib.ClearBackground(DesignBase);
                     Raylib.EndScissorMode();
                 }
-                Replay(frame, region, region, from, int.MaxValue);
-                pixels += (long)(px1 - px0) * (py1 - py0);
-                _shown.Add((px0, py0, px1 - px0, py1 - py0));
+            }
+            for (int i = 0; i < _areas.Count; i++)
+            {
+                var (x, y, w, h) = _areas[i];
+                var region = DesignOf(x, y, w, h);
+                Replay(frame, region, region, _froms[i], int.MaxValue);
+                pixels += (long)w * h;
+                _shown.Add(_areas[i]);
             }
         }
         Raylib.EndTextureMode();
         LastRedrawnPixels = pixels;
+    }
+
+    private readonly List<(int X, int Y, int W, int H)> _areas = new();
+    private readonly List<int> _froms = new();
+
+    private void AddArea((int X, int Y, int W, int H) r)
+    {
+        for (int i = 0; i < _areas.Count; i++)
+        {
+            var o = _areas[i];
+            if (r.X >= o.X + o.W || o.X >= r.X + r.W || r.Y >= o.Y + o.H || o.Y >= r.Y + r.H) continue;
+            int x0 = Math.Min(r.X, o.X), y0 = Math.Min(r.Y, o.Y);
+            r = (x0, y0, Math.Max(r.X + r.W, o.X + o.W) - x0, Math.Max(r.Y + r.H, o.Y + o.H) - y0);
+            _areas.RemoveAt(i);
+            i = -1;
+        }
+        _areas.Add(r);
+    }
+
+    /// <summary>A window-pixel area as a design rectangle whose clip falls exactly on those pixels.</summary>
+    private RectF DesignOf(int x, int y, int w, int h)
+    {
+        var tl = _box.WindowToDesign(new Vector2(x, y));
+        var br = _box.WindowToDesign(new Vector2(x + w, y + h));
+        return new RectF(tl.X, br.Y, br.X - tl.X, tl.Y - br.Y);
     }
 
     /// <summary>An area (window pixels, top-left origin) of the kept bottom layers into the picture being drawn.</summary>

@@ -56,6 +56,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int ShapesLastFrame { get; private set; }
     public int GlyphsLastFrame { get; private set; }
     private int _batches, _shapes, _glyphs;
+    /// <summary>When set, every shape's window-pixel box and every glyph quad's height are added here (the bench's yardstick).</summary>
+    public List<(float X, float Y, float W, float H)>? ShapeBoxes;
+    public List<float>? GlyphHeights;
 
     public RaylibRenderer(RaylibFont font)
     {
@@ -208,6 +211,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float outward = area > 0 ? 1f : -1f;
         int baseV = _vCount;
         for (int i = 0; i < n; i++) PutFlat(Vector2.Transform(points[i], m), 1f, col);
+        if (ShapeBoxes != null) Note(baseV, n);
         for (int i = 1; i < n - 1; i++) Tri(baseV, baseV + i, baseV + i + 1);
         // a one-pixel fringe fading out along each edge, and a wedge at each corner so the fringe has no gaps
         for (int i = 0; i < n; i++)
@@ -347,6 +351,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Put(m, centre - ax + ay, -lx, ly, template);
         Tri(v, v + 1, v + 2);
         Tri(v, v + 2, v + 3);
+        if (ShapeBoxes != null) Note(v, 4);
     }
 
     private void Put(in Matrix3x2 m, Vector2 local, float lx, float ly, in Vertex template)
@@ -369,6 +374,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Reserve(4, 6);
         _glyphs++;
         int v = _vCount;
+        GlyphHeights?.Add(MathF.Abs(Vector2.Transform(new Vector2(left, top - h), m).Y - Vector2.Transform(new Vector2(left, top), m).Y));
         G(m, new Vector2(left, top - h), u0, v1, col);
         G(m, new Vector2(left + w, top - h), u1, v1, col);
         G(m, new Vector2(left + w, top), u1, v0, col);
@@ -383,6 +389,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ref var v = ref _verts[_vCount++];
         v = default;
         v.Px = p.X; v.Py = p.Y; v.Lx = u; v.Ly = vv; v.Kind = KindGlyph; v.Fill = col; v.Fill2 = col; v.Radial = NoRadial;
+    }
+
+    private void Note(int first, int count)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = first; i < first + count; i++)
+        {
+            x0 = MathF.Min(x0, _verts[i].Px); y0 = MathF.Min(y0, _verts[i].Py);
+            x1 = MathF.Max(x1, _verts[i].Px); y1 = MathF.Max(y1, _verts[i].Py);
+        }
+        ShapeBoxes!.Add((x0, y0, x1 - x0, y1 - y0));
     }
 
     private void Tri(int a, int b, int c)
