@@ -15,6 +15,15 @@ public static class FrameCost
 {
     public const int Warmup = 120, Frames = 600, WorstOf = 1800;
 
+    /// <summary>The scenes besides "home" and "game:N[:mode]".</summary>
+    public static readonly Dictionary<string, string> Cases = new()
+    {
+        ["demo"] = "the demo scene: cards, shadows, gradients, hexagons, icons, text in two scripts",
+        ["chain"] = MergeGridBoardCase.About,
+        ["column"] = ColumnDropBoardCase.About,
+        ["hex"] = HexChainCase.About,
+    };
+
     /// <summary>Scenes: "home", "game:N[:mode]" (game N as its tile opens it), "chain" and "column" (game 001's and 002's boards merging without pause).</summary>
     public static int Run(string scene)
     {
@@ -24,8 +33,10 @@ public static class FrameCost
         var store = new MemoryStore();
         var engine = Engine.Create(new EngineOptions { Fonts = metrics, Log = new MemoryLogSink(), Store = store });
         Profiles.Settled(store, DateTime.Now);
-        if (scene == "chain") MergeGridBoardCase.Load(engine);
+        if (scene is "chain" or "board") MergeGridBoardCase.Load(engine);
         else if (scene == "column") ColumnDropBoardCase.Load(engine);
+        else if (scene == "hex") HexChainCase.Load(engine);
+        else if (scene == "demo") { GameSetup.Register(engine); engine.Scenes.Load(DemoScene.SceneName); }
         else
         {
             var options = new LaunchOptions();

@@ -25,7 +25,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "--frame-cost") return FrameCost.Run(args[1]);
+        if (args.Length == 2 && args[0] is "--frame-cost" or "--case") return FrameCost.Run(args[1]);
+        if (args is ["--list"])
+        {
+            foreach (var (k, v) in FrameCost.Cases) Console.WriteLine($"{k,-10} {v}");
+            return 0;
+        }
         bool startOnly = args.Contains("--start-only");
         args = args.Where(a => a != "--start-only").ToArray();
         if (args is ["--launch", .. var command]) return LaunchTimes.Run(command);
@@ -37,7 +42,8 @@ public static class Program
                 case "--rss-at" when i + 1 < args.Length: _rssAt = double.Parse(args[++i], Inv); break;
                 case "--runs" when i + 1 < args.Length: _runs = int.Parse(args[++i], Inv); break;
                 default:
-                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS]");
+                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only]\n" +
+                        "       Quillet.Bench --case NAME | --list | --launch COMMAND [ARGS...]");
                     return 2;
             }
         }
@@ -271,13 +277,14 @@ public static class Program
         foreach (var (game, mode) in Boards()) scenes.Add(($"game:{game}" + (mode is int m ? $":{m}" : ""), $"game {game:000}"));
         scenes.Add(("chain", "game 001 merging without pause"));
         scenes.Add(("column", "game 002 merging without pause"));
+        scenes.Add(("hex", "Vorn in a merge chain"));
         foreach (var (scene, name) in scenes)
         {
             var (f, prims) = FrameCostOf(scene);
             double bare = BareLoop(prims);
             File.Delete(prims);
             Ratio($"own CPU per frame, whole picture, {name} ({f["shapes"]:0} shapes, {f["glyphs"]:0} glyphs; bare: as many at the same sizes)", f["full_cpu"], bare, "ms", 1.5);
-            bool moving = scene is "chain" or "column";
+            bool moving = scene is "chain" or "column" or "hex";
             Rows.Add(new Row($"bytes per frame, {name}, as run ({(moving ? "animations starting all the time" : "steady, looping idle animations")}, {f["drawn"]:0} of {FrameCost.WorstOf} frames drawn)",
                 $"{f["alloc"]:F1} B", "0 B", "–", moving ? "≤ 512 B (allocations only as animations start)" : "0 B",
                 moving ? f["alloc"] <= 512 : f["alloc"] < 1));
