@@ -32,13 +32,13 @@ public sealed class FrameLoopOptions
     /// <summary>An unchanged picture is still shown again this often, in case the window system lost it.</summary>
     public double RefreshSeconds = 1.0;
     /// <summary>
-    /// With no input for <see cref="AmbientAfterSeconds"/> and no animation running that ends by itself, what still
+    /// With no input for <see cref="AmbientAfterSeconds"/> (longer than a chain of animations runs by itself after a move) and no tween running that ends by itself, what still
     /// moves is ambient (endless pulses, sways): it is drawn this many times a second instead of at the full rate.
     /// </summary>
     public int AmbientFps = 10;
     /// <summary>The same while another window has the focus.</summary>
     public int UnfocusedAmbientFps = 2;
-    public double AmbientAfterSeconds = 2.0;
+    public double AmbientAfterSeconds = 5.0;
 }
 
 /// <summary>
