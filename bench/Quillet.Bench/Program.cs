@@ -25,10 +25,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--case", LinkSolverCase.Name]) return LinkSolverCase.Run();
         if (args.Length == 2 && args[0] is "--frame-cost" or "--case") return FrameCost.Run(args[1]);
+        if (args is ["--store"]) return StoreBench.Run();
         if (args is ["--list"])
         {
             foreach (var (k, v) in FrameCost.Cases) Console.WriteLine($"{k,-10} {v}");
+            Console.WriteLine($"{LinkSolverCase.Name,-10} {LinkSolverCase.About}");
             return 0;
         }
         bool startOnly = args.Contains("--start-only");
@@ -43,7 +46,7 @@ public static class Program
                 case "--runs" when i + 1 < args.Length: _runs = int.Parse(args[++i], Inv); break;
                 default:
                     Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only]\n" +
-                        "       Quillet.Bench --case NAME | --list | --launch COMMAND [ARGS...]");
+                        "       Quillet.Bench --case NAME | --list | --store | --launch COMMAND [ARGS...]");
                     return 2;
             }
         }

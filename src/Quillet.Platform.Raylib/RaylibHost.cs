@@ -234,11 +234,16 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         // the press queue, not the key state: a quick tap that is down and up within one frame still counts
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
-            if (!_habits.HandleKey((KeyboardKey)code) && MapKey((KeyboardKey)code) is Key k) input.KeyDown(k);
+        {
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            if (!_habits.HandleKey((KeyboardKey)code) && MapKey((KeyboardKey)code, ctrl) is Key k) input.KeyDown(k);
+        }
     }
 
-    internal static Key? MapKey(KeyboardKey k) => k switch
+    internal static Key? MapKey(KeyboardKey k, bool ctrl = false) => k switch
     {
+        KeyboardKey.Z when ctrl => Key.Undo,
+        KeyboardKey.R when !ctrl => Key.R,
         KeyboardKey.Escape => Key.Back,
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
@@ -488,9 +493,18 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private static unsafe void WriteScreenshot(string path, ILogSink log)
     {
         Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"cannot write the screenshot to {path}: {e.Message}");
+            return;
+        }
         var img = Raylib.LoadImageFromScreen();
         try
         {
@@ -500,6 +514,11 @@ public sealed class RaylibHost : IDisposable, IHostWindow
             fixed (byte* type = ".png"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
             if (png == null || size <= 0) { log.Write("could not encode the screenshot"); return; }
             try { File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // the caller sees no file and exits 1
+                log.Write($"cannot write the screenshot to {full}: {e.Message}");
+            }
             finally { Raylib.MemFree(png); }
         }
         finally
