@@ -52,14 +52,21 @@ public sealed class Child : IDisposable
         return double.NaN;
     }
 
-    /// <summary>Percent of one core over the next <paramref name="seconds"/>.</summary>
+    /// <summary>Percent of one core over the next <paramref name="seconds"/>; NaN when the process ends meanwhile.</summary>
     public double CpuPercent(double seconds)
     {
-        double c0 = CpuSeconds();
-        var sw = Stopwatch.StartNew();
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        double c1 = CpuSeconds();
-        return (c1 - c0) / sw.Elapsed.TotalSeconds * 100;
+        try
+        {
+            double c0 = CpuSeconds();
+            var sw = Stopwatch.StartNew();
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            double c1 = CpuSeconds();
+            return (c1 - c0) / sw.Elapsed.TotalSeconds * 100;
+        }
+        catch (IOException)
+        {
+            return double.NaN;
+        }
     }
 
     public void Signal(int signal) => Native.Kill(Pid, signal);

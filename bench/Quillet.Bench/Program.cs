@@ -189,6 +189,11 @@ public static class Program
                 try { page = g.PageBefore(cp); } catch (Exception) { page = null; }
                 if (page == null) { mode = cp == 0 ? null : cp; break; }
             }
+            // only where the command line takes a check point for this game; otherwise its first page is measured
+            if (mode is int m && Quillet.Desktop.CommandLine.Parse(new[] { "--game", g.GameId.ToString(Inv), "--mode", m.ToString(Inv) }).Options == null)
+            {
+                mode = null;
+            }
             list.Add((g.GameId, mode));
         }
         return list;
@@ -203,9 +208,12 @@ public static class Program
         {
             g.FirstFrame();
             Thread.Sleep(4000); // the board's opening animation
-            double cpu = g.CpuPercent(_seconds);
-            Rows.Add(new Row($"CPU %, game {game:000} board left alone" + (mode is int mm ? $" (mode {mm})" : ""),
-                $"{cpu:F1} %", $"{_bareIdle:F1} %", $"{cpu / _bareIdle:F2}×", "≤ 3 % of a core", cpu <= 3));
+            double cpu = g.Exited ? double.NaN : g.CpuPercent(_seconds);
+            string figure = $"CPU %, game {game:000} board left alone" + (mode is int mm ? $" (mode {mm})" : "");
+            if (double.IsNaN(cpu))
+                Rows.Add(new Row(figure, $"exited ({(g.Exited ? g.ExitCode : -1)}): {g.Output.Split('\n').LastOrDefault()}", "–", "–", "≤ 3 % of a core", false));
+            else
+                Rows.Add(new Row(figure, $"{cpu:F1} %", $"{_bareIdle:F1} %", $"{cpu / _bareIdle:F2}×", "≤ 3 % of a core", cpu <= 3));
         }
         Directory.Delete(dir, true);
     }
