@@ -140,7 +140,7 @@ public sealed class FrameLoop : IDisposable
         LastFrameDrawn = false;
         if (_state == WindowMode.Minimised && screenshotPath == null && !force) return;
         Ambient = !force && screenshotPath == null && !lost && !_showAgain && _options.AmbientFps > 0
-            && now - _lastInput >= _options.AmbientAfterSeconds && !engine.Tweens.HasFiniteRunning;
+            && now - _lastInput >= _options.AmbientAfterSeconds && !engine.Tweens.HasFiniteRunning && !engine.IsLive;
         // ambient motion is sampled at its own low rate; the tick above still ran, so input is not slowed
         int ambientFps = _state == WindowMode.Focused ? _options.AmbientFps : Math.Min(_options.AmbientFps, _options.UnfocusedAmbientFps);
         if (Ambient && (ambientFps <= 0 || now - _lastRecorded < 1.0 / ambientFps - 0.002)) return;

@@ -166,6 +166,29 @@ public class FrameLoopTests
         Assert.Equal(2, w.Presents);
     }
 
+    /// <summary>Moves its image every frame from its own code, as a sinking board does; live when told.</summary>
+    private sealed class Drifter : Behaviour
+    {
+        public bool Live;
+        protected override void Update()
+        {
+            Owner.LocalPosition += new Vector2(0, 1);
+            if (Live) Engine.Instance.KeepLive();
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 1)] // ambient motion: sampled at the idle rate
+    [InlineData(true, 6)]  // motion a game marks as live: every frame drawn
+    public void Idle_motion_drops_to_the_ambient_rate_unless_the_game_keeps_it_live(bool live, int presents)
+    {
+        var (host, w, loop) = Rig(new FrameLoopOptions { RefreshSeconds = 0, AmbientAfterSeconds = 0, AmbientFps = 1 });
+        using var _ = host;
+        host.Engine.Scenes.FindFirst<Image>()!.Owner.AddComponent<Drifter>().Live = live;
+        for (int i = 0; i < 6; i++) loop.Step(host.Engine);
+        Assert.Equal(presents, w.Presents);
+    }
+
     [Fact]
     public void Focus_sets_the_rate_and_a_minimised_window_ticks_but_never_draws()
     {
