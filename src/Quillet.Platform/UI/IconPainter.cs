@@ -103,7 +103,8 @@ public static class IconPainter
                 p.Circle(-0.22f, 0.2f, 0.07f, Color.White.WithAlpha(0.4f * color.A));
                 break;
             case Icon.Star:
-                StarShape(ref p, 0, -0.02f, 0.48f, 0.2f, pts);
+                // plump points with rounded tips, centred on its box rather than on its centre
+                StarShape(ref p, 0, -0.04f, 0.5f, 0.25f, 0.06f, pts);
                 break;
             case Icon.Hammer:
                 p.Line(-0.3f, -0.38f, 0.12f, 0.06f, 0.11f);
@@ -227,10 +228,15 @@ public static class IconPainter
                 p.Circle(-0.22f, -0.06f, 0.07f, new Color(0.4f, 0.8f, 0.45f, color.A));
                 break;
             case Icon.Finger:
-                p.Box(-0.02f, 0.14f, 0.16f, 0.5f, 0.08f);
-                p.Box(0.06f, -0.18f, 0.5f, 0.42f, 0.16f);
-                p.Box(0.16f, 0.0f, 0.14f, 0.22f, 0.07f);
-                p.Box(0.28f, -0.04f, 0.14f, 0.2f, 0.07f);
+                // a pointing hand: the raised finger (its tip stays at -0.02, 0.39), palm, two curled fingers, thumb
+                p.Line(-0.02f, -0.06f, -0.02f, 0.31f, 0.16f);
+                p.Box(0.07f, -0.19f, 0.48f, 0.42f, 0.15f);
+                p.Line(0.12f, -0.05f, 0.12f, 0.07f, 0.14f);
+                p.Line(0.245f, -0.07f, 0.245f, 0.03f, 0.13f);
+                p.Line(-0.16f, -0.17f, -0.3f, -0.02f, 0.14f);
+                // the creases between the curled fingers and under the raised one
+                p.Line(0.185f, -0.02f, 0.185f, 0.07f, 0.022f, p.Shade);
+                p.Line(0.06f, -0.02f, 0.06f, 0.1f, 0.022f, p.Shade);
                 break;
             case Icon.ArrowLeft: Arrow(ref p, 180); break;
             case Icon.ArrowRight: Arrow(ref p, 0); break;
@@ -277,9 +283,10 @@ public static class IconPainter
                 p.Box(0, -0.14f, 0.8f, 0.06f, 0, p.Shade);
                 break;
             case Icon.Coin:
+                // the disc, its raised rim and a star struck in the middle
                 p.Circle(0, 0, 0.44f);
-                p.Ring(0, 0, 0.32f, 0.05f, p.Shade);
-                p.Box(0, 0, 0.1f, 0.34f, 0.03f, p.Shade);
+                p.Ring(0, 0, 0.34f, 0.05f, p.Shade);
+                StarShape(ref p, 0, -0.015f, 0.21f, 0.105f, 0.025f, pts, p.Shade);
                 break;
             case Icon.Lightbulb:
                 p.Circle(0, 0.1f, 0.3f);
@@ -326,22 +333,34 @@ public static class IconPainter
         p.Line(-dir.X * 0.38f, -dir.Y * 0.38f, 0, 0, 0.16f);
     }
 
-    private static void StarShape(ref Pen p, float cx, float cy, float outer, float inner, Span<Vector2> pts)
+    private static void StarShape(ref Pen p, float cx, float cy, float outer, float inner, float round, Span<Vector2> pts,
+        Color? c = null)
     {
-        // convex centre pentagon plus five point triangles
+        // convex centre pentagon plus five points, each ending in a circle that touches both its edges
         for (int i = 0; i < 5; i++)
         {
             float a = (90 + 36 + i * 72) * MathF.PI / 180f;
             pts[i] = new(cx + MathF.Cos(a) * inner, cy + MathF.Sin(a) * inner);
         }
-        p.Poly(pts[..5]);
+        p.Poly(pts[..5], c);
+        Span<Vector2> quad = stackalloc Vector2[4];
+        var centre = new Vector2(cx, cy);
         for (int i = 0; i < 5; i++)
         {
             float a = (90 + i * 72) * MathF.PI / 180f;
             var tip = new Vector2(cx + MathF.Cos(a) * outer, cy + MathF.Sin(a) * outer);
             var l = pts[(i + 4) % 5];
             var r = pts[i];
-            p.Tri(tip.X, tip.Y, l.X, l.Y, r.X, r.Y);
+            var axis = Vector2.Normalize(centre - tip);
+            var toL = Vector2.Normalize(l - tip);
+            var toR = Vector2.Normalize(r - tip);
+            float cos = Vector2.Dot(toL, axis);
+            float sin = MathF.Sqrt(MathF.Max(1e-6f, 1 - cos * cos));
+            float along = round * cos / sin;
+            var cap = tip + axis * (round / sin);
+            quad[0] = tip + toL * along; quad[1] = l; quad[2] = r; quad[3] = tip + toR * along;
+            p.Poly(quad, c);
+            p.Circle(cap.X, cap.Y, round, c);
         }
     }
 }
