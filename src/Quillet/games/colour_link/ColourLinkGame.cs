@@ -24,7 +24,21 @@ public sealed class ColourLinkGame : IShellGame
         GlobalEventHandle.EmitDoGoHome();
     }
 
+    public void PauseFromButton(SceneObject board)
+    {
+        // the won board's wave takes no pause, so no advert for one either
+        if (board.GetComponent<G00301>() is { CanPause: false }) return;
+        Bridges.AdManager.Instance.ShowInterstitial();
+        Pause(board);
+    }
+
     public void Pause(SceneObject board) => M00301.GetInstance()?.OnPauseHandle?.Invoke();
+
+    // the board only opens on a level: the gallery shows the first one, started as its pack button would
+    public IReadOnlyList<(string Name, Action Show)> OwnScreens =>
+    [
+        ("level", () => GlobalEventHandle.EmitOnStartGameHandle(GameId, Configs.TG00301.Keys.Min())),
+    ];
 
     public string RecordText(GM gm) =>
         string.Format(CultureInfo.InvariantCulture, "{0}/{1}", M003.ClearedLevels(), Configs.TG00301.Count);

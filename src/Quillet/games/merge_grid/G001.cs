@@ -355,9 +355,10 @@ public sealed class G001 : Behaviour
     /// <summary>The model merged <paramref name="list"/> into <paramref name="index"/>: walk the members in.</summary>
     public void Delete(List<int> list, int index)
     {
-        AudioManager.Instance.PlayEffect(AudioEffectType.Clear1);
         var paths = FindPath(list, index);
         m_combo++;
+        // each link of a chain sounds a step higher
+        AudioManager.Instance.PlayMerge(m_combo);
 
         float lastEnd = 0;
         int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
@@ -886,8 +887,8 @@ public sealed class G001 : Behaviour
     public void RefreshAdStatus()
     {
         if (Owner == null || Owner.IsDestroyed) return;
-        var look = AdManager.Instance.CheckVideo() ? null : Material.Grey;
-        img_bombBtn.Material = look;
+        Shell.UI.GreyLook.Video(img_bombBtn);
+        var look = img_bombBtn.Material;
         foreach (var img in bombImages) img.Material = look;
     }
 

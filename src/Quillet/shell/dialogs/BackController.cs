@@ -40,6 +40,18 @@ public sealed class BackController : ComponentSingleton<BackController>
     /// <summary>Runs the current back action (false when there is none) and reports the answer.</summary>
     public bool TryBackToMain()
     {
+        // what is on top answers first: an advert card, then a dialog that can be closed or cancelled
+        if (Bridges.AdBreakCard.Showing is { } card)
+        {
+            card.Back();
+            OnBackResult(true);
+            return true;
+        }
+        if (DialogManager.Instance?.CancelTop() == true)
+        {
+            OnBackResult(true);
+            return true;
+        }
         bool handled = callBack?.Invoke() ?? false;
         OnBackResult(handled);
         return handled;
@@ -55,7 +67,9 @@ public sealed class BackController : ComponentSingleton<BackController>
         BackResult?.Invoke(handled);
         if (handled) return;
         if (Engine.Instance.Scenes.Active?.Name != HomeScene || DialogManager.Instance == null) return;
-        if (QuitDialog != null) return;
+        // a dialog the key could not cancel (the level-up, with only its claim) is what the player is looking at:
+        // the key leaves it be rather than stacking a quit question on it
+        if (QuitDialog != null || DialogManager.Instance.IsShow()) return;
         var confirm = Utils.ShowConfirmOrCancel(Quit, null, QuitTextId);
         m_quitDialog = confirm?.Owner;
     }

@@ -157,8 +157,8 @@ public sealed class SurpriseBoxPanel : Behaviour
         GlobalEventHandle.OnVideoLoaded -= RefreshVideo;
     }
 
-    private void RefreshVideo() =>
-        adButton.Material = AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
+    // greyed the way every game greys: a tap says why nothing happens
+    private void RefreshVideo() => Shell.UI.GreyLook.Video(adButton);
 
     public void OnClickAdBtn()
     {
