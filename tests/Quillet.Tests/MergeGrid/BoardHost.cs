@@ -76,6 +76,17 @@ public sealed class BoardHost : IDisposable
         return string.Join(",", cells);
     }
 
+    /// <summary>
+    /// Lays the board out as given (top row first) in the middle of a game and rebuilds the views, for layouts
+    /// a resumed game would settle by itself (a group already standing).
+    /// </summary>
+    public void Lay(string[] rowsTopFirst)
+    {
+        var cells = MapString(rowsTopFirst).Split(',').Select(int.Parse).ToArray();
+        for (int i = 0; i < cells.Length; i++) Model.SetBlockNumber(i, cells[i]);
+        Board.RefreshMap();
+    }
+
     public Vector2 CellPoint(int index) => Board.img_board.TransformPoint(G001.CellPosition(index));
     public Vector2 SlotPoint(int slot) => Board.bloodSlots[slot].Position;
 

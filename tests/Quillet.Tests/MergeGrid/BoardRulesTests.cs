@@ -60,7 +60,7 @@ public class BoardRulesTests
     }
 
     [Fact]
-    public void Pause_is_refused_mid_chain_continue_keeps_the_game_and_restart_lays_out_a_fresh_board()
+    public void Pause_mid_chain_waits_for_the_chain_continue_keeps_the_game_and_restart_lays_out_a_fresh_board()
     {
         using var b = new BoardHost(OneMerge, blood: "1,1,0,0,0");
         foreach (var v in new[] { 1, 2, 3 }) b.Random.Ints.Enqueue(v);
@@ -70,7 +70,7 @@ public class BoardRulesTests
         b.Settle();
         Assert.Equal(40, b.Model.Score);
 
-        b.Model.OnPauseHandle!.Invoke();
+        // the pause asked for during the chain opens once the board is at rest
         var pause = b.TopDialog?.GetComponent<Pause>();
         Assert.NotNull(pause);
         Assert.False(b.Board.m_markTips);

@@ -161,7 +161,9 @@ public sealed class GameList : Behaviour
         if (gameObjectDic.TryGetValue(gameID, out var board) && !board.IsDestroyed)
         {
             board.SetActive(true);
-            game.Start(board, checkPoint, fresh: false);
+            // a board shown again starts over, unless it holds the game in progress at this check point
+            var gm = GM.Instance;
+            if (gm.GameId != gameID || checkPoint != game.ResumeCheckPoint(gm)) game.Start(board, checkPoint, fresh: false);
         }
         else
         {
@@ -194,7 +196,10 @@ public sealed class GameList : Behaviour
         OnStopGuide();
         var game = ShellGames.Get(gameID);
         if (game == null) return;
-        if (game.PageBefore(checkPoint) is { } page)
+        // the game in progress is resumed, whatever route asks for it (its tile, its own page, the command line)
+        var gm = GM.Instance;
+        if (gm.GameId == gameID && checkPoint == 0) checkPoint = game.ResumeCheckPoint(gm);
+        else if (game.PageBefore(checkPoint) is { } page)
         {
             GlobalEventHandle.EmitOnGotoPageHandle(page);
             return;

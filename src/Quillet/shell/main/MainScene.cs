@@ -91,6 +91,7 @@ public sealed class MainScene : Behaviour
     private Action<string>? _onGotoPage;
     private Action? _onPageOut, _onVideoLoaded, _onSkin;
     private bool _subscribed;
+    private int _levelUpsWaiting;
 
     /// <summary>True while a game is in progress (the bars stay out then).</summary>
     public static bool IsGameInProgress => GM.Instance.GameId != 0;
@@ -316,6 +317,25 @@ public sealed class MainScene : Behaviour
     {
         RefreshExpUI();
         if (!isLevelUp) return;
+        // a level reached in the middle of a merge chain waits for the chain, so the score does not roll on under it
+        if (RunningGameBusy)
+        {
+            _levelUpsWaiting++;
+            return;
+        }
+        ShowLevelUp();
+    }
+
+    private static bool RunningGameBusy => ShellGames.Get(GM.Instance.GameId)?.IsBusy == true;
+
+    protected override void Update()
+    {
+        if (_levelUpsWaiting == 0 || RunningGameBusy) return;
+        for (; _levelUpsWaiting > 0; _levelUpsWaiting--) ShowLevelUp();
+    }
+
+    private void ShowLevelUp()
+    {
         ShellGames.Get(GM.Instance.GameId)?.Hold();
         DialogManager.Instance?.Show(DialogPrefabs.LevelUp);
         var res = Engine.Instance.Resources;

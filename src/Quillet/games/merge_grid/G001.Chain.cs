@@ -1,0 +1,256 @@
+using System.Numerics;
+using Quillet.Bridges;
+using Quillet.Games.ColourLink.PathFind;
+using Quillet.Platform;
+using Quillet.Shell;
+using Quillet.Shell.UI;
+
+namespace Quillet.Games.MergeGrid;
+
+/// <summary>Game 001's board, the step chain: merges walking into their target, falls and refills, the heart, pop-ups.</summary>
+public sealed partial class G001
+{
+    // ---------------------------------------------------------------- merges
+
+    /// <summary>The model merged <paramref name="list"/> into <paramref name="index"/>: walk the members in.</summary>
+    public void Delete(List<int> list, int index)
+    {
+        AudioManager.Instance.PlayEffect(AudioEffectType.Clear1);
+        var paths = FindPath(list, index);
+        m_combo++;
+
+        float lastEnd = 0;
+        int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var p = paths[i];
+            var view = blocks[p.index];
+            blocks[p.index] = null;
+            if (view == null) continue;
+            ShowScore(view.Number, view.Owner.Position);
+            float delay = (longest - p.paths.Count) * MergeStepTime;
+            int next = p.paths.Count > 1 ? CellOf(p.paths[1]) : index;
+            view.DelayMove(next, delay);
+            lastEnd = MathF.Max(lastEnd, delay + MergeStepTime);
+        }
+        Model.IsPlaying = true;
+        RefreshScore(true);
+
+        Chain(lastEnd + 0.1f, () =>
+        {
+            PlayComboAni();
+            blocks[index]?.SetNum(Model.GetBlockNumber(index));
+            AddNewBlood();
+            Model.Down();
+        });
+    }
+
+    private static int CellOf(Node n) => MergeGridRules.Index(n.y, n.x);
+
+    /// <summary>
+    /// Every member's shortest walk to the target through the group's own cells, longest first; nodes are board
+    /// cells (x the column, y the row). Members are taken row by row from the bottom of the group's box, left to
+    /// right, and equal lengths keep that order. The search runs on a grid of the group's bounding box only.
+    /// </summary>
+    public static List<PathRDM> FindPath(IReadOnlyList<int> list, int index)
+    {
+        var result = new List<PathRDM>(list.Count);
+        if (list.Count == 0) return result;
+        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
+        foreach (var c in list)
+        {
+            int r = MergeGridRules.RowOf(c), col = MergeGridRules.ColOf(c);
+            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
+            minCol = Math.Min(minCol, col); maxCol = Math.Max(maxCol, col);
+        }
+        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
+        var members = new List<sGridRMD>(list.Count);
+        sGridRMD target = default;
+        foreach (var c in list)
+        {
+            int r = MergeGridRules.RowOf(c), col = MergeGridRules.ColOf(c);
+            var m = new sGridRMD(r, col, r - minRow, col - minCol);
+            grid.GetNode(m.gridCol, m.gridRow).isWalk = true;
+            if (c == index) target = m;
+            else members.Add(m);
+        }
+        members.Sort(static (a, b) => a.gridRow != b.gridRow ? a.gridRow.CompareTo(b.gridRow) : a.gridCol.CompareTo(b.gridCol));
+        var astar = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
+        var end = new AVec2(target.gridCol, target.gridRow);
+        foreach (var m in members)
+        {
+            var found = astar.Find(new AVec2(m.gridCol, m.gridRow), end);
+            // the finder's nodes belong to its grid: hand out board cells instead
+            var path = new List<Node>(found.Count);
+            foreach (var n in found) path.Add(new Node(n.x + minCol, n.y + minRow, true));
+            // stable insertion: equal lengths keep the visiting order
+            int at = result.Count;
+            while (at > 0 && result[at - 1].paths.Count < path.Count) at--;
+            result.Insert(at, new PathRDM(path, MergeGridRules.Index(m.gameRow, m.gameCol)));
+        }
+        return result;
+    }
+
+    private void PlayComboAni()
+    {
+        if (m_combo < 2) return;
+        txt_combo.Text = m_combo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        obj_combo.DoKill();
+        obj_combo.SetActive(true);
+        obj_combo.LocalScale = new Vector2(0.5f, 0.5f);
+        Tween.Sequence()
+            .Append(obj_combo.DoScale(1f, 0.2f).SetEase(Ease.OutBack))
+            .AppendInterval(0.5f)
+            .OnComplete(() => obj_combo.SetActive(false))
+            .SetTarget(obj_combo);
+    }
+
+    private void AddNewBlood()
+    {
+        int slot = Model.AddBlood();
+        if (slot < 0) return;
+        var view = CreateNewBlood(Model.GetBloodNumber(slot), slot);
+        var anchor = bloodSlots[slot];
+        view.Owner.Position = anchor.Position;
+        view.Owner.LocalScale = Vector2.One;
+        var grow = view.Owner.DoScale(anchor.LocalScale.X, 0.3f);
+        // a value that arrives in the first slot is the next one to drop
+        if (slot == 0) grow.OnComplete(() => { if (bloodList[0] == view) view.SetEnable(true); });
+    }
+
+    // ---------------------------------------------------------------- falls
+
+    /// <summary>The model closed the gaps and refilled the top: move every view, bring the new ones in from above.</summary>
+    public void Drop(List<sDropData> drops, List<int> refills)
+    {
+        Model.IsPlaying = true;
+        foreach (var d in drops)
+        {
+            var view = blocks[d.srcIdx];
+            blocks[d.srcIdx] = null;
+            blocks[d.dstIdx] = view;
+            if (view == null) continue;
+            view.Index = d.dstIdx;
+            view.Move(d.dstIdx);
+        }
+        for (int col = 0; col < M001.MAP_COL; col++)
+        {
+            int k = 0;
+            foreach (var cell in refills)
+            {
+                if (cell % M001.MAP_COL != col) continue;
+                var obj = Model.CreateBlock(Model.GetBlockNumber(cell), cell, img_board);
+                var view = obj.GetComponent<G00101>()!;
+                obj.LocalPosition = CellPosition(M001.MAP_ROW + k, col);
+                if (blocks[cell] != null && blocks[cell] != view) Model.RecoverBlock(blocks[cell]!.Owner);
+                blocks[cell] = view;
+                view.Move(cell);
+                k++;
+            }
+        }
+        Chain(MoveTime + 0.2f, () =>
+        {
+            Model.IsPlaying = false;
+            Model.AutoDelete();
+            GameOver();
+        });
+    }
+
+    // ---------------------------------------------------------------- heart
+
+    public void OnRandomHeart()
+    {
+        img_heart.DoKill();
+        _heartLoop?.Kill();
+        img_heart.LocalPosition = CellPosition(Model.HeartIndex);
+        img_heart.LocalScale = new Vector2(0.2f, 0.2f);
+        img_heart.SetActive(true);
+        var heart = img_heart;
+        Tween.Sequence()
+            .Append(heart.DoScale(1.1f, 0.5f))
+            .Append(heart.DoScale(1f, 0.3f))
+            .OnComplete(() =>
+            {
+                _heartLoop = Tween.Sequence()
+                    .Append(heart.DoScale(1.1f, 0.5f))
+                    .Append(heart.DoScale(1f, 0.5f))
+                    .SetLoops(-1)
+                    .SetTarget(heart);
+            })
+            .SetTarget(heart);
+    }
+
+    public void UseHeart(int targetIndex)
+    {
+        img_heart.DoKill();
+        _heartLoop?.Kill();
+        img_heart.LocalScale = Vector2.One;
+        var jump = img_heart.DoLocalJump(CellPosition(targetIndex), HeartJumpPower, 1, 0.5f);
+        Track(jump);
+        jump.OnComplete(() =>
+        {
+            var target = blocks[targetIndex];
+            target?.SetNum(Model.GetBlockNumber(targetIndex));
+            img_heart.SetActive(false);
+            AudioManager.Instance.PlayEffect(AudioEffectType.Click);
+            SceneObject? copy = null;
+            if (target != null)
+            {
+                copy = SceneObject.Clone(target.Owner, BoardRoot);
+                copy.Position = target.Owner.Position;
+                var cv = copy.GetComponent<G00101>()!;
+                cv.btn_block.Interactable = false;
+                cv.img_block.RaycastTarget = false;
+                copy.DoScale(1.5f, 0.5f);
+            }
+            Tween fade = copy != null
+                ? copy.GetComponent<G00101>()!.img_block.DoFade(0f, 0.8f)
+                : Tween.Sequence().AppendInterval(0.8f);
+            Track(fade);
+            fade.OnComplete(() =>
+            {
+                Model.HeartIndex = -1;
+                Model.AutoDelete();
+                if (copy != null) SceneObject.Destroy(copy);
+                GameOver();
+            });
+        });
+    }
+
+    // ---------------------------------------------------------------- pop-ups
+
+    /// <summary>The new best number: a banner with the block that grows out of a line and goes after a second.</summary>
+    public void PlayNewNumber(int number)
+    {
+        var obj = Engine.Instance.Resources.Instantiate(G001Prefabs.NewNumber, BoardRoot);
+        // the "+n" score popups of the same chain are made later and would otherwise draw over the card
+        obj.SortingOrder = NewNumberOrder;
+        obj.GetComponentInChildren<G00101>()?.SetNum(number);
+        obj.LocalScale = new Vector2(1, 0);
+        Tween.Sequence()
+            .Append(obj.DoScaleY(1f, 0.1f))
+            .AppendInterval(1f)
+            .OnComplete(() => SceneObject.Destroy(obj))
+            .SetTarget(obj);
+        AudioManager.Instance.PlayEffect(AudioEffectType.NewNum);
+    }
+
+    /// <summary>"+n×10" rising from a removed block.</summary>
+    public void ShowScore(int number, Vector2 worldPos)
+    {
+        var obj = G001Prefabs.BuildScorePopup(BoardRoot);
+        obj.Position = worldPos;
+        obj.LocalScale = new Vector2(0.5f, 0.5f);
+        var label = obj.GetComponent<Label>()!;
+        label.Text = "+" + (number * 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var up = obj.LocalPosition + new Vector2(0, 30);
+        Tween.Sequence()
+            .Append(obj.DoScale(1.2f, 0.2f))
+            .Append(obj.DoScale(1f, 0.1f))
+            .AppendInterval(0.3f)
+            .Append(obj.DoLocalMove(up, 1f).SetEase(Ease.OutBack))
+            .Insert(0.6f, label.DoFade(0f, 1f))
+            .OnComplete(() => SceneObject.Destroy(obj))
+            .SetTarget(obj);
+    }
+}
