@@ -238,7 +238,7 @@ public sealed partial class G001
     /// <summary>"+n×10" rising from a removed block.</summary>
     public void ShowScore(int number, Vector2 worldPos)
     {
-        var obj = G001Prefabs.BuildScorePopup(BoardRoot);
+        var obj = G001Prefabs.BuildScorePopup(img_popups);
         obj.Position = worldPos;
         obj.LocalScale = new Vector2(0.5f, 0.5f);
         var label = obj.GetComponent<Label>()!;

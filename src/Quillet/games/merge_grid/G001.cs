@@ -34,6 +34,7 @@ public sealed partial class G001 : Behaviour
 
     // scene parts, set by the builder
     public SceneObject img_board = null!;      // block container; its rectangle is the drop area
+    public SceneObject img_popups = null!;     // score popups, clipped to the board with the blocks
     public SceneObject img_blood = null!;      // blood container
     public SceneObject[] bloodSlots = new SceneObject[M001.BLOOD_COUNT];
     public SceneObject img_pros = null!;

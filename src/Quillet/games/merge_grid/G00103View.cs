@@ -69,11 +69,7 @@ public sealed class G00103View : IPrefabSource
             lesson.bloodSlots[i] = anchor;
         }
 
-        // the finger object sits at the target plus fingerRect; the hand inside it is placed so its tip
-        // comes to rest on the lower right of the block it points at
-        var finger = Ui.Node(root, "img_finger", Vector2.Zero, new Vector2(110, 110));
-        var hand = Ui.IconImage(finger, "img_hand", Icon.Finger, new Vector2(-48, 8), 110, Color.White);
-        hand.Owner.LocalRotation = 28;
+        var finger = G001Prefabs.BuildFinger(root);
 
         lesson.txt_tip = tip;
         lesson.img_finger = finger;

@@ -24,6 +24,16 @@ public sealed class G001Prefabs : IPrefabSource
     public static readonly Vector2 BloodCentre = new(0, -400);
     public static readonly Vector2 PropsCentre = new(0, -537);
 
+    /// <summary>How far past the board's edge its clip reaches, so the blocks' shadows stay whole.</summary>
+    public const float BoardClipMargin = 16f;
+
+    // the guide's hand: its size and turn, where it sits in the finger object, and its tip in its own space
+    public const float FingerSize = 110f;
+    public const float FingerTurn = 28f;
+    public static readonly Vector2 FingerHandOffset = new(-48, 8);
+    /// <summary>The tip of the pointing finger in the hand picture's own space (the top of its raised finger).</summary>
+    public static readonly Vector2 FingerTip = new(-0.02f * FingerSize, 0.39f * FingerSize);
+
     /// <summary>Slot anchors in the blood tray: the next value large on the left, the queue smaller to its right.</summary>
     public static readonly (Vector2 Pos, float Scale)[] BloodSlots =
     {
@@ -53,6 +63,19 @@ public sealed class G001Prefabs : IPrefabSource
         var btn = Ui.Button(parent, name, pos, size, style, Language.Instance.GetText(textId), icon);
         Translate(btn.Owner.Find("text")!.GetComponent<Label>()!, textId);
         return btn;
+    }
+
+    /// <summary>
+    /// The guide finger of the board and of the lesson: an object that stands at the block pointed at plus the
+    /// guide's finger offset, with the hand inside it placed so that its tip comes to rest on the lower right of that
+    /// block, clear of its number.
+    /// </summary>
+    public static SceneObject BuildFinger(SceneObject parent)
+    {
+        var finger = Ui.Node(parent, "img_finger", Vector2.Zero, new Vector2(FingerSize, FingerSize));
+        var hand = Ui.IconImage(finger, "img_hand", Icon.Finger, FingerHandOffset, FingerSize, Color.White);
+        hand.Owner.LocalRotation = FingerTurn;
+        return finger;
     }
 
     // ------------------------------------------------------------ block view
@@ -252,7 +275,12 @@ public sealed class G001Prefabs : IPrefabSource
             var well = Ui.Panel(back.Owner, "cell" + i, G001.CellPosition(i), new Vector2(112, 112), skin.BoardCell, 26);
             well.RaycastTarget = false;
         }
-        var board = Ui.Node(root, "img_board", BoardCentre, new Vector2(M001.MAP_COL * G001.CellSize, M001.MAP_ROW * G001.CellSize));
+        // blocks falling in from above and the score popups show only inside the board (with room for the shadows)
+        var boardSize = new Vector2(M001.MAP_COL * G001.CellSize, M001.MAP_ROW * G001.CellSize);
+        var clip = Ui.Node(root, "img_clip", BoardCentre, boardSize + new Vector2(2 * BoardClipMargin, 2 * BoardClipMargin));
+        clip.AddComponent<RectMask>();
+        var board = Ui.Node(clip, "img_board", Vector2.Zero, boardSize);
+        var popups = Ui.Node(clip, "img_popups", Vector2.Zero, boardSize);
         var heartLayer = Ui.Node(root, "heart_layer", BoardCentre, board.Size);
         var heart = Ui.Node(heartLayer, "img_heart", Vector2.Zero, new Vector2(120, 120));
         var heartGlow = Ui.Circle(heart, "img_glow", new Vector2(38, 38), 58, Color.White.WithAlpha(0.9f));
@@ -353,11 +381,11 @@ public sealed class G001Prefabs : IPrefabSource
         var hint = Ui.Text(mask.Owner, "txt_guide", "", Theme.BodySize, Color.White, GuideHintCentre, new Vector2(620, 56));
         hint.OutlineWidth = 2;
         Translate(hint, "TXT_NO_61011");
-        var finger = Ui.IconImage(mask.Owner, "img_finger", Icon.Finger, Vector2.Zero, 110, Color.White);
-        finger.Owner.LocalRotation = 28;
+        var finger = BuildFinger(mask.Owner);
         mask.Owner.SetActive(false);
 
         boardComp.img_board = board;
+        boardComp.img_popups = popups;
         boardComp.img_blood = blood;
         boardComp.bloodSlots = slots;
         boardComp.img_pros = pros;
@@ -365,7 +393,7 @@ public sealed class G001Prefabs : IPrefabSource
         boardComp.obj_combo = combo.Owner;
         boardComp.txt_combo = comboLabel;
         boardComp.img_mask = mask.Owner;
-        boardComp.img_finger = finger.Owner;
+        boardComp.img_finger = finger;
         boardComp.txt_score = rolling;
         boardComp.img_props = propImages;
         boardComp.img_bombBtn = bombImage!;
