@@ -98,6 +98,10 @@ public class SeamTests
         var board = home.Board001!;
         home.Tap(board.img_pros.Find("item2")!);
         Assert.True(home.Main.propMask.ActiveSelf);
+        // its tip stands clear of the level badge and the diamond counter
+        var tip = Quillet.Tests.MergeGrid.PlayFaultTests.WorldRect(home.Main.propMask.Find("tip")!);
+        var strip = Quillet.Tests.MergeGrid.PlayFaultTests.WorldRect(home.Main.txt_level.Owner.Parent!.Parent!);
+        Assert.True(tip.YMax <= strip.Y, "the prop tip covers the status strip");
 
         home.Host.Key(Key.Back);
         home.Dialogs.Top!.GetComponent<Pause>()!.OnClickHome();
