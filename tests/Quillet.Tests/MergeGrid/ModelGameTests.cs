@@ -150,7 +150,43 @@ public class ModelGameTests
         { string.Join(",", Enumerable.Repeat("2", 25)), "1,+,1,1,1" },
         { string.Join(",", Enumerable.Repeat("2", 25)), "" },
         { string.Join(",", Enumerable.Repeat("2", 25)), "99999999999,1,1,1,1" },
+        // values this game cannot produce: blocks past the highest number, blood outside the life table
+        { string.Join(",", Enumerable.Repeat("2", 24)) + ",512", "1,1,1,1,1" },
+        { string.Join(",", Enumerable.Repeat("2", 24)) + ",1310724", "1,1,1,1,1" },
+        { string.Join(",", Enumerable.Repeat("2", 24)) + ",100", "1,1,1,1,1" },
+        { string.Join(",", Enumerable.Repeat("2", 25)), "19679,1,1,1,1" },
+        { string.Join(",", Enumerable.Repeat("2", 25)), "1,-1,2,0,0" },        // the test table spans -1 and 1
     };
+
+    [Fact]
+    public void The_highest_block_a_save_may_hold_is_the_highest_a_block_can_reach()
+    {
+        var store = new MemoryStore();
+        store.SetInt("LocalData_SavedGameId", 1);
+        store.SetString("LocalData_SavedGameMap", string.Join(",", Enumerable.Range(1, 24)) + "," + MergeGridRules.MaxBlockNumber);
+        store.SetString("LocalData_SavedGameLife", "-1,1,0,0,0");
+        using var f = new ModelFixture(store);
+        var m = f.NewModel();
+        Assert.Equal(MergeGridRules.MaxBlockNumber, m.GetBlockNumber(24));
+        // and additions stop there, so the board never holds what it could not save
+        m.AddBlockNumber(24, 3);
+        Assert.Equal(MergeGridRules.MaxBlockNumber, m.GetBlockNumber(24));
+        m.AddBlockNumber(24, int.MaxValue);
+        Assert.Equal(MergeGridRules.MaxBlockNumber, m.GetBlockNumber(24));
+    }
+
+    [Fact]
+    public void The_score_saturates_instead_of_wrapping_to_a_negative()
+    {
+        using var f = new ModelFixture().GuideDone();
+        var m = f.NewModel();
+        m.Score = int.MaxValue - 15;
+        m.AddScore(2);
+        Assert.Equal(int.MaxValue, m.Score);
+        m.AddScore(int.MaxValue);
+        Assert.Equal(int.MaxValue, m.Score);
+        Assert.Equal(int.MaxValue, m.MaxScore);
+    }
 
     [Theory]
     [MemberData(nameof(BadSaves))]

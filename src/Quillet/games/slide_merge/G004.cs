@@ -340,7 +340,7 @@ public sealed class G004 : Behaviour
 
     public void AddScore(int socre)
     {
-        Score += socre;
+        Score = Saturating.Add(Score, socre);
         ShowScore(true);
         if (Score > MaxScore)
         {
