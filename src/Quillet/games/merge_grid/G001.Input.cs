@@ -103,28 +103,8 @@ public sealed partial class G001
         int n = Model.GetBlockNumber(index);
 
         bloodList[0] = null;
-        view.StopAnimations();
-        view.disabled = true;
-        // while it flies and fades it must not catch taps meant for the blocks below
-        view.img_block.RaycastTarget = false;
-        view.Owner.SetParent(BoardRoot, true);
-        var target = BoardRoot.InverseTransformPoint(toObj.Owner.Position);
-        var seq = Tween.Sequence()
-            .Append(view.Owner.DoLocalMove(target, FlightTime))
-            .AppendCallback(() => Land(toObj, index, n));
-        if (n > 0)
-        {
-            seq.AppendCallback(() =>
-            {
-                view.img_block.Color = toObj.Colour;
-                view.img_block.BottomColor = null;
-                view.txt_num.Owner.SetActive(false);
-            });
-            seq.Append(view.img_block.DoFade(0f, 0.8f));
-            seq.Join(view.Owner.DoScale(1.5f, 0.5f));
-        }
-        seq.OnComplete(() => SceneObject.Destroy(view.Owner));
-
+        // an emptied block goes at the landing, so there is nothing left to fade into
+        BloodTray.Fly(view, BoardRoot, toObj, fade: n > 0, land: () => Land(toObj, index, n));
         ShiftBlood();
         Model.IsPlaying = true;
     }
@@ -144,19 +124,5 @@ public sealed partial class G001
         GameOver();
     }
 
-    private void ShiftBlood()
-    {
-        for (int i = 1; i < bloodList.Length; i++)
-        {
-            var v = bloodList[i];
-            bloodList[i] = null;
-            if (v == null) continue;
-            bloodList[i - 1] = v;
-            v.Index = i - 1;
-            var anchor = bloodSlots[i - 1];
-            v.Owner.DoLocalMove(anchor.LocalPosition, 0.2f);
-            var scale = v.Owner.DoScale(anchor.LocalScale.X, 0.2f);
-            if (i == 1) scale.OnComplete(() => v.SetEnable(true));
-        }
-    }
+    private void ShiftBlood() => BloodTray.Shift(bloodList, bloodSlots);
 }

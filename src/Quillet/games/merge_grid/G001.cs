@@ -23,7 +23,7 @@ public readonly record struct sGridRMD(int gameRow, int gameCol, int gridRow, in
 public sealed partial class G001 : Behaviour
 {
     public const float CellSize = 120f;
-    public const float FlightTime = 0.2f;
+    public const float FlightTime = BloodTray.FlightSeconds;
     public const float MoveTime = 0.3f;
     public const float MergeStepTime = 0.1f;
     public const float PropTipSeconds = 30f;
@@ -154,8 +154,7 @@ public sealed partial class G001 : Behaviour
             int v = Model.GetBloodNumber(i);
             if (v == 0) continue;
             var view = CreateNewBlood(v, i);
-            view.Owner.LocalPosition = bloodSlots[i].LocalPosition;
-            view.Owner.LocalScale = bloodSlots[i].LocalScale;
+            BloodTray.Place(view, bloodSlots[i]);
             if (i == 0) view.SetEnable(true);
         }
         _resultShown = false;

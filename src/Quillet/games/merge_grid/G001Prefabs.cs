@@ -34,12 +34,6 @@ public sealed class G001Prefabs : IPrefabSource
     /// <summary>The tip of the pointing finger in the hand picture's own space (the top of its raised finger).</summary>
     public static readonly Vector2 FingerTip = new(-0.02f * FingerSize, 0.39f * FingerSize);
 
-    /// <summary>Slot anchors in the blood tray: the next value large on the left, the queue smaller to its right.</summary>
-    public static readonly (Vector2 Pos, float Scale)[] BloodSlots =
-    {
-        (new(-212, 0), 0.8f), (new(-62, 0), 0.6f), (new(42, 0), 0.6f), (new(146, 0), 0.6f), (new(250, 0), 0.6f),
-    };
-
     public void Register(Resources resources)
     {
         resources.RegisterPrefab(Board, BuildBoard);
@@ -295,18 +289,7 @@ public sealed class G001Prefabs : IPrefabSource
         var divider = Ui.Panel(tray.Owner, "img_divider", new Vector2(-137, 0), new Vector2(4, 90), Color.White.WithAlpha(0.18f), 2);
         divider.RaycastTarget = false;
         var blood = Ui.Node(root, "img_blood", BloodCentre, new Vector2(640, 140));
-        var slots = new SceneObject[M001.BLOOD_COUNT];
-        for (int i = 0; i < slots.Length; i++)
-        {
-            var (pos, scale) = BloodSlots[i];
-            var anchor = Ui.Node(blood, "slot" + i, pos, new Vector2(120, 120));
-            anchor.LocalScale = new Vector2(scale, scale);
-            var socket = Ui.Circle(anchor, "img_socket", Vector2.Zero, 120, Color.Black.WithAlpha(0.18f));
-            socket.OutlineWidth = 4;
-            socket.OutlineColor = Color.White.WithAlpha(i == 0 ? 0.35f : 0.15f);
-            socket.RaycastTarget = false;
-            slots[i] = anchor;
-        }
+        var slots = BloodTray.BuildSlots(blood);
 
         // props
         var pros = Ui.Node(root, "img_pros", PropsCentre, new Vector2(640, 130));

@@ -84,13 +84,7 @@ public sealed class MainScene : Behaviour
 
     private Sequence? _videoLoop;
     private Sequence? _tipBlink;
-    private Action<int, bool>? _onAddDiamond;
-    private Action<int>? _onConsumeDiamond;
-    private Action<bool>? _onAddExp;
-    private Action<bool, List<SceneObject>>? _onUseProps;
-    private Action<string>? _onGotoPage;
-    private Action? _onPageOut, _onVideoLoaded, _onSkin;
-    private bool _subscribed;
+    private readonly Subscriptions _subscriptions = new();
     private int _levelUpsWaiting;
 
     /// <summary>True while a game is in progress (the bars stay out then).</summary>
@@ -134,39 +128,19 @@ public sealed class MainScene : Behaviour
 
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        _onAddDiamond ??= OnAddDiamond;
-        _onConsumeDiamond ??= OnConsumeDiamond;
-        _onAddExp ??= OnAddExp;
-        _onUseProps ??= OnUseProps;
-        _onGotoPage ??= OnGotoPage;
-        _onPageOut ??= DoPageOutAni;
-        _onVideoLoaded ??= RefreshVideoStatus;
-        _onSkin ??= RefreshTabs;
-        GlobalEventHandle.AddDiamondHandle += _onAddDiamond;
-        GlobalEventHandle.ConsumeDiamondHandle += _onConsumeDiamond;
-        GlobalEventHandle.AddExpHandle += _onAddExp;
-        GlobalEventHandle.UsePropsHandle += _onUseProps;
-        GlobalEventHandle.OnGotoPageHandle += _onGotoPage;
-        GlobalEventHandle.OnPlayPageOutAni += _onPageOut;
-        GlobalEventHandle.OnVideoLoaded += _onVideoLoaded;
-        GlobalEventHandle.DoTransiformSkin += _onSkin;
+        if (_subscriptions.Any) return;
+        _subscriptions
+            .On<Action<int, bool>>(h => GlobalEventHandle.AddDiamondHandle += h, h => GlobalEventHandle.AddDiamondHandle -= h, OnAddDiamond)
+            .On<Action<int>>(h => GlobalEventHandle.ConsumeDiamondHandle += h, h => GlobalEventHandle.ConsumeDiamondHandle -= h, OnConsumeDiamond)
+            .On<Action<bool>>(h => GlobalEventHandle.AddExpHandle += h, h => GlobalEventHandle.AddExpHandle -= h, OnAddExp)
+            .On<Action<bool, List<SceneObject>>>(h => GlobalEventHandle.UsePropsHandle += h, h => GlobalEventHandle.UsePropsHandle -= h, OnUseProps)
+            .On<Action<string>>(h => GlobalEventHandle.OnGotoPageHandle += h, h => GlobalEventHandle.OnGotoPageHandle -= h, OnGotoPage)
+            .On<Action>(h => GlobalEventHandle.OnPlayPageOutAni += h, h => GlobalEventHandle.OnPlayPageOutAni -= h, DoPageOutAni)
+            .On<Action>(h => GlobalEventHandle.OnVideoLoaded += h, h => GlobalEventHandle.OnVideoLoaded -= h, RefreshVideoStatus)
+            .On<Action>(h => GlobalEventHandle.DoTransiformSkin += h, h => GlobalEventHandle.DoTransiformSkin -= h, RefreshTabs);
     }
 
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        GlobalEventHandle.AddDiamondHandle -= _onAddDiamond;
-        GlobalEventHandle.ConsumeDiamondHandle -= _onConsumeDiamond;
-        GlobalEventHandle.AddExpHandle -= _onAddExp;
-        GlobalEventHandle.UsePropsHandle -= _onUseProps;
-        GlobalEventHandle.OnGotoPageHandle -= _onGotoPage;
-        GlobalEventHandle.OnPlayPageOutAni -= _onPageOut;
-        GlobalEventHandle.OnVideoLoaded -= _onVideoLoaded;
-        GlobalEventHandle.DoTransiformSkin -= _onSkin;
-    }
+    private void Unsubscribe() => _subscriptions.Clear();
 
     // ---------------------------------------------------------------- buttons
 
