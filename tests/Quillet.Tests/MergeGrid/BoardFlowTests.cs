@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 using Quillet.Shell;
+using static Quillet.Tests.MergeGrid.Boards;
 
 namespace Quillet.Tests.MergeGrid;
 
@@ -10,16 +11,6 @@ public class BoardFlowTests
     private const float Frame = HeadlessHost.Frame;
     // a delay ends inside some frame; the move shows from that frame or the next
     private const float Slack = Frame + 0.001f;
-
-    // No two equal neighbours anywhere, so each test's own group stands alone.
-    private static readonly string[] Quiet =
-    {
-        "4 5 1 2 3",
-        "2 3 4 5 1",
-        "5 1 2 3 4",
-        "3 4 5 1 2",
-        "1 2 3 4 5",
-    };
 
     private static float TimeOf(BoardHost b, string step) => b.Steps.First(s => s.What == step).At;
 

@@ -1,30 +1,12 @@
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 using Quillet.Shell;
+using static Quillet.Tests.MergeGrid.Boards;
 
 namespace Quillet.Tests.MergeGrid;
 
 public class BoardRulesTests
 {
-    private static readonly string[] Quiet =
-    {
-        "4 5 1 2 3",
-        "2 3 4 5 1",
-        "5 1 2 3 4",
-        "3 4 5 1 2",
-        "1 2 3 4 5",
-    };
-
-    // +1 on the bottom 1 merges three 2s at cell 2; refills 2 and 3 leave nothing to chain
-    private static readonly string[] OneMerge =
-    {
-        "4 5 1 2 3",
-        "2 3 4 5 1",
-        "5 1 2 3 4",
-        "3 4 5 1 2",
-        "2 2 1 4 5",
-    };
-
     [Fact]
     public void A_heart_waits_on_the_merged_cell_blocks_taps_and_after_the_chain_hops_to_the_first_smallest_number()
     {

@@ -2,31 +2,13 @@ using System.Numerics;
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 using Quillet.Shell;
+using static Quillet.Tests.MergeGrid.Boards;
 
 namespace Quillet.Tests.MergeGrid;
 
 /// <summary>Faults found while playing game 001 on its board, each pinned down so it stays mended.</summary>
 public class PlayFaultTests
 {
-    private static readonly string[] Quiet =
-    {
-        "4 5 1 2 3",
-        "2 3 4 5 1",
-        "5 1 2 3 4",
-        "3 4 5 1 2",
-        "1 2 3 4 5",
-    };
-
-    // +1 on cell 2 makes three 2s on the bottom row
-    private static readonly string[] OneMerge =
-    {
-        "4 5 1 2 3",
-        "2 3 4 5 1",
-        "5 1 2 3 4",
-        "3 4 5 1 2",
-        "2 2 1 4 5",
-    };
-
     [Fact]
     public void A_board_saved_with_holes_and_no_value_left_resumes_as_over()
     {

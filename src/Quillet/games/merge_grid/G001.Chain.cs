@@ -1,17 +1,13 @@
 using System.Numerics;
-using Quillet.Bridges;
 using Quillet.Games.ColourLink.PathFind;
 using Quillet.Platform;
 using Quillet.Shell;
-using Quillet.Shell.UI;
 
 namespace Quillet.Games.MergeGrid;
 
 /// <summary>Game 001's board, the step chain: merges walking into their target, falls and refills, the heart, pop-ups.</summary>
 public sealed partial class G001
 {
-    // ---------------------------------------------------------------- merges
-
     /// <summary>The model merged <paramref name="list"/> into <paramref name="index"/>: walk the members in.</summary>
     public void Delete(List<int> list, int index)
     {

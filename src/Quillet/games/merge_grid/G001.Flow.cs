@@ -1,16 +1,12 @@
-using System.Numerics;
 using Quillet.Bridges;
 using Quillet.Platform;
 using Quillet.Shell;
-using Quillet.Shell.UI;
 
 namespace Quillet.Games.MergeGrid;
 
 /// <summary>Game 001's board, the game around the board: pause, game over, the score label and the video-dependent button.</summary>
 public sealed partial class G001
 {
-    // ---------------------------------------------------------------- pause, game over
-
     /// <summary>A step chain runs (a drop, merge, fall, prop or heart): input waits, and so do the pause and the level-up.</summary>
     public bool IsBusy => Model.IsPlaying || Model.HeartIndex != -1;
 

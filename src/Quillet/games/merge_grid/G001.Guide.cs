@@ -1,17 +1,11 @@
 using System.Numerics;
-using Quillet.Bridges;
-using Quillet.Games.ColourLink.PathFind;
 using Quillet.Platform;
-using Quillet.Shell;
-using Quillet.Shell.UI;
 
 namespace Quillet.Games.MergeGrid;
 
 /// <summary>Game 001's board, the first-drop guide: a mask with the centre cells and the next value lifted above it.</summary>
 public sealed partial class G001
 {
-    // ---------------------------------------------------------------- guide
-
     private void RunGuide()
     {
         if (Model.IsFinishGuide)

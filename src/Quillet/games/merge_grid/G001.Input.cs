@@ -1,17 +1,12 @@
 using System.Numerics;
-using Quillet.Bridges;
-using Quillet.Games.ColourLink.PathFind;
 using Quillet.Platform;
 using Quillet.Shell;
-using Quillet.Shell.UI;
 
 namespace Quillet.Games.MergeGrid;
 
 /// <summary>Game 001's board, the player's side: dragging the next value and dropping it on a block.</summary>
 public sealed partial class G001
 {
-    // ---------------------------------------------------------------- blood input
-
     private bool AcceptsInput(G00105 view) =>
         view == bloodList[0] && !Model.IsPlaying && Model.HeartIndex == -1;
 

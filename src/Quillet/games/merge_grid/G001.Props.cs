@@ -1,17 +1,13 @@
 using System.Numerics;
 using Quillet.Bridges;
-using Quillet.Games.ColourLink.PathFind;
 using Quillet.Platform;
 using Quillet.Shell;
-using Quillet.Shell.UI;
 
 namespace Quillet.Games.MergeGrid;
 
 /// <summary>Game 001's board, the props (bomb, hammer, star) and the tip that offers the bomb.</summary>
 public sealed partial class G001
 {
-    // ---------------------------------------------------------------- props
-
     public void OnClickProp(int type)
     {
         AllowTips();

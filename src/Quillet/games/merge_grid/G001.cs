@@ -1,9 +1,7 @@
 using System.Numerics;
-using Quillet.Bridges;
 using Quillet.Games.ColourLink.PathFind;
 using Quillet.Platform;
 using Quillet.Shell;
-using Quillet.Shell.UI;
 
 namespace Quillet.Games.MergeGrid;
 

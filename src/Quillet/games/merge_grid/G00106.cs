@@ -1,5 +1,5 @@
-using Quillet.Platform;
 using Quillet.Bridges;
+using Quillet.Platform;
 using Quillet.Shell;
 
 namespace Quillet.Games.MergeGrid;
