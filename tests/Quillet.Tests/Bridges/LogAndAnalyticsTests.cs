@@ -69,8 +69,8 @@ public sealed class LogAndAnalyticsTests : IDisposable
             AnalysisManager.Instance.StartLevel("Game004");
             LogUtil.Debug("line " + i);
         }
-        Assert.Equal(3, _log.Lines.Count(l => l.StartsWith("line ")));
-        Assert.Single(_log.Lines, l => l.StartsWith("log file not writable"));
+        Assert.Equal(3, _log.Lines.Count(l => l.StartsWith("line ", StringComparison.Ordinal)));
+        Assert.Single(_log.Lines, l => l.StartsWith("log file not writable", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 
@@ -21,7 +22,7 @@ public class BoardViewTests
         view.SetNum(number);
         Assert.Equal(colour, G00101.ColourIndex(number));
         Assert.Equal(view.colors[colour].R, view.img_block.Color.R);
-        Assert.Equal(number.ToString(), view.txt_num.Text);
+        Assert.Equal(number.ToString(CultureInfo.InvariantCulture), view.txt_num.Text);
         Assert.Equal(picture != null, view.img_over.Owner.ActiveSelf);
         if (picture != null)
         {
