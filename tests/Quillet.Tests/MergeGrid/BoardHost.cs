@@ -45,10 +45,7 @@ public sealed class BoardHost : IDisposable
         }
         Random = new ScriptedRandom(seed);
         Host = new HeadlessHost(store: Store, dataRoot: _data.Root, random: Random);
-        Configs.LoadConfig();
-        GM.Instance.LoadLocalData();
-        AchiveData.Instance.Read();
-        TaskData.Instance.Read();
+        TestBoot.Profile();
         PrefabCatalog.RegisterAll(Engine.Resources);
         Engine.Scenes.Register(SceneName, _ =>
         {
