@@ -33,6 +33,7 @@ public static class Program
             return 1;
         }
         LaunchOptions.Current = options;
+        GameSetup.Prepare();
         BridgeSetup.Configure(DataFolder.TryResolve(options.DataDir), options.Ads);
         Language.OverrideCode = options.Language;
 
