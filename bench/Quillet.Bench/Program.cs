@@ -9,7 +9,8 @@ namespace Quillet.Bench;
 /// <summary>
 /// Start-up and frame-cost figures of the game's window against a bare raylib window, under the same display.
 /// Run under a display, e.g. <c>xvfb-run -a dotnet run --project bench/Quillet.Bench -c Release -- --case demo</c>;
-/// <c>--screenshot FILE</c> also saves the case as it looked after the warm-up.
+/// <c>--screenshot FILE</c> also saves the case as it looked after the warm-up; <c>--launch COMMAND [ARGS...]</c>
+/// times whole game processes instead (see <see cref="LaunchTimes"/>).
 /// </summary>
 public static class Program
 {
@@ -23,6 +24,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--launch", .. var command]) return LaunchTimes.Run(command);
         string name = "demo";
         int frames = 600, warmup = 60;
         string? shot = null;

@@ -18,6 +18,11 @@ public sealed class RaylibHostOptions
     public string? ScreenshotPath;
     /// <summary>Advance exactly 1/60 s per frame (reproducible screenshots).</summary>
     public bool FixedStep;
+    /// <summary>Where the window's place, size and fullscreen state are kept between runs (null: not kept).</summary>
+    public string? WindowStatePath;
+    /// <summary>The window's icon at a few sizes.</summary>
+    public IReadOnlyList<IconImage> Icons = [];
+    public ILogSink? Log;
 }
 
 /// <summary>
@@ -39,6 +44,7 @@ public sealed class RaylibHost : IDisposable
     private Vector2 _lastPointer;
     private int _fps = -1;
     private Letterbox _box;
+    private readonly WindowHabits _habits;
 
     public RaylibFontMetrics Metrics { get; }
     public RaylibRenderer Renderer => _renderer;
@@ -61,7 +67,10 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
-        if (options.Width == null || options.Height == null)
+        WindowHabits.SetIcons(options.Icons);
+        _habits = new WindowHabits(options.WindowStatePath, options.Log ?? new ConsoleLogSink());
+        bool restored = options.Width == null && options.Height == null && _habits.Restore();
+        if (!restored && (options.Width == null || options.Height == null))
         {
             int mon = Raylib.GetCurrentMonitor();
             int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
@@ -71,6 +80,7 @@ public sealed class RaylibHost : IDisposable
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (restored) _habits.RestoreFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
         _font = new RaylibFont(options.FontPath, metrics);
         _renderer = new RaylibRenderer(_font);
@@ -112,6 +122,7 @@ public sealed class RaylibHost : IDisposable
             _fps = engine.TargetFrameRate;
             Raylib.SetTargetFPS(Math.Max(0, _fps));
         }
+        _habits.Track();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         _box = new Letterbox(rw, rh);
         UpdatePause(engine);
@@ -169,7 +180,7 @@ public sealed class RaylibHost : IDisposable
         // the press queue, not the key state: a quick tap that is down and up within one frame still counts
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
-            if (MapKey((KeyboardKey)code) is Key k) input.KeyDown(k);
+            if (!_habits.HandleKey((KeyboardKey)code) && MapKey((KeyboardKey)code) is Key k) input.KeyDown(k);
     }
 
     internal static Key? MapKey(KeyboardKey k) => k switch
@@ -242,6 +253,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _habits.Save();
         _renderer.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();

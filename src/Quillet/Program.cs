@@ -34,7 +34,8 @@ public static class Program
         }
         LaunchOptions.Current = options;
         GameSetup.Prepare();
-        BridgeSetup.Configure(DataFolder.TryResolve(options.DataDir), options.Ads);
+        var dataDir = DataFolder.TryResolve(options.DataDir);
+        BridgeSetup.Configure(dataDir, options.Ads);
         Language.OverrideCode = options.Language;
 
         var log = new ConsoleLogSink();
@@ -57,6 +58,10 @@ public static class Program
             {
                 FontPath = fontPath, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
                 FixedStep = options.Frames > 0,
+                // a screenshot run neither restores nor moves the player's window
+                WindowStatePath = dataDir != null && options.Frames == 0 ? Path.Combine(dataDir, WindowState.FileName) : null,
+                Icons = WindowIcons(),
+                Log = log,
             }, metrics);
         }
         catch (InvalidOperationException e)
@@ -88,6 +93,10 @@ public static class Program
             }
         }
     }
+
+    /// <summary>The application icon at the sizes window managers pick from for title bars and switchers.</summary>
+    public static IReadOnlyList<IconImage> WindowIcons() =>
+        [.. new[] { 16, 32, 48, AppIcon.WindowSize, 128 }.Select(size => new IconImage(size, AppIcon.RenderRgba(size)))];
 
     /// <summary>The profile store in the data folder; in memory only (and said so) when no folder can be made.</summary>
     public static IKeyValueStore CreateStore(string? dataDirOverride, ILogSink log)

@@ -40,6 +40,36 @@ public sealed class DialogManager : Behaviour
 
     protected override void Awake() => _instance = this;
 
+    protected override void OnEnable() => Engine.Instance.KeyPressed += OnKey;
+
+    protected override void OnDisable()
+    {
+        if (Engine.HasInstance) Engine.Instance.KeyPressed -= OnKey;
+    }
+
+    private void OnKey(Key k)
+    {
+        if (k == Key.Enter) PressDefault();
+    }
+
+    /// <summary>The button Enter would press: the top dialog's marked default, when it is shown and usable.</summary>
+    public Button? DefaultChoice()
+    {
+        if (Top is not { } top) return null;
+        var marks = new List<DefaultButton>();
+        top.GetComponentsInChildren(marks);
+        foreach (var m in marks) if (m.CanPress) return m.Button;
+        return null;
+    }
+
+    /// <summary>Presses the top dialog's default button as a click would; false when it has none.</summary>
+    public bool PressDefault()
+    {
+        if (DefaultChoice() is not { } b) return false;
+        b.Click();
+        return true;
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;

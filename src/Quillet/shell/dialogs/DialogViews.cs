@@ -65,6 +65,9 @@ public static class DialogViews
 
         var value = ValueRow(card, new Vector2(0, -70));
         var buttons = ConfirmButtons(card, -150, ButtonStyle.Primary);
+        // a question's OK is what Enter answers; a video offer keeps Enter for nothing
+        DefaultButton.Mark(buttons.Ok);
+        DefaultButton.Mark(buttons.Confirm);
         card.AddComponent(new Confirm
         {
             txt_content = content, txt_value = value.Label, obj_value = value.Row,
@@ -133,8 +136,8 @@ public static class DialogViews
             new Vector2(0, 48), new Vector2(420, 44));
         var score = Ui.Text(panel, "txt_score", "0", 76, Theme.TextDark, new Vector2(0, -22), new Vector2(430, 96));
 
-        var cont = TextButton(card, "btn_continue", new Vector2(0, -100), new Vector2(470, 108), ButtonStyle.Primary,
-            DialogTexts.Continue, Icon.Play);
+        var cont = DefaultButton.Mark(TextButton(card, "btn_continue", new Vector2(0, -100), new Vector2(470, 108),
+            ButtonStyle.Primary, DialogTexts.Continue, Icon.Play));
         var refresh = TextButton(card, "btn_refresh", new Vector2(-120, -228), new Vector2(230, 92), ButtonStyle.Warning,
             DialogTexts.Restart, Icon.Restart, small: true);
         var home = TextButton(card, "btn_home", new Vector2(120, -228), new Vector2(230, 92), ButtonStyle.Secondary,
@@ -264,7 +267,8 @@ public static class DialogViews
         var awardText = Ui.Text(award, "txt_award", "", Theme.TitleSize, Theme.TextDark, new Vector2(60, 0), new Vector2(140, 80),
             TextAnchor.MiddleLeft);
 
-        var ok = TextButton(card, "btn_ok", new Vector2(0, -228), new Vector2(380, 108), ButtonStyle.Primary, DialogTexts.Claim);
+        var ok = DefaultButton.Mark(TextButton(card, "btn_ok", new Vector2(0, -228), new Vector2(380, 108), ButtonStyle.Primary,
+            DialogTexts.Claim));
 
         card.AddComponent(new LevelUp
         {

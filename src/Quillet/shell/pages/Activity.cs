@@ -141,8 +141,8 @@ public sealed class Activity : Behaviour
         }
         activity.activityItes.Add(ActivityItem.Build(card, 7, new Vector2(0, -208), new Vector2(588, 190), big: true));
 
-        var get = PageKit.TextButton(card, "button_get", new Vector2(-146, -420), new Vector2(272, 104), ButtonStyle.Primary,
-            PageTexts.Claim);
+        var get = DefaultButton.Mark(PageKit.TextButton(card, "button_get", new Vector2(-146, -420), new Vector2(272, 104),
+            ButtonStyle.Primary, PageTexts.Claim));
         var video = PageKit.TextButton(card, "button_video", new Vector2(146, -420), new Vector2(272, 104), ButtonStyle.Video,
             PageTexts.ClaimDouble, Icon.Video);
         get.Owner.AddComponent<PlayButtonSound>();

@@ -136,7 +136,8 @@ public sealed class Setting : Behaviour
         var note = DialogViews.Translated(card, "txt_adsNote", PageTexts.AdvertsFixed, Theme.SmallSize, Theme.TextMuted,
             new Vector2(118, -236), new Vector2(320, 36));
 
-        var ok = PageKit.TextButton(card, "btn_ok", new Vector2(0, -350), new Vector2(360, 104), ButtonStyle.Primary, DialogTexts.Ok);
+        var ok = DefaultButton.Mark(PageKit.TextButton(card, "btn_ok", new Vector2(0, -350), new Vector2(360, 104),
+            ButtonStyle.Primary, DialogTexts.Ok));
         ok.Owner.AddComponent<PlayButtonSound>();
 
         card.AddComponent(new Setting
