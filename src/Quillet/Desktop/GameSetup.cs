@@ -13,7 +13,11 @@ public static class GameSetup
     public static string StartScene => QuilletScenes.FirstScene;
 
     /// <summary>What the engine must know of the game before a window or a scene is made.</summary>
-    public static void Prepare() => Engine.UseDesignSize(DesignSize);
+    public static void Prepare()
+    {
+        Engine.UseDesignSize(DesignSize);
+        GameIcons.Register();
+    }
 
     public static void Register(Engine engine) => Register(engine, LaunchOptions.Current);
 
