@@ -61,6 +61,24 @@ public class SeamTests
         finally { Directory.Delete(folder, true); }
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(4, 1)]
+    public void Losing_the_window_pauses_the_running_game_once_and_without_an_advert(int id, int checkPoint)
+    {
+        using var home = new HomeHost(seed: GuidesDone);
+        GlobalEventHandle.EmitOnStartGameHandle(id, checkPoint);
+        home.Seconds(0.5f);
+        home.Engine.NotifyPause(true);
+        home.Frames(1);
+        Assert.NotNull(home.Dialogs.Top?.GetComponent<Pause>());
+        home.Engine.NotifyPause(false);
+        home.Engine.NotifyPause(true);
+        home.Frames(1);
+        Assert.Equal(1, home.Dialogs.Count);
+        Assert.Equal(0, home.Ads.Interstitials);
+    }
+
     [Fact]
     public void Starting_game_1_from_the_command_line_while_it_is_in_progress_resumes_it()
     {
