@@ -17,10 +17,15 @@ public static class Program
     /// <summary>Named scenes to measure; each loads its scene into a ready engine.</summary>
     private static readonly Dictionary<string, (string About, Action<Engine> Load)> Cases = new()
     {
-        ["demo"] = ("the demo scene: cards, shadows, gradients, hexagons, icons, text in two scripts",
-            e => { GameSetup.Register(e); e.Scenes.Load(DemoScene.SceneName); }),
+        ["demo"] = ("the demo scene: cards, shadows, gradients, hexagons, icons, text in two scripts", LoadDemo),
         ["board"] = (MergeGridBoardCase.About, MergeGridBoardCase.Load),
     };
+
+    private static void LoadDemo(Engine e)
+    {
+        GameSetup.Register(e);
+        e.Scenes.Load(DemoScene.SceneName);
+    }
 
     public static int Main(string[] args)
     {
