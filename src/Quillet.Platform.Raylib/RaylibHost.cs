@@ -160,7 +160,16 @@ public sealed class RaylibHost : IDisposable
             _pointerDown = true;
             _lastPointer = design;
         }
-        else if (_pointerDown)
+        else if (!_pointerDown)
+        {
+            // hovering: only the position moves (games aim with it), nothing is pressed
+            if (design != _lastPointer && _box.Contains(mouse))
+            {
+                input.PointerMove(design);
+                _lastPointer = design;
+            }
+        }
+        else
         {
             if (design != _lastPointer)
             {
@@ -197,6 +206,11 @@ public sealed class RaylibHost : IDisposable
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Space => Key.Space,
         KeyboardKey.F1 => Key.F1,
+        KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
+        KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
+        KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
+        KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
+        KeyboardKey.Five or KeyboardKey.Kp5 => Key.Digit5,
         _ => null,
     };
 

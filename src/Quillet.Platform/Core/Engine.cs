@@ -244,7 +244,7 @@ public static class Time
     public static long FrameCount => Engine.Instance.FrameCount;
 }
 
-public enum Key { Escape, Back, Up, Down, Left, Right, W, A, S, D, Enter, Space, F1 }
+public enum Key { Escape, Back, Up, Down, Left, Right, W, A, S, D, Enter, Space, F1, Digit1, Digit2, Digit3, Digit4, Digit5 }
 
 /// <summary>In-memory store (tests, and the fallback when no data folder can be used).</summary>
 public sealed class MemoryStore : IKeyValueStore

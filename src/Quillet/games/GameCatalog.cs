@@ -1,3 +1,4 @@
+using Quillet.Games.ColumnDrop;
 using Quillet.Games.MergeGrid;
 using Quillet.Games.SlideMerge;
 using Quillet.Shell;
@@ -10,6 +11,7 @@ public static class GameCatalog
     public static IReadOnlyList<IShellGame> Games { get; } = new IShellGame[]
     {
         new MergeGridGame(),
+        new ColumnDropGame(),
         new SlideMergeGame(),
     };
 }

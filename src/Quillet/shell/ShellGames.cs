@@ -34,6 +34,16 @@ public interface IShellGame
     /// <summary>The pause button, the back key or focus loss: open the game's pause.</summary>
     void Pause(SceneObject board);
 
+    /// <summary>
+    /// The pause button (and the back key): the interstitial, then the pause. A game whose pause may wait for a
+    /// running move shows the interstitial itself once the pause opens.
+    /// </summary>
+    void PauseFromButton(SceneObject board)
+    {
+        Bridges.AdManager.Instance.ShowInterstitial();
+        Pause(board);
+    }
+
     /// <summary>A dialog (settings, level-up) opened over the running game: stop what runs by itself.</summary>
     void Hold() { }
 

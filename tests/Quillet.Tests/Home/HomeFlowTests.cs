@@ -135,7 +135,7 @@ public class HomeFlowTests
     {
         using var home = new HomeHost();
         home.List.OnStopGuide();
-        Assert.Equal(2, home.Pages.m_maxIndex + 1);
+        Assert.Equal(ShellGames.All.Count, home.Pages.m_maxIndex + 1);
         home.Pages.ScrollToPage(from, null, false);
         var c = HeadlessHost.CentreOf(home.Pages.Owner) + new Vector2(0, 300); // below the tiles' buttons
         home.Host.Drag(c, c + new Vector2(dx, 0), steps: 7);

@@ -171,12 +171,6 @@ public sealed class GameList : Behaviour
         }
     }
 
-    private void PauseGame(int gameID)
-    {
-        if (ShellGames.Get(gameID) is { } game && gameObjectDic.TryGetValue(gameID, out var board) && !board.IsDestroyed)
-            game.Pause(board);
-    }
-
     // ---------------------------------------------------------------- routing
 
     public void OnStartGame(int gameID, int checkPoint)
@@ -212,8 +206,10 @@ public sealed class GameList : Behaviour
             GlobalEventHandle.EmitOnGotoPageHandle(MainScene.PageMain);
             return;
         }
-        AdManager.Instance.ShowInterstitial();
-        PauseGame(gm.GameId);
+        int id = gm.GameId;
+        if (ShellGames.Get(id) is { } game && gameObjectDic.TryGetValue(id, out var board) && !board.IsDestroyed)
+            game.PauseFromButton(board);
+        else AdManager.Instance.ShowInterstitial();
     }
 
     // the window lost focus or was minimised while a game is shown: it pauses as the back key would, without an advert

@@ -1,0 +1,66 @@
+using Quillet.Games.ColumnDrop;
+using Quillet.Platform;
+using Quillet.Shell;
+using Quillet.Shell.Pages;
+using Quillet.Tests.Home;
+
+namespace Quillet.Tests.ColumnDrop;
+
+public class ColumnHomeTests
+{
+    private static G002? Board(HomeHost home) =>
+        home.List.gameObjectDic.TryGetValue(2, out var b) && !b.IsDestroyed ? b.GetComponent<G002>() : null;
+
+    [Fact]
+    public void The_tile_starts_game_2_the_board_takes_shots_and_the_pause_button_pauses_it()
+    {
+        using var home = new HomeHost(seed: s => s.SetString("LocalData_guide_game201", "finish"));
+        home.List.OnStopGuide();
+        home.TapTile(2);
+        home.Seconds(1.5f);
+        var board = Board(home)!;
+        Assert.True(board.Owner.ActiveInHierarchy);
+        Assert.Equal(2, GM.Instance.GameId);
+        home.Tap(board.m_map.TransformPoint(G002.CellPosition(3, 0)));
+        home.Seconds(1.5f);
+        Assert.True(board.Model.GetNumber(6, 0) > 0);
+        home.Tap(home.List.btn_pause);
+        home.Seconds(0.5f);
+        Assert.True(board.Model.IsPuase);
+        Assert.NotNull(home.Dialogs.Top!.GetComponent<Pause>());
+        Assert.Equal(1, home.Ads.Interstitials);
+    }
+
+    [Fact]
+    public void A_game_2_in_progress_is_reopened_as_it_was_when_the_home_scene_loads()
+    {
+        var cells = Enumerable.Repeat("0", 35).ToArray();
+        cells[32] = "16";
+        using var home = new HomeHost(seed: s =>
+        {
+            s.SetString("LocalData_guide_game201", "finish");
+            s.SetInt("LocalData_SavedGameId", 2);
+            s.SetString("LocalData_SavedGameMap", string.Join(",", cells));
+            s.SetString("LocalData_SavedGameLife", "0,0,8,0,0");
+            s.SetInt("LocalData_SavedGameScore_2", 240);
+            s.SetFloat("LocalData_SavedGamePosY", -60f);
+        });
+        var board = Board(home)!;
+        Assert.True(board.Owner.ActiveInHierarchy);
+        Assert.Equal(16, board.Model.GetNumber(32));
+        Assert.Equal(8, board.Model.GetBlood());
+        Assert.Equal(240, board.Model.Score);
+        Assert.Equal(-60f, board.BoardY);
+        home.Seconds(2);
+        Assert.Equal(-60f, board.BoardY);
+    }
+
+    [Fact]
+    public void Game_2s_goals_show_on_the_achievement_and_task_pages()
+    {
+        using var home = new HomeHost();
+        Assert.True(ShellGames.IsPlayable(2));
+        Assert.True(RowGames.Playable(RowGames.ForAchievementType(6)));
+        Assert.True(RowGames.Playable(RowGames.ForTask(100104)));
+    }
+}
