@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quillet.Bridges;
 using Quillet.Games.MergeGrid;
-using Quillet.Games.Shared;
+using Quillet.Games.Common;
 using Quillet.Platform;
 using Quillet.Shell;
 
@@ -106,7 +106,7 @@ public sealed class G002 : Behaviour
     // ---------------------------------------------------------------- creation
 
     // a new board is a new game session: the model comes to life with it (resuming the saved game if there is one)
-    protected override void Awake() => new M002();
+    protected override void Awake() => Model = new M002();
 
     protected override void Start()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Games.ColourLink.PathFind;
+using Quillet.Games.Common;
 using Quillet.Platform;
 using Quillet.Shell;
 
@@ -44,45 +45,18 @@ public sealed partial class G001
     private static int CellOf(Node n) => MergeGridRules.Index(n.y, n.x);
 
     /// <summary>
-    /// Every member's shortest walk to the target through the group's own cells, longest first; nodes are board
-    /// cells (x the column, y the row). Members are taken row by row from the bottom of the group's box, left to
-    /// right, and equal lengths keep that order. The search runs on a grid of the group's bounding box only.
+    /// Every member's shortest walk to the target through the group's own cells, longest first, as the spec's path
+    /// records; nodes are board cells (x the column, y the row). The walk order is the one both grid games share.
     /// </summary>
     public static List<PathRDM> FindPath(IReadOnlyList<int> list, int index)
     {
-        var result = new List<PathRDM>(list.Count);
-        if (list.Count == 0) return result;
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (var c in list)
+        var walks = GroupWalk.Find(list, index, MergeGridRules.Cols);
+        var result = new List<PathRDM>(walks.Count);
+        foreach (var w in walks)
         {
-            int r = MergeGridRules.RowOf(c), col = MergeGridRules.ColOf(c);
-            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
-            minCol = Math.Min(minCol, col); maxCol = Math.Max(maxCol, col);
-        }
-        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
-        var members = new List<sGridRMD>(list.Count);
-        sGridRMD target = default;
-        foreach (var c in list)
-        {
-            int r = MergeGridRules.RowOf(c), col = MergeGridRules.ColOf(c);
-            var m = new sGridRMD(r, col, r - minRow, col - minCol);
-            grid.GetNode(m.gridCol, m.gridRow).isWalk = true;
-            if (c == index) target = m;
-            else members.Add(m);
-        }
-        members.Sort(static (a, b) => a.gridRow != b.gridRow ? a.gridRow.CompareTo(b.gridRow) : a.gridCol.CompareTo(b.gridCol));
-        var astar = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var end = new AVec2(target.gridCol, target.gridRow);
-        foreach (var m in members)
-        {
-            var found = astar.Find(new AVec2(m.gridCol, m.gridRow), end);
-            // the finder's nodes belong to its grid: hand out board cells instead
-            var path = new List<Node>(found.Count);
-            foreach (var n in found) path.Add(new Node(n.x + minCol, n.y + minRow, true));
-            // stable insertion: equal lengths keep the visiting order
-            int at = result.Count;
-            while (at > 0 && result[at - 1].paths.Count < path.Count) at--;
-            result.Insert(at, new PathRDM(path, MergeGridRules.Index(m.gameRow, m.gameCol)));
+            var path = new List<Node>(w.Cells.Count);
+            foreach (int cell in w.Cells) path.Add(new Node(MergeGridRules.ColOf(cell), MergeGridRules.RowOf(cell), true));
+            result.Add(new PathRDM(path, w.Index));
         }
         return result;
     }

@@ -22,6 +22,11 @@ public sealed partial class G001
             return;
         }
         _pauseWanted = false;
+        if (_pauseAdvert)
+        {
+            _pauseAdvert = false;
+            AdManager.Instance.ShowInterstitial();
+        }
         StopTips();
         // an armed prop is dropped: its lifted blocks must not stay over whatever the pause leads to
         DropProp();
@@ -45,11 +50,26 @@ public sealed partial class G001
             "TXT_NO_40050");
     }
 
+    // the window lost focus or was minimised during play: pause as the back key would, without an advert
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || Model == null || !Owner.ActiveInHierarchy || GM.Instance.GameId != M001.GAME_ID) return;
+        if (_resultShown || DialogManager.Instance?.IsShow() == true) return;
+        OnPause();
+    }
+
+    /// <summary>The pause button: its interstitial shows when the pause opens, so a pause that waits brings it later.</summary>
+    public void OnPauseFromButton()
+    {
+        _pauseAdvert = true;
+        OnPause();
+    }
+
     /// <summary>The board is left for the game list: nothing of it may go on running or stay lifted.</summary>
     public void Leave()
     {
         KillChain();
-        _pauseWanted = false;
+        _pauseWanted = _pauseAdvert = false;
         Model.IsPlaying = false;
         DropProp();
         StopTips();
@@ -64,7 +84,7 @@ public sealed partial class G001
         if (IsBusy) return;
         if (Model.IsGameOver())
         {
-            _pauseWanted = false;
+            _pauseWanted = _pauseAdvert = false;
             if (_resultShown) return;
             _resultShown = true;
             AnalysisManager.Instance.FailLevel(M001.LEVEL_NAME);

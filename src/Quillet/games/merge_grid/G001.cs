@@ -61,6 +61,7 @@ public sealed partial class G001 : Behaviour
     private readonly Subscriptions _subscriptions = new();
     private bool _resultShown;
     private bool _pauseWanted;
+    private bool _pauseAdvert;
     private bool _dragScaled;
     private bool _buttonLifted;
     private Sequence? _fingerLoop;
@@ -185,7 +186,7 @@ public sealed partial class G001 : Behaviour
             bloodList[i] = null;
         }
         m_combo = 0;
-        _pauseWanted = false;
+        _pauseWanted = _pauseAdvert = false;
         LoadBlood();
         LoadBlock();
         LoadUI();

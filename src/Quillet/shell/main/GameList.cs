@@ -212,15 +212,6 @@ public sealed class GameList : Behaviour
         else AdManager.Instance.ShowInterstitial();
     }
 
-    // the window lost focus or was minimised while a game is shown: it pauses as the back key would, without an advert
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (!paused || !Owner.ActiveInHierarchy) return;
-        int id = GM.Instance.GameId;
-        if (id == 0 || ShownGame != id || DialogManager.Instance?.IsShow() == true) return;
-        PauseGame(id);
-    }
-
     private bool OnBackKey()
     {
         if (GM.Instance.GameId == 0) return false;
