@@ -1,5 +1,3 @@
-using Quillet.Platform;
-
 namespace Quillet.Tests;
 
 /// <summary>

@@ -162,17 +162,17 @@ public sealed class PixelCanvas : IRenderer
         int x0 = Math.Max(_clip.X0, (int)MathF.Floor(lo.X) - 1), x1 = Math.Min(_clip.X1, (int)MathF.Ceiling(hi.X) + 1);
         int y0 = Math.Max(_clip.Y0, (int)MathF.Floor(lo.Y) - 1), y1 = Math.Min(_clip.Y1, (int)MathF.Ceiling(hi.Y) + 1);
         for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var c = sample(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv), pixel);
-            if (c.A <= 0) continue;
-            int i = (y * Width + x) * 4;
-            float keep = 1 - c.A;
-            _px[i] = c.R * c.A + _px[i] * keep;
-            _px[i + 1] = c.G * c.A + _px[i + 1] * keep;
-            _px[i + 2] = c.B * c.A + _px[i + 2] * keep;
-            _px[i + 3] = c.A + _px[i + 3] * keep;
-        }
+            for (int x = x0; x < x1; x++)
+            {
+                var c = sample(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv), pixel);
+                if (c.A <= 0) continue;
+                int i = (y * Width + x) * 4;
+                float keep = 1 - c.A;
+                _px[i] = c.R * c.A + _px[i] * keep;
+                _px[i + 1] = c.G * c.A + _px[i + 1] * keep;
+                _px[i + 2] = c.B * c.A + _px[i + 2] * keep;
+                _px[i + 3] = c.A + _px[i + 3] * keep;
+            }
     }
 
     private static float SdRoundBox(Vector2 p, Vector2 half, float r)

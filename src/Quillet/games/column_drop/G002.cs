@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Quillet.Bridges;
-using Quillet.Games.MergeGrid;
 using Quillet.Games.Common;
+using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 using Quillet.Shell;
 
