@@ -85,7 +85,7 @@ public sealed class G002 : Behaviour
     private Tween? _back;
     private Tween? _maskBack;
     private Action<Key>? _onKey;
-    private readonly List<Tween> _chain = new();
+    private readonly StepChain _chain = new();
 
     /// <summary>The board on show now, or null.</summary>
     public static G002? Live { get; private set; }
@@ -460,19 +460,7 @@ public sealed class G002 : Behaviour
         });
     }
 
-    private void PlayComboAni()
-    {
-        if (m_comboTotal < 2) return;
-        txt_combo.Text = m_comboTotal.ToString(CultureInfo.InvariantCulture);
-        obj_combo.DoKill();
-        obj_combo.SetActive(true);
-        obj_combo.LocalScale = new Vector2(0.5f, 0.5f);
-        Tween.Sequence()
-            .Append(obj_combo.DoScale(1f, 0.2f).SetEase(Ease.OutBack))
-            .AppendInterval(0.5f)
-            .OnComplete(() => obj_combo.SetActive(false))
-            .SetTarget(obj_combo);
-    }
+    private void PlayComboAni() => ComboBanner.Play(obj_combo, txt_combo, m_comboTotal);
 
     /// <summary>The gaps closed upwards: every moved view follows, and the coin with its column.</summary>
     public void Drop(List<sDropData> drops, List<int> refills)
@@ -838,23 +826,8 @@ public sealed class G002 : Behaviour
 
     // ---------------------------------------------------------------- chain bookkeeping
 
-    /// <summary>A continuation of the step chain: an empty timed sequence whose end runs the next step.</summary>
-    private void Chain(float delay, Action next)
-    {
-        var s = Tween.Sequence().AppendInterval(delay);
-        Track(s);
-        s.OnComplete(next);
-    }
-
-    private void Track(Tween t)
-    {
-        _chain.RemoveAll(static x => !x.IsActive);
-        _chain.Add(t);
-    }
-
-    private void KillChain()
-    {
-        foreach (var t in _chain) t.Kill();
-        _chain.Clear();
-    }
+    // the step chain is kept by a StepChain; these keep the board's own words for it
+    private void Chain(float delay, Action next) => _chain.After(delay, next);
+    private void Track(Tween t) => _chain.Track(t);
+    private void KillChain() => _chain.Kill();
 }

@@ -61,19 +61,7 @@ public sealed partial class G001
         return result;
     }
 
-    private void PlayComboAni()
-    {
-        if (m_combo < 2) return;
-        txt_combo.Text = m_combo.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        obj_combo.DoKill();
-        obj_combo.SetActive(true);
-        obj_combo.LocalScale = new Vector2(0.5f, 0.5f);
-        Tween.Sequence()
-            .Append(obj_combo.DoScale(1f, 0.2f).SetEase(Ease.OutBack))
-            .AppendInterval(0.5f)
-            .OnComplete(() => obj_combo.SetActive(false))
-            .SetTarget(obj_combo);
-    }
+    private void PlayComboAni() => ComboBanner.Play(obj_combo, txt_combo, m_combo);
 
     private void AddNewBlood()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Games.ColourLink.PathFind;
+using Quillet.Games.Common;
 using Quillet.Platform;
 using Quillet.Shell;
 
@@ -66,7 +67,7 @@ public sealed partial class G001 : Behaviour
     private bool _buttonLifted;
     private Sequence? _fingerLoop;
     private Sequence? _heartLoop;
-    private readonly List<Tween> _chain = new();
+    private readonly StepChain _chain = new();
 
     public SceneObject BoardRoot => Owner;
 
@@ -197,24 +198,8 @@ public sealed partial class G001 : Behaviour
 
     // ---------------------------------------------------------------- chain bookkeeping
 
-    /// <summary>A continuation of the step chain: an empty timed sequence whose end runs the next step.</summary>
-    private void Chain(float delay, Action next)
-    {
-        var s = Tween.Sequence().AppendInterval(delay);
-        Track(s);
-        s.OnComplete(next);
-    }
-
-    private void Track(Tween t)
-    {
-        _chain.RemoveAll(static x => !x.IsActive);
-        _chain.Add(t);
-    }
-
-    /// <summary>Drops every pending continuation (a new game replaces the old chain).</summary>
-    private void KillChain()
-    {
-        foreach (var t in _chain) t.Kill();
-        _chain.Clear();
-    }
+    // the step chain is kept by a StepChain; these keep the board's own words for it
+    private void Chain(float delay, Action next) => _chain.After(delay, next);
+    private void Track(Tween t) => _chain.Track(t);
+    private void KillChain() => _chain.Kill();
 }

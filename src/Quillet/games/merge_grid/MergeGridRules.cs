@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quillet.Games.Common;
 using Quillet.Platform;
 
 namespace Quillet.Games.MergeGrid;
@@ -349,7 +350,8 @@ public sealed class MergeGridRules
     public bool TryLoadMap(string? text)
     {
         Span<int> cells = stackalloc int[CellCount];
-        if (!TryParseFields(text, cells)) return false;
+        // the stored board is read field by field; fields past the 25th are not ours to judge
+        if (!SavedFields.TryParse(text, cells, allowMore: true)) return false;
         foreach (var v in cells)
             if (v < 0 || v > MaxBlockNumber) return false;
         for (int i = 0; i < CellCount; i++) Set(i, cells[i]);
@@ -363,7 +365,7 @@ public sealed class MergeGridRules
     public bool TryLoadBlood(string? text)
     {
         Span<int> slots = stackalloc int[BloodCount];
-        if (!TryParseFields(text, slots)) return false;
+        if (!SavedFields.TryParse(text, slots, allowMore: true)) return false;
         foreach (var v in slots)
             if (v != 0 && !CanDrawBlood(v)) return false;
         ClearBlood();
@@ -380,24 +382,5 @@ public sealed class MergeGridRules
         foreach (var row in Lifes)
             if (row.Number == value && row.Percent > 0) return true;
         return false;
-    }
-
-    private static bool TryParseFields(string? text, Span<int> into)
-    {
-        if (string.IsNullOrEmpty(text)) return false;
-        var rest = text.AsSpan();
-        for (int i = 0; i < into.Length; i++)
-        {
-            int comma = rest.IndexOf(',');
-            var field = comma < 0 ? rest : rest[..comma];
-            if (!int.TryParse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out into[i])) return false;
-            if (comma < 0)
-            {
-                if (i < into.Length - 1) return false;
-                rest = ReadOnlySpan<char>.Empty;
-            }
-            else rest = rest[(comma + 1)..];
-        }
-        return true;
     }
 }
