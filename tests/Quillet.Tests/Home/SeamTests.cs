@@ -1,3 +1,4 @@
+using Quillet.Games.ColumnDrop;
 using Quillet.Games.MergeGrid;
 using Quillet.Games.SlideMerge;
 using Quillet.Platform;
@@ -6,7 +7,8 @@ using Quillet.Shell;
 namespace Quillet.Tests.Home;
 
 /// <summary>
-/// The shell reaches the real games only through what they registered: start, pause from the game list, resume.
+/// The shell reaches the real games only through what they registered: start, pause from the game list, resume
+/// (games 1 and 4, and game 2 since it landed).
 /// A game missing from the catalog has no tile, no board and no pause, and these fail.
 /// </summary>
 public class SeamTests
@@ -15,11 +17,13 @@ public class SeamTests
     {
         s.SetString(Constant.LOCALDATA_GUIDE_GAME101, Constant.GUIDE_FINISHED);
         s.SetString(Constant.LOCALDATA_GUIDE_GAME102, Constant.GUIDE_FINISHED);
+        s.SetString(Constant.LOCALDATA_GUIDE_GAME201, Constant.GUIDE_FINISHED);
         s.SetString(Constant.LOCALDATA_GUIDE_GAME401, Constant.GUIDE_FINISHED);
     }
 
     [Theory]
     [InlineData(1, 0, typeof(MergeGridGame))]
+    [InlineData(2, 0, typeof(ColumnDropGame))]
     [InlineData(4, 1, typeof(SlideMergeGame))]
     public void A_registered_game_starts_pauses_from_the_game_list_and_resumes(int id, int checkPoint, Type registered)
     {
