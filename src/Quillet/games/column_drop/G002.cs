@@ -74,7 +74,7 @@ public sealed class G002 : Behaviour
     /// <summary>True while the window has no focus: nothing sinks.</summary>
     public bool Unfocused { get; private set; }
 
-    private bool _subscribed;
+    private readonly Subscriptions _subscriptions = new();
     private bool _pendingAdvert;
     private bool _held;
     private bool _inputOpen;
@@ -136,31 +136,23 @@ public sealed class G002 : Behaviour
 
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        Model.DoRefreshHandle += RefreshMap;
-        Model.DoDeleteHandle += Delete;
-        Model.DoDropHandle += Drop;
-        Model.DoNullDelete += OnNullDelete;
-        Model.DoCompMaxNumber += PlayNewNumber;
-        Model.DoRevive += DoRevive;
-        Model.OnPauseHandle += OnPause;
-        Model.OnRandomCoinHandle += OnRandomCoin;
+        if (_subscriptions.Any) return;
+        var m = Model;
+        _subscriptions
+            .On<Action>(h => m.DoRefreshHandle += h, h => m.DoRefreshHandle -= h, RefreshMap)
+            .On<Action<List<int>, int>>(h => m.DoDeleteHandle += h, h => m.DoDeleteHandle -= h, Delete)
+            .On<Action<List<sDropData>, List<int>>>(h => m.DoDropHandle += h, h => m.DoDropHandle -= h, Drop)
+            .On<Action>(h => m.DoNullDelete += h, h => m.DoNullDelete -= h, OnNullDelete)
+            .On<Action<int>>(h => m.DoCompMaxNumber += h, h => m.DoCompMaxNumber -= h, PlayNewNumber)
+            .On<Action>(h => m.DoRevive += h, h => m.DoRevive -= h, DoRevive)
+            .On<Action>(h => m.OnPauseHandle += h, h => m.OnPauseHandle -= h, OnPause)
+            .On<Action>(h => m.OnRandomCoinHandle += h, h => m.OnRandomCoinHandle -= h, OnRandomCoin);
     }
 
     protected override void OnDestroy()
     {
         if (Live == this) Live = null;
-        if (!_subscribed) return;
-        _subscribed = false;
-        Model.DoRefreshHandle -= RefreshMap;
-        Model.DoDeleteHandle -= Delete;
-        Model.DoDropHandle -= Drop;
-        Model.DoNullDelete -= OnNullDelete;
-        Model.DoCompMaxNumber -= PlayNewNumber;
-        Model.DoRevive -= DoRevive;
-        Model.OnPauseHandle -= OnPause;
-        Model.OnRandomCoinHandle -= OnRandomCoin;
+        _subscriptions.Clear();
     }
 
     private void LoadUI()
