@@ -45,7 +45,7 @@ public sealed partial class G001
     private static int CellOf(Node n) => MergeGridRules.Index(n.y, n.x);
 
     /// <summary>
-    /// Every member's shortest walk to the target through the group's own cells, longest first, as the spec's path
+    /// Every member's shortest walk to the target through the group's own cells, longest first, as the board's path
     /// records; nodes are board cells (x the column, y the row). The walk order is the one both grid games share.
     /// </summary>
     public static List<PathRDM> FindPath(IReadOnlyList<int> list, int index)
