@@ -20,6 +20,7 @@ public static class Program
         ["demo"] = ("the demo scene: cards, shadows, gradients, hexagons, icons, text in two scripts", LoadDemo),
         ["board"] = (MergeGridBoardCase.About, MergeGridBoardCase.Load),
         ["column"] = (ColumnDropBoardCase.About, ColumnDropBoardCase.Load),
+        ["hex"] = (HexChainCase.About, HexChainCase.Load),
     };
 
     private static void LoadDemo(Engine e)

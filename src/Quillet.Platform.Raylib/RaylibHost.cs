@@ -184,6 +184,10 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.Contains(mouse)) input.SecondaryDown(design);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.WheelMoved(wheel);
+
         if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
             input.KeyDown(Key.Back);
         // the press queue, not the key state: a quick tap that is down and up within one frame still counts
@@ -206,11 +210,10 @@ public sealed class RaylibHost : IDisposable
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Space => Key.Space,
         KeyboardKey.F1 => Key.F1,
-        KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
-        KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
-        KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
-        KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
-        KeyboardKey.Five or KeyboardKey.Kp5 => Key.Digit5,
+        KeyboardKey.Q => Key.Q,
+        KeyboardKey.E => Key.E,
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (k - KeyboardKey.Zero),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (k - KeyboardKey.Kp0),
         _ => null,
     };
 

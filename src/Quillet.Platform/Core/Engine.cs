@@ -244,7 +244,13 @@ public static class Time
     public static long FrameCount => Engine.Instance.FrameCount;
 }
 
-public enum Key { Escape, Back, Up, Down, Left, Right, W, A, S, D, Enter, Space, F1, Digit1, Digit2, Digit3, Digit4, Digit5 }
+public enum Key { Escape, Back, Up, Down, Left, Right, W, A, S, D, Enter, Space, F1, Q, E, Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9 }
+
+public static class Keys
+{
+    /// <summary>0 to 9 for a digit key, otherwise -1.</summary>
+    public static int Digit(Key k) => k >= Key.Digit0 && k <= Key.Digit9 ? k - Key.Digit0 : -1;
+}
 
 /// <summary>In-memory store (tests, and the fallback when no data folder can be used).</summary>
 public sealed class MemoryStore : IKeyValueStore

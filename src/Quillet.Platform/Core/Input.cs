@@ -31,8 +31,8 @@ public sealed class PointerInput
 {
     public const float DragThreshold = 10f;
 
-    private enum Kind { Down, Move, Up, Key }
-    private readonly record struct Raw(Kind Kind, Vector2 Pos, Key Key);
+    private enum Kind { Down, Move, Up, Key, Hover, Secondary, Wheel }
+    private readonly record struct Raw(Kind Kind, Vector2 Pos, Key Key, float Amount = 0);
 
     private readonly Engine _engine;
     private readonly Queue<Raw> _queue = new();
@@ -49,11 +49,22 @@ public sealed class PointerInput
     public event Action<Vector2>? RawDown;
     public event Action<Vector2>? RawMove;
     public event Action<Vector2>? RawUp;
+    /// <summary>The pointer moved with no button held (a mouse hovering): a move without a press, or a hover report.</summary>
+    public event Action<Vector2>? Hover;
+    /// <summary>The secondary (right) button was pressed at a point.</summary>
+    public event Action<Vector2>? SecondaryClick;
+    /// <summary>The wheel turned: positive away from the player, in notches.</summary>
+    public event Action<float>? Wheel;
+    /// <summary>Where the pointer last hovered or moved.</summary>
+    public Vector2 HoverPosition { get; private set; }
 
     public void PointerDown(Vector2 p) => _queue.Enqueue(new Raw(Kind.Down, p, default));
     public void PointerMove(Vector2 p) => _queue.Enqueue(new Raw(Kind.Move, p, default));
     public void PointerUp(Vector2 p) => _queue.Enqueue(new Raw(Kind.Up, p, default));
     public void KeyDown(Key k) => _queue.Enqueue(new Raw(Kind.Key, default, k));
+    public void PointerHover(Vector2 p) => _queue.Enqueue(new Raw(Kind.Hover, p, default));
+    public void SecondaryDown(Vector2 p) => _queue.Enqueue(new Raw(Kind.Secondary, p, default));
+    public void WheelMoved(float notches) => _queue.Enqueue(new Raw(Kind.Wheel, default, default, notches));
 
     internal void Dispatch()
     {
@@ -66,6 +77,9 @@ public sealed class PointerInput
                 case Kind.Move: Move(r.Pos); break;
                 case Kind.Up: Up(r.Pos); break;
                 case Kind.Key: _engine.RaiseKey(r.Key); break;
+                case Kind.Hover: HoverPosition = r.Pos; Hover?.Invoke(r.Pos); break;
+                case Kind.Secondary: SecondaryClick?.Invoke(r.Pos); break;
+                case Kind.Wheel: Wheel?.Invoke(r.Amount); break;
             }
         }
     }
@@ -101,8 +115,13 @@ public sealed class PointerInput
     {
         var prev = LastPosition;
         LastPosition = p;
+        HoverPosition = p;
         RawMove?.Invoke(p);
-        if (_cur == null) return;
+        if (_cur == null)
+        {
+            Hover?.Invoke(p);
+            return;
+        }
         _cur.Delta = p - _cur.Position;
         _cur.Position = p;
         if (!_cur.Dragging && Vector2.Distance(p, _cur.PressPosition) >= DragThreshold)

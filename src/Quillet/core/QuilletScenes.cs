@@ -26,5 +26,6 @@ public static class QuilletScenes
             root.AddComponent<Main>();
             HomeViews.Build(root);
         });
+        Games.Hex.HexScene.Register(e);
     }
 }

@@ -1,4 +1,5 @@
 using Quillet.Games.ColumnDrop;
+using Quillet.Games.Hex;
 using Quillet.Games.MergeGrid;
 using Quillet.Games.SlideMerge;
 using Quillet.Shell;
@@ -13,5 +14,6 @@ public static class GameCatalog
         new MergeGridGame(),
         new ColumnDropGame(),
         new SlideMergeGame(),
+        new HexGame(),
     };
 }
