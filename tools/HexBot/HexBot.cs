@@ -125,13 +125,21 @@ public sealed class SceneBot : IDisposable
     private readonly SystemRandomSource _random;
     private readonly float _wander;
 
-    public SceneBot(int seed, float wander = 0.25f)
+    /// <summary>With power-ups: used at rest before each placement (null: never).</summary>
+    public PowerUpPlay? PowerUps { get; }
+
+    public SceneBot(int seed, float wander = 0.25f, bool powerUps = false)
     {
         _random = new SystemRandomSource(seed);
         _wander = wander;
         // the game's design size and icons, as the game sets them before its first scene
         Quillet.Desktop.GameSetup.Prepare();
         _host = new HeadlessHost(store: new MemoryStore(), random: new SystemRandomSource(seed), log: new MemoryLogSink());
+        if (powerUps)
+        {
+            Quillet.Bridges.AdSdk.Override = () => new BotAds(new SystemRandomSource(seed + 1000));
+            PowerUps = new PowerUpPlay(_host, new SystemRandomSource(seed + 2000));
+        }
         var e = _host.Engine;
         Quillet.Shell.UI.PrefabCatalog.RegisterAll(e.Resources);
         QuilletScenes.Register(e);
@@ -140,7 +148,11 @@ public sealed class SceneBot : IDisposable
         _host.StepFrames(3);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        if (PowerUps != null) Quillet.Bridges.AdSdk.Override = null;
+        _host.Dispose();
+    }
 
     private GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("the hex scene is not up");
 
@@ -152,6 +164,8 @@ public sealed class SceneBot : IDisposable
         WaitForRest();
         while (Gm.GameState != GameManager.States.GameOver && placements < Bot.PlacementCap)
         {
+            PowerUps?.AtRest();
+            if (Gm.GameState == GameManager.States.GameOver) break;
             var grid = Gm.HexGridMngr;
             var group = grid.WaitingGroup ?? throw new InvalidOperationException("at rest in play without a waiting group");
             var (turns, column) = Choose(grid, group);
@@ -263,7 +277,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int games = 200, seed = 1;
-        bool rulesOnly = false;
+        bool rulesOnly = false, powerUps = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -271,13 +285,16 @@ public static class Program
                 case "--games" when i + 1 < args.Length: games = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--rules": rulesOnly = true; break;
+                case "--power-ups": powerUps = true; break;
                 default:
-                    Console.Error.WriteLine("usage: HexBot [--games N] [--seed S] [--rules]");
-                    Console.Error.WriteLine("  plays N games of the hex scene headlessly (--rules: the rules alone, much faster)");
+                    Console.Error.WriteLine("usage: HexBot [--games N] [--seed S] [--rules] [--power-ups]");
+                    Console.Error.WriteLine("  plays N games of the hex scene headlessly (--rules: the rules alone, much faster;"
+                        + " --power-ups: the scene bot also uses trash, hammer, undo and the box)");
                     return 2;
             }
         }
         var results = new List<BotGame>();
+        var tallies = new List<PowerUpTally>();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int g = 0; g < games; g++)
         {
@@ -286,8 +303,9 @@ public static class Program
                 if (rulesOnly) results.Add(new Bot(seed + g).Play());
                 else
                 {
-                    using var bot = new SceneBot(seed + g);
+                    using var bot = new SceneBot(seed + g, powerUps: powerUps);
                     results.Add(bot.Play());
+                    if (bot.PowerUps is { } p) tallies.Add(p.Tally);
                 }
             }
             catch (Exception e)
@@ -303,6 +321,8 @@ public static class Program
         Console.WriteLine(string.Create(inv, $"merges per game: mean {results.Average(r => r.Merges):0.0}"));
         if (rulesOnly)
             Console.WriteLine(string.Create(inv, $"bombs blasted per game: mean {results.Average(r => r.Blasts):0.00}; highest number: {results.Max(r => r.Highest)}"));
+        if (tallies.Count > 0)
+            Console.WriteLine(string.Create(inv, $"power-ups over all games: trash {tallies.Sum(t => t.Trashes)}, hammer strikes {tallies.Sum(t => t.Strikes)} (misses kept armed {tallies.Sum(t => t.Misses)}, Escape {tallies.Sum(t => t.Cancels)}), undo {tallies.Sum(t => t.Undos)}, boxes opened {tallies.Sum(t => t.Boxes)}, refused {tallies.Sum(t => t.Refused)}; lowest balance {tallies.Min(t => t.LowestBalance)}"));
         int capped = results.Count(r => r.Capped);
         if (capped > 0) Console.WriteLine($"{capped} games reached the cap of {Bot.PlacementCap} placements");
         return 0;

@@ -13,9 +13,15 @@ public sealed class HexHost : IDisposable
     public Engine Engine => Home.Engine;
     public IKeyValueStore Store => Engine.Store;
 
-    public HexHost(string? dataDir = null, Action<IKeyValueStore>? seed = null, bool videoReady = false, bool load = true)
+    /// <param name="tutorialDone">false leaves "TipStatus" as the store has it, so the tutorial runs on a fresh profile</param>
+    public HexHost(string? dataDir = null, Action<IKeyValueStore>? seed = null, bool videoReady = false, bool load = true,
+        bool tutorialDone = true)
     {
-        Home = new HomeHost(dataDir, seed, videoReady);
+        Home = new HomeHost(dataDir, s =>
+        {
+            if (tutorialDone) s.SetInt(GameManager.TipStatusKey, TutorialRules.Tip3Completed);
+            seed?.Invoke(s);
+        }, videoReady);
         if (load) Load();
     }
 

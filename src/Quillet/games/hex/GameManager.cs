@@ -31,6 +31,10 @@ public sealed class GameManager : Behaviour
     public HexGridManager HexGridMngr = null!;
     public SceneClock Clock = null!;
     public bool IsPowerUpAble;
+    /// <summary>Asked first when the back key comes; one that answers true has taken it (an armed hammer lets go).</summary>
+    public readonly List<Func<bool>> BackFirst = new();
+    /// <summary>This visit resumed an interrupted game (set at start).</summary>
+    public bool Resumed { get; private set; }
 
     private States _state = States.Start;
     private Func<bool>? _back;
@@ -97,6 +101,7 @@ public sealed class GameManager : Behaviour
             SaveAtRest();
             return;
         }
+        Resumed = true;
         Play();
         ScoreMngr.Score = ScoreMngr.LastScore;
         bool group = HexGridMngr.RestoreHexGrid(ScoreMngr.Score);
@@ -115,6 +120,7 @@ public sealed class GameManager : Behaviour
 
     private bool OnBack()
     {
+        foreach (var first in BackFirst.ToArray()) if (first()) return true;
         if (_state != States.Pause) Pause(true);
         return true;
     }

@@ -28,7 +28,7 @@ public sealed class HexDesktopControl : Behaviour
         get
         {
             var gm = Gm;
-            if (gm is not { IsPlaying: true } || gm.HexGridMngr.Busy) return null;
+            if (gm is not { IsPlaying: true, IsPowerUpAble: true } || gm.HexGridMngr.Busy) return null;
             var g = gm.HexGridMngr.WaitingGroup;
             if (g == null || g.Control.IsGrabed || !g.Control.Enabled) return null;
             return g.Action is HexGroup.Actions.None or HexGroup.Actions.Rotate ? g : null;

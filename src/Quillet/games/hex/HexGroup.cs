@@ -264,7 +264,7 @@ public sealed class HexGroupControl : Behaviour
     private HexGridManager Grid => hexGroup.grid;
 
     private bool CanHandle =>
-        GameManager.Instance is { IsPlaying: true } && !Grid.Busy && hexGroup.Action is HexGroup.Actions.None or HexGroup.Actions.Rotate;
+        GameManager.Instance is { IsPlaying: true, IsPowerUpAble: true } && !Grid.Busy && hexGroup.Action is HexGroup.Actions.None or HexGroup.Actions.Rotate;
 
     protected override void OnEnable()
     {

@@ -96,6 +96,8 @@ public static class HexScene
         panels.settingsPanel = settings;
         panels.gameOverPanel = over;
 
+        HexExtras.Build(canvas, grid, root, panels);
+
         world.SetActive(true);
         canvas.SetActive(true);
         root.SetActive(true);

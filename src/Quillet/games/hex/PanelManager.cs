@@ -151,14 +151,18 @@ public sealed class HUD : Behaviour
 
     private void RefreshCoins(bool pop)
     {
-        text_coin.Text = NumberFormat.Score(GM.Instance.Diamond);
+        text_coin.Text = NumberFormat.Score(GM.Instance.Diamond - CoinFlights.Pending);
         if (!pop) return;
         obj_icon.DoKill();
         obj_icon.LocalScale = Vector2.One;
         obj_icon.DoPunchScale(new Vector2(0.35f, 0.35f), 0.25f).SetTarget(obj_icon);
     }
 
-    public void OnClickPause() => GameManager.Instance?.Pause(true);
+    public void OnClickPause()
+    {
+        // like the power-ups: only in play and with the board at rest
+        if (GameManager.Instance is { } gm && !gm.HexGridMngr.Busy) gm.Pause(true);
+    }
 }
 
 /// <summary>Game over: the score against the record, a revive by video or by 10 diamonds, and retry.</summary>
