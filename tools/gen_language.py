@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes src/Quillet/data/Config/Language.json: the fixed texts below plus the descriptions of every achievement
-step, daily task, sign-in day and game-003 pack, built from the same tables tools/gen_config.py and
-tools/gen_levels.py write, so a changed goal changes its text too.
+step, daily task and sign-in day, built from the same tables tools/gen_config.py writes, so a changed goal
+changes its text too.
 
     python3 tools/gen_language.py
 
@@ -14,7 +14,6 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import gen_config  # noqa: E402
-import gen_levels  # noqa: E402
 
 ROOT = gen_config.ROOT
 
@@ -96,11 +95,6 @@ TASK_TEXTS = {
     100107: ("在滑动合并中合出 {n}", "Make a {n} tile in Slide Merge"),
 }
 
-PACK_NAMES = {
-    "TXT_NO_60301": ("新手入门", "Beginner"),
-}
-
-
 def rows():
     out = list(FIXED)
     for game, (zh, en) in GAME_NAMES.items():
@@ -116,9 +110,6 @@ def rows():
         out.append((gen_config.task_desc(task), zh.format(n=goal), en.format(n=en_number(goal))))
     for day in range(1, len(gen_config.ACTIVITY) + 1):
         out.append((gen_config.activity_desc(day), "第%d天" % day, "Day %d" % day))
-    for _, (_, _, name, _) in gen_levels.PACKS.items():
-        zh, en = PACK_NAMES[name]
-        out.append((name, zh, en))
     ids = [r[0] for r in out]
     assert len(ids) == len(set(ids)), "duplicate text id"
     return out

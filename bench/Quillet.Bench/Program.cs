@@ -44,12 +44,14 @@ public static class Program
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--list":
                     foreach (var (k, v) in Cases) Console.WriteLine($"{k,-10} {v.About}");
+                    Console.WriteLine($"{LinkSolverCase.Name,-10} {LinkSolverCase.About}");
                     return 0;
                 default:
-                    Console.Error.WriteLine($"usage: Quillet.Bench [--case {string.Join('|', Cases.Keys)}] [--frames N] [--screenshot FILE] [--list]");
+                    Console.Error.WriteLine($"usage: Quillet.Bench [--case {string.Join('|', Cases.Keys)}|{LinkSolverCase.Name}] [--frames N] [--screenshot FILE] [--list]");
                     return 2;
             }
         }
+        if (name == LinkSolverCase.Name) return LinkSolverCase.Run();
         if (!Cases.TryGetValue(name, out var c)) { Console.Error.WriteLine($"unknown case '{name}'"); return 2; }
         if (RaylibHost.DisplayProblem() is { } problem) { Console.Error.WriteLine(problem); return 1; }
 

@@ -193,11 +193,16 @@ public sealed class RaylibHost : IDisposable
         // the press queue, not the key state: a quick tap that is down and up within one frame still counts
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
-            if (!_habits.HandleKey((KeyboardKey)code) && MapKey((KeyboardKey)code) is Key k) input.KeyDown(k);
+        {
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            if (!_habits.HandleKey((KeyboardKey)code) && MapKey((KeyboardKey)code, ctrl) is Key k) input.KeyDown(k);
+        }
     }
 
-    internal static Key? MapKey(KeyboardKey k) => k switch
+    internal static Key? MapKey(KeyboardKey k, bool ctrl = false) => k switch
     {
+        KeyboardKey.Z when ctrl => Key.Undo,
+        KeyboardKey.R when !ctrl => Key.R,
         KeyboardKey.Escape => Key.Back,
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,

@@ -244,7 +244,8 @@ public static class Time
     public static long FrameCount => Engine.Instance.FrameCount;
 }
 
-public enum Key { Escape, Back, Up, Down, Left, Right, W, A, S, D, Enter, Space, F1, Q, E, Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, T, H, U, B }
+/// <summary>Keys the games read; <see cref="Undo"/> is the undo chord (Ctrl+Z on the desktop).</summary>
+public enum Key { Escape, Back, Up, Down, Left, Right, W, A, S, D, Enter, Space, F1, Q, E, Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, T, H, U, B, R, Undo }
 
 public static class Keys
 {

@@ -1,3 +1,4 @@
+using Quillet.Games.ColourLink;
 using Quillet.Games.ColumnDrop;
 using Quillet.Games.Hex;
 using Quillet.Games.MergeGrid;
@@ -13,6 +14,7 @@ public static class GameCatalog
     {
         new MergeGridGame(),
         new ColumnDropGame(),
+        new ColourLinkGame(),
         new SlideMergeGame(),
         new HexGame(),
     };

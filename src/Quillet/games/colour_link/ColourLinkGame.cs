@@ -1,0 +1,31 @@
+using System.Globalization;
+using Quillet.Platform;
+using Quillet.Shell;
+
+namespace Quillet.Games.ColourLink;
+
+/// <summary>Game 003 as the shell sees it: the pack page without a level, a board that starts the level it is given.</summary>
+public sealed class ColourLinkGame : IShellGame
+{
+    public int GameId => M00301.GAME_ID;
+    public string TileTemplate => ColourLinkViews.TilePrefab;
+    public string BoardTemplate => ColourLinkViews.BoardPrefab;
+
+    public string? PageBefore(int checkPoint) => checkPoint == 0 ? ColourLinkViews.PackPage : null;
+
+    public int ResumeCheckPoint(GM gm) => gm.GetSavedScore(GameId);
+
+    public void Start(SceneObject board, int checkPoint, bool fresh)
+    {
+        var view = board.GetComponent<G00301>();
+        if (view != null && view.StartLevel(checkPoint)) return;
+        // a saved level that is 0 or no longer exists: no game in progress, back to the tiles
+        GM.Instance.SetSavedGameID(0);
+        GlobalEventHandle.EmitDoGoHome();
+    }
+
+    public void Pause(SceneObject board) => M00301.GetInstance()?.OnPauseHandle?.Invoke();
+
+    public string RecordText(GM gm) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", M003.ClearedLevels(), Configs.TG00301.Count);
+}
