@@ -1,3 +1,4 @@
+using Quillet.Games.ColourLink;
 using Quillet.Games.ColumnDrop;
 using Quillet.Games.MergeGrid;
 using Quillet.Games.SlideMerge;
@@ -8,7 +9,7 @@ namespace Quillet.Tests.Home;
 
 /// <summary>
 /// The shell reaches the real games only through what they registered: start, pause from the game list, resume
-/// (games 1 and 4, and game 2 since it landed).
+/// (games 1 and 4, and games 2 and 3 since they landed).
 /// A game missing from the catalog has no tile, no board and no pause, and these fail.
 /// </summary>
 public class SeamTests
@@ -24,6 +25,7 @@ public class SeamTests
     [Theory]
     [InlineData(1, 0, typeof(MergeGridGame))]
     [InlineData(2, 0, typeof(ColumnDropGame))]
+    [InlineData(3, 30002, typeof(ColourLinkGame))]
     [InlineData(4, 1, typeof(SlideMergeGame))]
     public void A_registered_game_starts_pauses_from_the_game_list_and_resumes(int id, int checkPoint, Type registered)
     {
