@@ -432,4 +432,69 @@ public class ColumnBoardTests
         Assert.Equal("64", tile.shot.txt_num.Text);
         Assert.Equal("0", tile.txt_record.Text);
     }
+
+    // ---- resumed and revived games after a quit or a crash
+
+    [Theory]
+    // the save between a merge and its gap closing: the hole closes on load and leaves 8 under 8
+    [InlineData("2 4 8 . .|. . . . .|. . 8 . .")]
+    // the save after a gap closing whose chain merge had not run yet
+    [InlineData("2 4 8 . .|. . 8 . .")]
+    public void A_game_saved_in_the_middle_of_a_chain_finishes_the_chain_when_it_is_reopened(string saved)
+    {
+        using var h = new ColumnHost(Board(saved.Split('|')), 4, posY: -40f);
+        Assert.True(h.Model.IsPlaying);
+        h.Settle();
+        Assert.Equal(Board("2 4 16 . ."), h.Rows());
+        Assert.Equal(30, h.Model.Score);
+        h.AssertViewsMatchModel();
+        Assert.False(h.Model.Rules.HasEqualNeighbours());
+        // still the resumed board: nothing sinks before the first shot, and the next shot is taken
+        float y = h.Board.BoardY;
+        h.Seconds(1);
+        Assert.Equal(y, h.Board.BoardY);
+        h.NextBlood(2);
+        h.TapLauncher(4);
+        h.Settle();
+        Assert.Equal(4, h.Model.GetNumber(6, 4));
+    }
+
+    [Theory]
+    // a block at the line
+    [InlineData(-100f, false)]
+    // the ceiling down at the start with no block at all
+    [InlineData(-770f, true)]
+    public void A_revive_reaches_the_store_at_once_so_a_crash_right_after_it_resumes_the_revived_game(float posY, bool empty)
+    {
+        using var h = new ColumnHost(empty ? Board() : FullColumn, 8, diamonds: 25, posY: posY);
+        h.Model.Score = 120;
+        h.Model.IsStart = true;
+        h.Frames(2);
+        Assert.True(h.Model.IsGameOver);
+        h.TopDialog!.GetComponent<Finish>()!.OnClickCoin();
+        // before any shot or sinking frame stores anything: where the push-back ends (a board height up)
+        Assert.InRange(h.Store.GetFloat("LocalData_SavedGamePosY"), -1f, 0f);
+        Assert.Equal(120, h.Store.GetInt("LocalData_SavedGameScore_2"));
+        Assert.Equal(2, h.Store.GetInt("LocalData_SavedGameId"));
+    }
+
+    [Fact]
+    public void A_restart_during_the_guide_puts_the_finger_back_at_the_first_column_it_points_at()
+    {
+        using var h = new ColumnHost(guideDone: false);
+        var home = h.Board.img_finger.LocalPosition;
+        for (int i = 0; i < 3; i++)
+        {
+            h.TapLauncher(0);
+            h.Settle();
+        }
+        Assert.NotEqual(home, h.Board.m_saveFingerPos);
+        h.Model.OnPauseHandle!.Invoke();
+        h.TopDialog!.GetComponent<Pause>()!.OnClickRefresh();
+        h.Frames(1);
+        Assert.Equal(0, h.Board.m_step);
+        Assert.Equal(home, h.Board.m_saveFingerPos);
+        Assert.True(h.Board.img_finger.ActiveSelf);
+        Assert.Equal(home.X, h.Board.img_finger.LocalPosition.X);
+    }
 }

@@ -62,4 +62,34 @@ public class ColumnHomeTests
         Assert.True(RowGames.Playable(RowGames.ForAchievementType(6)));
         Assert.True(RowGames.Playable(RowGames.ForTask(100104)));
     }
+
+    [Fact]
+    public void The_back_key_over_the_continue_dialog_and_the_result_panel_asks_nothing_and_the_board_stays()
+    {
+        var cells = Enumerable.Repeat("0", 35).ToArray();
+        for (int r = 0; r < 7; r++) cells[r * 5] = r % 2 == 0 ? "2" : "4";
+        using var home = new HomeHost(seed: s =>
+        {
+            s.SetString("LocalData_guide_game201", "finish");
+            s.SetInt("LocalData_SavedGameId", 2);
+            s.SetString("LocalData_SavedGameMap", string.Join(",", cells));
+            s.SetString("LocalData_SavedGameLife", "0,0,8,0,0");
+        });
+        var board = Board(home)!;
+        board.Model.IsStart = true;
+        home.Frames(2);
+        Assert.NotNull(home.Dialogs.Top!.GetComponent<Finish>());
+        // the game is over (no game in progress for the store) but its board and dialog are on show
+        Assert.True(BackController.Instance.TryBackToMain());
+        home.Frames(1);
+        Assert.Equal(1, home.Dialogs.Count);
+        Assert.NotNull(home.Dialogs.Top!.GetComponent<Finish>());
+        home.Dialogs.Top!.GetComponent<Finish>()!.OnClickAgain();
+        home.Seconds(1);
+        Assert.NotNull(home.Dialogs.Top!.GetComponent<G00203>());
+        Assert.True(BackController.Instance.TryBackToMain());
+        home.Frames(1);
+        Assert.Equal(1, home.Dialogs.Count);
+        Assert.True(board.Owner.ActiveInHierarchy);
+    }
 }

@@ -136,7 +136,9 @@ public sealed class ColumnHost : IDisposable
             Assert.True(b!.Owner.ActiveInHierarchy);
             Assert.Equal(n, b.Number);
             Assert.Equal(i, b.Index);
-            Assert.Equal(G002.CellPosition(i), b.Owner.LocalPosition);
+            // a tween's last step may land a rounding error away from its end
+            Assert.True(Vector2.Distance(G002.CellPosition(i), b.Owner.LocalPosition) < 0.01f,
+                $"cell {i}'s view stands at {b.Owner.LocalPosition}, not at {G002.CellPosition(i)}");
         }
         Assert.Equal(Model.GetBlood(), Board.bloodList[2]!.Number);
     }

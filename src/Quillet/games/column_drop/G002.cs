@@ -80,6 +80,7 @@ public sealed class G002 : Behaviour
     private bool _inputOpen;
     private float _backFrom;
     private Vector2 _lastHover = new(float.NaN, float.NaN);
+    private Vector2? _fingerHome;
     private Sequence? _fingerLoop;
     private Tween? _tipPulse;
     private Tween? _back;
@@ -117,6 +118,19 @@ public sealed class G002 : Behaviour
         LoadBlock();
         LoadBlood();
         OnRandomCoin();
+        ResumeChain();
+    }
+
+    // a game saved in the middle of a chain (quit or crash) left equal neighbours behind: the chain goes on
+    private void ResumeChain()
+    {
+        if (!Model.Rules.HasEqualNeighbours()) return;
+        Model.IsPlaying = true;
+        Chain(G00201.MoveTime, () =>
+        {
+            Model.IsPlaying = false;
+            Model.AutoDelete();
+        });
     }
 
     protected override void OnEnable()
@@ -173,7 +187,9 @@ public sealed class G002 : Behaviour
         var saved = GM.Instance.GetSavedPos();
         float y = float.IsFinite(saved.Y) ? MathF.Min(0f, saved.Y) : 0f;
         SetBoardY(y);
-        m_saveFingerPos = img_finger.LocalPosition;
+        // the guide moves the finger's rest; a new board starts it where the scene put it
+        _fingerHome ??= img_finger.LocalPosition;
+        m_saveFingerPos = _fingerHome.Value;
         obj_combo.SetActive(false);
         SetAim(2);
         if (!Model.IsFinishGuide)
@@ -231,7 +247,6 @@ public sealed class G002 : Behaviour
             var child = m_map.GetChild(i);
             if (child.ActiveSelf && child.GetComponent<G00201>() != null) Model.RecoverBlock(child);
         }
-        img_finger.LocalPosition = m_saveFingerPos;
         LoadUI();
         LoadBlood();
         LoadBlock();
@@ -466,14 +481,16 @@ public sealed class G002 : Behaviour
             view.Index = d.dstIdx;
             view.Move(d.dstIdx);
         }
-        if (Model.CoinIndex >= 0 && img_coin.ActiveSelf)
+        // the coin rises when its column lost a block, also when no block had to move
+        bool coinMoves = Model.CoinIndex >= 0 && img_coin.ActiveSelf && img_coin.LocalPosition != CellPosition(Model.CoinIndex);
+        if (coinMoves)
         {
             img_coin.DoKill();
             img_coin.DoLocalMove(CellPosition(Model.CoinIndex), G00201.MoveTime);
         }
         Model.IsPlaying = true;
         // with nothing to move the chain still goes on
-        Chain(drops.Count > 0 ? G00201.MoveTime : 0f, () =>
+        Chain(drops.Count > 0 || coinMoves ? G00201.MoveTime : 0f, () =>
         {
             Model.IsPlaying = false;
             Model.AutoDelete();
@@ -699,6 +716,9 @@ public sealed class G002 : Behaviour
         Model.IsStart = true;
         Model.IsGameOver = false;
         Model.IsPuase = false;
+        // the continue dialog zeroed the saved score and the board has left the line: a crash now resumes this
+        Model.SaveGame();
+        StorePosition();
     }
 
     // clearing rows may close gaps above them: the views follow the model

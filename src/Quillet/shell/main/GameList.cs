@@ -214,6 +214,9 @@ public sealed class GameList : Behaviour
 
     private bool OnBackKey()
     {
+        // a game that has just ended shows its continue dialog or result panel over its board (the store holds no
+        // game in progress by then): the key is theirs to ignore, not a question to quit
+        if (ShownGame != 0 && DialogManager.Instance?.IsShow() == true) return true;
         if (GM.Instance.GameId == 0) return false;
         if (DialogManager.Instance?.IsShow() != true) OnClickPause();
         return true;
