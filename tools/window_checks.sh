@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Checks of the real window, run under a display (CI runs it inside xvfb-run):
-# a screenshot that is not blank, and a clean exit 0 on SIGTERM and on SIGINT.
+# a screenshot that is not blank with a quiet console, and a clean exit 0 on SIGTERM and on SIGINT.
 # usage: tools/window_checks.sh GAME.dll WORKDIR
 set -euo pipefail
 dll=$1 work=$2
@@ -11,12 +11,16 @@ shot="$work/screenshot.png"
 ok=0
 for attempt in 1 2 3; do
   # a virtual display can still be settling right after it starts; give it a moment and try again
-  if dotnet "$dll" --screenshot "$shot" --frames 30 --data-dir "$work/data" 2> "$work/shot.log" && [ -s "$shot" ]; then ok=1; break; fi
+  if dotnet "$dll" --screenshot "$shot" --frames 30 --data-dir "$work/data" > "$work/shot.out" 2> "$work/shot.log" && [ -s "$shot" ]; then ok=1; break; fi
   echo "screenshot attempt $attempt failed:" >&2; grep -v '^ALSA' "$work/shot.log" >&2 || true
   sleep 2
 done
 [ "$ok" = 1 ] || { echo "FAIL: no screenshot" >&2; exit 1; }
 python3 "$here/check_png.py" "$shot" 16
+# a machine without a sound device gets one line of the game's about it, not the sound library's own noise
+if grep -q -e '^ALSA lib' -e 'AUDIO: Failed' "$work/shot.log" "$work/shot.out"; then
+  echo "FAIL: sound-library noise on the console:" >&2; cat "$work/shot.out" "$work/shot.log" >&2; exit 1
+fi
 
 for sig in TERM INT; do
   # a background job of a script starts with SIGINT ignored; give the game the default disposition, as a terminal would

@@ -42,12 +42,13 @@ public static class Program
                 case "--case" when i + 1 < args.Length: name = args[++i]; break;
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                case "--store": return StoreBench.Run();
                 case "--list":
                     foreach (var (k, v) in Cases) Console.WriteLine($"{k,-10} {v.About}");
                     Console.WriteLine($"{LinkSolverCase.Name,-10} {LinkSolverCase.About}");
                     return 0;
                 default:
-                    Console.Error.WriteLine($"usage: Quillet.Bench [--case {string.Join('|', Cases.Keys)}|{LinkSolverCase.Name}] [--frames N] [--screenshot FILE] [--list]");
+                    Console.Error.WriteLine($"usage: Quillet.Bench [--case {string.Join('|', Cases.Keys)}|{LinkSolverCase.Name}] [--frames N] [--screenshot FILE] [--list] | --store");
                     return 2;
             }
         }

@@ -1,15 +1,27 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Quillet.Platform.RaylibBackend;
 
 /// <summary>
-/// Tells whether a window can be opened at all. raylib crashes inside window creation when it cannot reach a display,
-/// so the program asks first and says why instead.
+/// Tells whether a window can be opened at all. raylib's window library crashes the process when it cannot reach a
+/// display or load its libraries, so the program asks first, the same way the library will, and says why instead.
 /// </summary>
-public static class DisplayProbe
+public static unsafe class DisplayProbe
 {
-    /// <summary>Why no window can be opened, or null when it can (as far as can be told without opening one).</summary>
-    public static string? Problem(Func<string, string?> env, Func<string, bool>? canConnect = null)
+    /// <summary>The libraries the window library cannot do without on Linux, with the Debian packages that bring them.</summary>
+    public static readonly IReadOnlyList<(string Library, string Package)> RequiredLibraries = new[]
+    {
+        ("libX11.so.6", "libx11-6"),
+        ("libGL.so.1", "libgl1"),
+    };
+
+    /// <summary>
+    /// Why no window can be opened, or null when it can (as far as can be told without opening one).
+    /// <paramref name="hasLibrary"/> and <paramref name="openDisplay"/> (null: it opens; else the whole reason why not)
+    /// default to the real system.
+    /// </summary>
+    public static string? Problem(Func<string, string?> env, Func<string, bool>? hasLibrary = null, Func<string, string?>? openDisplay = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var x = env("DISPLAY");
@@ -17,23 +29,121 @@ public static class DisplayProbe
         if (string.IsNullOrEmpty(x))
             return string.IsNullOrEmpty(wayland)
                 ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run inside a desktop session, or under xvfb-run)"
-                : null;
-        canConnect ??= CanConnectX11;
-        return canConnect(x) ? null : $"cannot connect to the X display '{x}' (is the X server running?)";
+                : $"only a Wayland display is set (WAYLAND_DISPLAY={wayland}); Quillet's window needs X11: " +
+                  "run it where XWayland sets DISPLAY, or under xvfb-run";
+        hasLibrary ??= CanLoad;
+        foreach (var (lib, package) in RequiredLibraries)
+            if (!hasLibrary(lib)) return $"missing library {lib} (install the Debian package {package})";
+        openDisplay ??= OpenX11;
+        return openDisplay(x);
     }
 
-    /// <summary>Opens (and closes) a connection to an X server named like ":0", "unix:1.0" or "host:10".</summary>
-    public static bool CanConnectX11(string display)
+    public static bool CanLoad(string library)
     {
-        if (!TryParse(display, out var host, out int number)) return true; // a form we do not know: let the library try
+        if (!NativeLibrary.TryLoad(library, out var handle)) return false;
+        NativeLibrary.Free(handle);
+        return true;
+    }
+
+    /// <summary>
+    /// Opens (and closes) the display through the X client library, as the window library does: null when it
+    /// opens, else why not. Also makes an OpenGL context on it, since that is the other place the library crashes.
+    /// </summary>
+    public static string? OpenX11(string display)
+    {
+        // an unreachable remote host would keep the X library waiting for minutes
+        if (TryParse(display, out var host, out int number) && host.Length > 0 && host != "unix" && !CanConnectTcp(host, number))
+            return $"cannot open the X display '{display}': no X server answers at {host}:{6000 + number}";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "missing library libX11.so.6 (install the Debian package libx11-6)";
+        // libX11 stays loaded, as libGL below: the window library uses both next
+        var xOpen = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var xClose = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+        IntPtr dpy;
+        // Xlib prints its own reasons (such as missing authorisation); ours says it in one line
+        using (new QuietConsole())
+            fixed (byte* p = name) dpy = xOpen(p);
+        if (dpy == IntPtr.Zero)
+            return $"cannot open the X display '{display}': no X server accepts the connection (is it running, and does it let this user in? see xauth)";
         try
         {
-            if (host.Length == 0 || host == "unix")
+            return GlxProblem(x11, dpy);
+        }
+        finally
+        {
+            xClose(dpy);
+        }
+    }
+
+    /// <summary>
+    /// Makes (and drops) an OpenGL context the way the window library will: without a driver that can draw (Mesa's
+    /// DRI drivers, even the software one, missing) the library crashes the process instead of failing.
+    /// </summary>
+    private static string? GlxProblem(IntPtr x11, IntPtr dpy)
+    {
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "missing library libGL.so.1 (install the Debian package libgl1)";
+        var setHandler = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
+        var sync = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XSync");
+        var defaultScreen = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+        var free = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFree");
+        // an X error must not end the process (the default handler exits): note it instead
+        _xError = false;
+        var old = setHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnXError);
+        try
+        {
+            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query) ||
+                !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var choose) ||
+                !NativeLibrary.TryGetExport(gl, "glXCreateNewContext", out var create) ||
+                !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroy))
+                return "the OpenGL library has no GLX (install the Debian package libglx-mesa0)";
+            int error, evt;
+            if (((delegate* unmanaged<IntPtr, int*, int*, int>)query)(dpy, &error, &evt) == 0)
+                return "the X display has no OpenGL (GLX) support";
+            // GLX_RENDER_TYPE = GLX_RGBA_BIT, GLX_DRAWABLE_TYPE = GLX_WINDOW_BIT, GLX_DOUBLEBUFFER = True
+            int* attribs = stackalloc int[] { 0x8011, 0x1, 0x8010, 0x1, 5, 1, 0 };
+            int count = 0;
+            IntPtr* configs;
+            using (new QuietConsole())
+                configs = ((delegate* unmanaged<IntPtr, int, int*, int*, IntPtr*>)choose)(dpy, defaultScreen(dpy), attribs, &count);
+            if (configs == null || count == 0)
+                return "the X display offers no OpenGL window format";
+            IntPtr context;
+            using (new QuietConsole())
             {
-                var path = $"/tmp/.X11-unix/X{number}";
-                // Linux servers also listen on an abstract socket of the same name
-                return TryUnix(path) || TryUnix("\0" + path);
+                // GLX_RGBA_TYPE
+                context = ((delegate* unmanaged<IntPtr, IntPtr, int, IntPtr, int, IntPtr>)create)(dpy, configs[0], 0x8014, IntPtr.Zero, 1);
+                sync(dpy, 0);
             }
+            free((IntPtr)configs);
+            if (context == IntPtr.Zero || _xError)
+            {
+                if (context != IntPtr.Zero) ((delegate* unmanaged<IntPtr, IntPtr, void>)destroy)(dpy, context);
+                return "OpenGL cannot start: no driver can draw here (install the Debian package libgl1-mesa-dri)";
+            }
+            ((delegate* unmanaged<IntPtr, IntPtr, void>)destroy)(dpy, context);
+            sync(dpy, 0);
+            return null;
+        }
+        finally
+        {
+            // libGL stays loaded: closing the display calls back into it, and the window library loads it anyway
+            setHandler(old);
+        }
+    }
+
+    [ThreadStatic] private static bool _xError;
+
+    [UnmanagedCallersOnly]
+    private static int OnXError(IntPtr display, IntPtr errorEvent)
+    {
+        _xError = true;
+        return 0;
+    }
+
+    private static bool CanConnectTcp(string host, int number)
+    {
+        try
+        {
             using var tcp = new TcpClient();
             return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
         }
@@ -43,6 +153,7 @@ public static class DisplayProbe
         }
     }
 
+    /// <summary>Reads an X display name like ":0", "unix:1.0" or "host:10".</summary>
     public static bool TryParse(string display, out string host, out int number)
     {
         host = "";
@@ -56,19 +167,5 @@ public static class DisplayProbe
         int dot = rest.IndexOf('.');
         if (dot >= 0) rest = rest[..dot];
         return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number);
-    }
-
-    private static bool TryUnix(string path)
-    {
-        try
-        {
-            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
     }
 }

@@ -5,7 +5,7 @@ namespace Quillet.Platform.RaylibBackend;
 /// <summary>
 /// Sound through raylib. Effects are sounds with a few aliases each so the same clip can overlap itself; music
 /// channels stream their clip, wrapping around inside the stream so loops have no gap. Without a device every
-/// call is a silent no-op, said once in the log.
+/// call is a silent no-op (<see cref="Available"/> tells; the game says it once in its log).
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -22,16 +22,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private readonly Dictionary<AudioClip, ClipVoices> _clips = new();
     private readonly List<Music> _music = new();
-    private readonly ILogSink _log;
     private bool _disposed;
 
-    public RaylibAudioDevice(ILogSink log)
+    public RaylibAudioDevice()
     {
-        _log = log;
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        Raylib.InitAudioDevice();
+        // without a device the sound system prints some thirty lines of its configuration search; the game's sound
+        // manager says it in one line of the log instead
+        using (new QuietConsole()) Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
-        if (!Available) _log.Write("audio: no sound device, the game runs silently");
     }
 
     public bool Available { get; private set; }

@@ -255,9 +255,18 @@ public sealed class RaylibHost : IDisposable
     private static unsafe void WriteScreenshot(string path, ILogSink log)
     {
         Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"cannot write the screenshot to {path}: {e.Message}");
+            return;
+        }
         var img = Raylib.LoadImageFromScreen();
         try
         {
@@ -267,6 +276,11 @@ public sealed class RaylibHost : IDisposable
             fixed (byte* type = ".png"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
             if (png == null || size <= 0) { log.Write("could not encode the screenshot"); return; }
             try { File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // the caller sees no file and exits 1
+                log.Write($"cannot write the screenshot to {full}: {e.Message}");
+            }
             finally { Raylib.MemFree(png); }
         }
         finally

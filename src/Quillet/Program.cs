@@ -5,7 +5,7 @@ using Quillet.Platform.RaylibBackend;
 
 namespace Quillet;
 
-/// <summary>The composition root: options, window, services, engine, scenes.</summary>
+/// <summary>The composition root: options, checks, data folder, window, services, engine, scenes.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -13,32 +13,41 @@ public static class Program
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {
-            Console.Error.WriteLine(CommandLine.UsageError(parsed.Error!));
+            SayError(CommandLine.UsageError(parsed.Error!));
             return 2;
         }
-        if (options.ShowHelp)
+        if (options.ShowHelp) return Say(Console.Out, CommandLine.Help) ? 0 : 1;
+        if (options.ShowVersion) return Say(Console.Out, $"Quillet {CommandLine.Version}") ? 0 : 1;
+        // before the window: a screenshot that cannot be written would only fail after rendering
+        if (options.ScreenshotPath != null && StartupChecks.ScreenshotProblem(options.ScreenshotPath) is { } shotProblem)
+            return Fail(shotProblem);
+
+        var dataDir = DataFolder.TryResolve(options.DataDir);
+        DataFolderLock? folderLock = null;
+        string? lockProblem = null;
+        if (dataDir != null)
         {
-            Console.Out.WriteLine(CommandLine.Help);
-            return 0;
+            folderLock = DataFolderLock.TryAcquire(dataDir, out lockProblem, out bool heldElsewhere);
+            // two copies on one profile would each write back their own memory over the other's progress
+            if (heldElsewhere) return Fail($"Quillet is already running with this profile ({dataDir})");
         }
-        if (options.ShowVersion)
+        using (folderLock)
         {
-            Console.Out.WriteLine($"Quillet {CommandLine.Version}");
-            return 0;
+            // raylib crashes inside window creation without a display or its libraries; say why instead
+            if (RaylibHost.DisplayProblem() is { } problem) return Fail(problem);
+            return Run(options, dataDir, lockProblem);
         }
-        // raylib crashes inside window creation without a display; say why instead
-        if (RaylibHost.DisplayProblem() is { } problem)
-        {
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: {problem}");
-            return 1;
-        }
+    }
+
+    private static int Run(LaunchOptions options, string? dataDir, string? lockProblem)
+    {
         LaunchOptions.Current = options;
         GameSetup.Prepare();
-        var dataDir = DataFolder.TryResolve(options.DataDir);
         BridgeSetup.Configure(dataDir, options.Ads);
         Language.OverrideCode = options.Language;
 
-        var log = new ConsoleLogSink();
+        var log = new GameLog();
+        if (lockProblem != null) log.Write($"no lock on the data folder ({lockProblem}); a second copy would not be stopped");
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");
         RaylibFontMetrics metrics;
         try
@@ -47,8 +56,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot read the font {fontPath}: {e.Message}");
-            return 1;
+            return Fail($"cannot read the font {fontPath}: {e.Message}");
         }
 
         RaylibHost host;
@@ -66,15 +74,16 @@ public static class Program
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
-            return 1;
+            return Fail(e.Message);
         }
+        var store = CreateStore(dataDir, log);
+        int rc;
         using (host)
-        using (var audio = new RaylibAudioDevice(log))
+        using (var audio = new RaylibAudioDevice())
         {
             var engine = Engine.Create(new EngineOptions
             {
-                Store = CreateStore(options.DataDir, log),
+                Store = store,
                 Audio = audio,
                 Fonts = metrics,
                 Log = log,
@@ -83,32 +92,62 @@ public static class Program
             try
             {
                 engine.Scenes.Load(GameSetup.FirstScene(options));
-                return host.Run(engine);
+                rc = host.Run(engine);
             }
             catch (ConfigLoadException e)
             {
                 // the game cannot run without its tables
-                Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
-                return 1;
+                rc = Fail(e.Message);
             }
         }
+        // whether the last save reached the disk
+        (store as JsonFileStore)?.Close();
+        return rc;
     }
 
     /// <summary>The application icon at the sizes window managers pick from for title bars and switchers.</summary>
     public static IReadOnlyList<IconImage> WindowIcons() =>
         [.. new[] { 16, 32, 48, AppIcon.WindowSize, 128 }.Select(size => new IconImage(size, AppIcon.RenderRgba(size)))];
 
-    /// <summary>The profile store in the data folder; in memory only (and said so) when no folder can be made.</summary>
-    public static IKeyValueStore CreateStore(string? dataDirOverride, ILogSink log)
+    /// <summary>The profile store in the data folder; in memory only (and said so) when there is no folder.</summary>
+    public static IKeyValueStore CreateStore(string? dataDir, ILogSink log)
+    {
+        if (dataDir != null)
+        {
+            try
+            {
+                return new JsonFileStore(dataDir, log);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write($"the data folder {dataDir} cannot be used ({e.Message}); this session's progress will not be saved");
+                return new MemoryStore();
+            }
+        }
+        log.Write("no data folder (pass --data-dir, or set HOME); this session's progress will not be saved");
+        return new MemoryStore();
+    }
+
+    private static int Fail(string reason)
+    {
+        SayError($"{CommandLine.ProgramName}: {reason}");
+        return 1;
+    }
+
+    // a console that cannot be written to (closed, full) is no reason to crash
+    private static void SayError(string text) => Say(Console.Error, text);
+
+    private static bool Say(TextWriter w, string text)
     {
         try
         {
-            return new JsonFileStore(DataFolder.Resolve(dataDirOverride), log);
+            w.WriteLine(text);
+            w.Flush();
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (IOException)
         {
-            log.Write($"no data folder ({e.Message}); this session's progress will not be saved");
-            return new MemoryStore();
+            return false;
         }
     }
 }

@@ -50,6 +50,8 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < n; i++)
         {
             Engine.Tick(frame);
+            // frames here take no real time; a save asked for in a frame is on disk before the next, as a real frame's would be
+            (Engine.Store as JsonFileStore)?.WaitForWrites(JsonFileStore.FlushTimeout);
             Engine.Render(Renderer);
         }
     }

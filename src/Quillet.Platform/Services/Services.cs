@@ -39,9 +39,35 @@ public interface ILogSink
     void Write(string line);
 }
 
+/// <summary>
+/// Lines to standard error. Never throws: once the stream fails (closed, full, gone) the sink goes quiet for good,
+/// since a log that cannot be written must not take the game down.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(string line) => Console.Error.WriteLine(line);
+    private readonly TextWriter? _writer;
+    private volatile bool _broken;
+
+    /// <param name="writer">Where lines go; standard error when null.</param>
+    public ConsoleLogSink(TextWriter? writer = null) { _writer = writer; }
+
+    /// <summary>True once a write has failed and the sink was dropped.</summary>
+    public bool Broken => _broken;
+
+    public void Write(string line)
+    {
+        if (_broken) return;
+        try
+        {
+            var w = _writer ?? Console.Error;
+            w.WriteLine(line);
+            w.Flush();
+        }
+        catch (Exception)
+        {
+            _broken = true;
+        }
+    }
 }
 
 public sealed class MemoryLogSink : ILogSink

@@ -25,18 +25,24 @@ public interface ITickable
 /// <c>t</c> keeps the type: <c>i</c> 32-bit integer, <c>f</c> 32-bit float (written with the fewest digits
 /// that read back exactly; NaN and the infinities, which JSON numbers cannot hold, as the strings
 /// "NaN", "Infinity", "-Infinity"), <c>s</c> string.
-/// <para>Setters change memory at once. The file is written by <see cref="Flush"/>, by
-/// <see cref="Tick"/> soon after a change (0.5 s after the last one, never more than 1 s after the
-/// first unsaved one, so a burst of changes cannot hold a save back), and by the engine at quit.
-/// Each write goes to <c>prefs.json.tmp</c> in the same folder, is forced to disk, and then replaces
-/// the real file in one rename, so a crash leaves either the old file or the new one.</para>
-/// <para>At open a leftover temp file is removed (it may be torn). A file that cannot be read or
-/// parsed is renamed to <c>prefs.json.damaged-&lt;UTC time&gt;</c>, never deleted; one log line says so
-/// and the store starts empty. If it cannot even be renamed, the store never writes, so the
-/// unreadable file is not overwritten.</para>
+/// <para>Setters change memory at once. A save is asked for by <see cref="Flush"/>, by <see cref="Tick"/> soon
+/// after a change (0.5 s after the last one, never more than 1 s after the first unsaved one, so a burst of
+/// changes cannot hold a save back), and by the engine at quit. The caller's thread only copies the entries
+/// (cheap, whatever their size); a writer on the thread pool serialises the copy, writes it to
+/// <c>prefs.json.tmp</c>, forces it to disk and renames it over the real file, keeping the file it replaces as
+/// <c>prefs.json.bak</c>. Saves reach the disk in the order they were asked for; a newer one waiting replaces an
+/// older one not yet started. A crash leaves either the old file or the new one.</para>
+/// <para>At open: an entry that cannot be read falls back to its default on its own (the file is copied aside
+/// once and the log names the keys). A file that cannot be parsed at all is renamed to
+/// <c>prefs.json.damaged-&lt;UTC time&gt;</c>, never deleted (the newest few such copies are kept), and the
+/// progress comes from a complete <c>prefs.json.tmp</c> or <c>prefs.json.bak</c> beside it when there is one,
+/// else from defaults. A file that cannot be read (an error from the disk or the system, not its contents) or
+/// that a newer format wrote is left exactly as it is and this session never writes; so is a damaged file that
+/// cannot be moved aside. Such problems, and writes that start failing, are given out once as
+/// <see cref="StoreNotice"/>s for the game to show.</para>
 /// Reading a key as the wrong type gives the default. Safe to call from any thread.
 /// </summary>
-public sealed class JsonFileStore : IKeyValueStore, ITickable
+public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
 {
     public const string FileName = "prefs.json";
     public const int FormatVersion = 1;
@@ -46,27 +52,61 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable
     public const float MaxDelaySeconds = 1f;
     /// <summary>Wait before trying again after a failed write.</summary>
     public const float RetrySeconds = 5f;
+    /// <summary>Set-aside copies of damaged files kept; older ones are removed.</summary>
+    public const int KeptSetAside = 5;
+    public const string SetAsideMarker = ".damaged-";
+    /// <summary>Longest <see cref="Flush"/> waits for the disk.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(30);
 
     private enum Kind : byte { Int, Float, String }
 
     private readonly record struct Entry(Kind Kind, int I, float F, string? S);
 
+    private enum ReadStatus { Missing, Ok, Unreadable, Damaged, Newer }
+
+    private sealed class ReadResult
+    {
+        public ReadStatus Status;
+        public string Problem = "";
+        public long Version;
+        public readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
+        public readonly List<string> BadKeys = new();
+    }
+
     private readonly object _lock = new();
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly Queue<StoreNotice> _notices = new();
     private readonly ILogSink _log;
-    private bool _dirty, _writeBlocked, _failureLogged;
+    private readonly DateTime _openedUtc;
+
+    // Every change counts up _changed. _queued is the count the newest save asked for covers, _written the count
+    // the file on disk covers; a failed save puts _queued back so the changes are asked for again.
+    private long _changed, _queued, _written;
+    private KeyValuePair<string, Entry>[]? _pending;
+    private long _pendingCount;
+    private bool _writerBusy, _failing;
     private float _sinceChange, _sinceFirstChange, _retryWait;
 
     public string Folder { get; }
     public string FilePath { get; }
     public string TempPath { get; }
-    /// <summary>Where an unreadable file was moved at open, if it was.</summary>
+    public string BackupPath { get; }
+    /// <summary>Where an unreadable file (or a copy of one with bad entries) was put at open, if anywhere.</summary>
     public string? SetAsidePath { get; private set; }
+    /// <summary>The file the progress was recovered from when the real one was damaged, if any.</summary>
+    public string? RecoveredFrom { get; private set; }
+    /// <summary>Keys whose stored entry could not be read at open and so read as their defaults.</summary>
+    public IReadOnlyList<string> FallenBackKeys { get; private set; } = Array.Empty<string>();
     /// <summary>Changes not yet on disk.</summary>
-    public bool IsDirty { get { lock (_lock) return _dirty; } }
+    public bool IsDirty { get { lock (_lock) return _changed != _written; } }
+    public bool AllSaved => !IsDirty;
+    public bool SavingEnabled { get { lock (_lock) return SavingOffReason == null; } }
+    public string? SavingOffReason { get; private set; }
     /// <summary>Why the last write failed (null after a good one).</summary>
-    public string? LastWriteError { get; private set; }
-    public int WriteCount { get; private set; }
+    public string? LastWriteError { get { lock (_lock) return _lastWriteError; } }
+    private string? _lastWriteError;
+    public int WriteCount { get { lock (_lock) return _writeCount; } }
+    private int _writeCount;
 
     public JsonFileStore(string folder, ILogSink? log = null, IClock? clock = null)
     {
@@ -74,8 +114,10 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
         TempPath = FilePath + ".tmp";
+        BackupPath = FilePath + ".bak";
         _log = log ?? new ConsoleLogSink();
-        Load((clock ?? new SystemClock()).Now.ToUniversalTime());
+        _openedUtc = (clock ?? new SystemClock()).Now.ToUniversalTime();
+        lock (_lock) Load();
     }
 
     // ---- reading ----
@@ -113,7 +155,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable
     {
         if (key == null) return;
         lock (_lock)
-            if (_values.Remove(key)) MarkDirty();
+            if (_values.Remove(key)) MarkChanged();
     }
 
     public void DeleteAll()
@@ -122,7 +164,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable
         {
             if (_values.Count == 0) return;
             _values.Clear();
-            MarkDirty();
+            MarkChanged();
         }
     }
 
@@ -133,26 +175,26 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable
         {
             if (_values.TryGetValue(key, out var old) && SameValue(old, e)) return;
             _values[key] = e;
-            MarkDirty();
+            MarkChanged();
         }
     }
 
     private static bool SameValue(Entry a, Entry b) =>
         a.Kind == b.Kind && a.I == b.I && a.S == b.S && a.F.Equals(b.F); // Equals: NaN equals NaN, 0 and -0 differ
 
-    private void MarkDirty()
+    private void MarkChanged()
     {
-        if (!_dirty) _sinceFirstChange = 0f;
-        _dirty = true;
+        if (_changed == _queued) { _sinceFirstChange = 0f; }
+        _changed++;
         _sinceChange = 0f;
     }
 
-    /// <summary>Writes soon after changes; call once per frame with real time.</summary>
+    /// <summary>Asks for a save soon after changes; call once per frame with real time. Never waits for the disk.</summary>
     public void Tick(float unscaledDt)
     {
         lock (_lock)
         {
-            if (!_dirty || _writeBlocked) return;
+            if (SavingOffReason != null || _changed == _queued) return;
             if (unscaledDt > 0f)
             {
                 _sinceChange += unscaledDt;
@@ -163,57 +205,166 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable
                     if (_retryWait > 0f) return;
                 }
             }
-            if (_sinceChange >= DebounceSeconds || _sinceFirstChange >= MaxDelaySeconds) WriteLocked();
+            else if (_retryWait > 0f) return;
+            if (_sinceChange >= DebounceSeconds || _sinceFirstChange >= MaxDelaySeconds) QueueSave();
         }
     }
 
-    /// <summary>Writes now if anything changed. A failure is logged (once until a write succeeds) and the changes stay pending.</summary>
+    /// <summary>
+    /// Saves now if anything is unsaved (also while waiting to retry a failed write) and waits for the disk.
+    /// A failure is logged (once until a write succeeds) and the changes stay pending.
+    /// </summary>
     public void Flush()
     {
         lock (_lock)
-            if (_dirty && !_writeBlocked) WriteLocked();
+        {
+            if (SavingOffReason != null) return;
+            // also while waiting to retry a failed write: at quit this is the last chance
+            if (_changed != _written && _changed != _queued) QueueSave();
+            WaitIdle(FlushTimeout);
+        }
     }
 
-    private void WriteLocked()
+    /// <summary>Waits until no save is on its way to the disk; false when the time ran out first.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
     {
-        try
+        lock (_lock) return WaitIdle(timeout);
+    }
+
+    private bool WaitIdle(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (_writerBusy)
         {
-            var bytes = Serialize();
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) return false;
+            Monitor.Wait(_lock, left);
+        }
+        return true;
+    }
+
+    /// <summary>At quit: flushes and says in the log whether everything reached the disk.</summary>
+    public void Close()
+    {
+        Flush();
+        lock (_lock)
+        {
+            if (SavingOffReason != null)
+                _log.Write(_changed == _written ? "prefs: nothing was saved this session (saving was off)"
+                    : $"prefs: this session's progress was not saved (saving was off: {SavingOffReason})");
+            else if (_changed != _written)
+                _log.Write($"prefs: the last changes did NOT reach the disk ({_lastWriteError ?? "the disk did not answer in time"})");
+            else
+                _log.Write("prefs: all progress saved");
+        }
+    }
+
+    // hands a copy of the entries to the writer; the copy shares the (immutable) strings, so it is cheap
+    private void QueueSave()
+    {
+        var snapshot = new KeyValuePair<string, Entry>[_values.Count];
+        int i = 0;
+        foreach (var kv in _values) snapshot[i++] = kv;
+        _pending = snapshot;
+        _pendingCount = _changed;
+        _queued = _changed;
+        _retryWait = 0f;
+        if (_writerBusy) return;
+        _writerBusy = true;
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WriterLoop(), null);
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            KeyValuePair<string, Entry>[] snapshot;
+            long count;
+            lock (_lock)
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                if (_pending == null)
+                {
+                    _writerBusy = false;
+                    Monitor.PulseAll(_lock);
+                    return;
+                }
+                snapshot = _pending;
+                count = _pendingCount;
+                _pending = null;
             }
-            File.Move(TempPath, FilePath, overwrite: true);
-            _dirty = false;
-            _retryWait = 0f;
-            _failureLogged = false;
-            LastWriteError = null;
-            WriteCount++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LastWriteError = e.Message;
-            _retryWait = RetrySeconds;
-            if (!_failureLogged) _log.Write($"prefs: could not write {FilePath}: {e.Message}; changes kept in memory, will retry");
-            _failureLogged = true;
-            try { File.Delete(TempPath); } catch (Exception) { /* best effort: the next open removes it too */ }
+            string? error = null, shortReason = null;
+            try
+            {
+                WriteFile(Serialize(snapshot));
+            }
+            catch (Exception e)
+            {
+                // whatever the disk says, the game goes on from memory
+                error = e.Message;
+                shortReason = PlainReason(e);
+                try { File.Delete(TempPath); } catch (Exception) { /* best effort: the next open removes it too */ }
+            }
+            lock (_lock) Finished(count, error, shortReason);
         }
     }
 
-    private byte[] Serialize()
+    /// <summary>A failed write in a few words a player can act on (the log has the system's own words).</summary>
+    public static string PlainReason(Exception e)
     {
-        var keys = new List<string>(_values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        var buffer = new ArrayBufferWriter<byte>(256 + keys.Count * 32);
+        var m = e.Message;
+        if (m.Contains("No space", StringComparison.OrdinalIgnoreCase) || m.Contains("disk full", StringComparison.OrdinalIgnoreCase) ||
+            m.Contains("quota", StringComparison.OrdinalIgnoreCase))
+            return "the disk is full";
+        if (m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase)) return "the disk is read-only";
+        if (e is UnauthorizedAccessException) return "the data folder cannot be written to";
+        return "the file cannot be written";
+    }
+
+    private void Finished(long count, string? error, string? shortReason)
+    {
+        if (error == null)
+        {
+            if (count > _written) _written = count;
+            _writeCount++;
+            _lastWriteError = null;
+            if (_failing) _log.Write($"prefs: saving to {FilePath} works again");
+            _failing = false;
+            return;
+        }
+        _lastWriteError = error;
+        if (_pending == null && _queued == count) _queued = _written; // ask again after the wait
+        _retryWait = RetrySeconds;
+        if (_failing) return;
+        _failing = true;
+        _log.Write($"prefs: could not write {FilePath}: {error}; changes kept in memory, retrying every {RetrySeconds:0} s");
+        _notices.Enqueue(new StoreNotice(StoreNoticeKind.WriteFailing, shortReason ?? error));
+    }
+
+    private void WriteFile(byte[] bytes)
+    {
+        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        // the file it replaces stays as the backup (a hard link where the system has them, so no copy is made)
+        if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+        else File.Move(TempPath, FilePath);
+    }
+
+    private static byte[] Serialize(KeyValuePair<string, Entry>[] entries)
+    {
+        Array.Sort(entries, (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        long size = 256;
+        foreach (var kv in entries) size += 32 + kv.Key.Length + (kv.Value.S?.Length ?? 0);
+        var buffer = new ArrayBufferWriter<byte>((int)Math.Min(size, 1 << 30));
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
-            foreach (var k in keys)
+            foreach (var (k, e) in entries)
             {
-                var e = _values[k];
                 w.WriteStartObject(k);
                 switch (e.Kind)
                 {
@@ -239,141 +390,279 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable
         return buffer.WrittenSpan.ToArray();
     }
 
+    // ---- notices ----
+
+    public bool TryTakeNotice(out StoreNotice notice)
+    {
+        lock (_lock) return _notices.TryDequeue(out notice);
+    }
+
+    private void TurnSavingOff(string reason, string logLine)
+    {
+        SavingOffReason = reason;
+        _log.Write(logLine);
+        _notices.Enqueue(new StoreNotice(StoreNoticeKind.SavingOff, reason));
+    }
+
     // ---- opening ----
 
-    private void Load(DateTime utcNow)
+    private void Load()
     {
-        // a temp file is a write that never finished its rename; it may be torn, so it never wins
-        try { if (File.Exists(TempPath)) File.Delete(TempPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* ignored: it is never read */ }
-
-        if (!File.Exists(FilePath)) return;
-        string? problem;
-        try
+        var main = Read(FilePath);
+        switch (main.Status)
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            problem = Parse(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-        }
-        if (problem == null) return;
-        _values.Clear();
-        SetAside(problem, utcNow);
-    }
-
-    /// <summary>Fills the values; returns what is wrong with the file, or null.</summary>
-    private string? Parse(byte[] bytes)
-    {
-        var span = bytes.AsMemory();
-        if (span.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) span = span[3..];
-        try
-        {
-            using var doc = JsonDocument.Parse(span);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
-            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number ||
-                !ver.TryGetInt32(out int version))
-                return "no format version";
-            if (version != FormatVersion) return $"unknown format version {ver.GetRawText()}";
-            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-                return "no values";
-            foreach (var p in values.EnumerateObject())
-            {
-                var v = p.Value;
-                if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String ||
-                    !v.TryGetProperty("v", out var val))
-                    return $"bad entry '{p.Name}'";
-                switch (t.GetString())
+            case ReadStatus.Missing:
+                DeleteStaleTemp();
+                return;
+            case ReadStatus.Unreadable:
+                TurnSavingOff("the profile file cannot be read",
+                    $"prefs: {FilePath} cannot be read ({main.Problem}); it is left as it is and this session's progress will not be saved");
+                return;
+            case ReadStatus.Newer:
+                TurnSavingOff($"the profile is from a newer version of Quillet (format {main.Version})",
+                    $"prefs: {FilePath} was written in format version {main.Version}, newer than this build's {FormatVersion}; " +
+                    "it is left as it is and this session's progress will not be saved");
+                return;
+            case ReadStatus.Ok:
+                DeleteStaleTemp();
+                Take(main);
+                if (main.BadKeys.Count == 0) return;
+                // the copy is the original as it was; the cleaned file replaces it at the next save
+                var copy = SetAsideTarget();
+                try
                 {
-                    case "i" when val.ValueKind == JsonValueKind.Number && val.TryGetInt32(out int i):
-                        _values[p.Name] = new Entry(Kind.Int, i, 0f, null);
-                        break;
-                    case "f" when val.ValueKind == JsonValueKind.Number && val.TryGetSingle(out float f) && float.IsFinite(f):
-                        _values[p.Name] = new Entry(Kind.Float, 0, f, null);
-                        break;
-                    case "f" when val.ValueKind == JsonValueKind.String &&
-                                  float.TryParse(val.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float nf):
-                        _values[p.Name] = new Entry(Kind.Float, 0, nf, null);
-                        break;
-                    case "s" when val.ValueKind == JsonValueKind.String:
-                        _values[p.Name] = new Entry(Kind.String, 0, 0f, val.GetString() ?? "");
-                        break;
-                    default:
-                        return $"bad entry '{p.Name}'";
+                    File.Copy(FilePath, copy);
+                    SetAsidePath = copy;
+                    PruneSetAside();
                 }
-            }
-            return null;
-        }
-        catch (JsonException e)
-        {
-            return "not valid JSON (" + e.Message + ")";
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    TurnSavingOff("no copy of the damaged profile could be kept",
+                        $"prefs: {FilePath} has entries that cannot be read ({string.Join(", ", main.BadKeys)}) and could not be copied aside " +
+                        $"({e.Message}); it is left as it is and this session's progress will not be saved");
+                    return;
+                }
+                _log.Write($"prefs: {main.BadKeys.Count} entries of {FilePath} could not be read and fall back to their defaults: " +
+                           $"{string.Join(", ", main.BadKeys)} (the original is kept as {Path.GetFileName(copy)})");
+                MarkChanged();
+                return;
+            default:
+                Recover(main.Problem);
+                return;
         }
     }
 
-    private void SetAside(string problem, DateTime utcNow)
+    private void Recover(string problem)
     {
-        string stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = FilePath + ".damaged-" + stamp;
-        for (int n = 1; File.Exists(target); n++) target = FilePath + ".damaged-" + stamp + "-" + n;
+        ReadResult? found = null;
+        string? source = null;
+        foreach (var candidate in new[] { TempPath, BackupPath })
+        {
+            var r = Read(candidate);
+            if (r.Status != ReadStatus.Ok) continue;
+            found = r;
+            source = candidate;
+            break;
+        }
+        var target = SetAsideTarget();
         try
         {
             File.Move(FilePath, target);
             SetAsidePath = target;
-            _log.Write($"prefs: {FilePath} could not be read ({problem}); moved to {Path.GetFileName(target)}, starting on defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // never overwrite a file we could not keep a copy of
-            _writeBlocked = true;
-            _log.Write($"prefs: {FilePath} could not be read ({problem}) nor moved aside ({e.Message}); starting on defaults, saving is off");
+            if (found != null) Take(found);
+            TurnSavingOff("the damaged profile could not be moved aside",
+                $"prefs: {FilePath} could not be read ({problem}) nor moved aside ({e.Message}); " +
+                $"{(found != null ? "playing on from " + Path.GetFileName(source) : "starting on defaults")}, saving is off");
+            return;
         }
-    }
-}
-
-/// <summary>Where the game keeps its files.</summary>
-public static class DataFolder
-{
-    /// <summary>
-    /// The data folder, created if missing: <paramref name="overrideDir"/> (from --data-dir) when given;
-    /// else on Linux and other Unix <c>$XDG_DATA_HOME/quillet</c> (when set to an absolute path) or
-    /// <c>~/.local/share/quillet</c>; on Windows <c>%LOCALAPPDATA%\Quillet</c>; on macOS
-    /// <c>~/Library/Application Support/Quillet</c>.
-    /// </summary>
-    public static string Resolve(string? overrideDir)
-    {
-        string dir;
-        if (!string.IsNullOrWhiteSpace(overrideDir))
-            dir = Path.GetFullPath(overrideDir);
-        else if (OperatingSystem.IsWindows())
-            dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quillet");
-        else if (OperatingSystem.IsMacOS())
-            dir = Path.Combine(Home(), "Library", "Application Support", "Quillet");
-        else
+        PruneSetAside();
+        if (found == null)
         {
-            // the XDG rules say a relative value is to be ignored
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            dir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? Path.Combine(xdg, "quillet")
-                : Path.Combine(Home(), ".local", "share", "quillet");
+            DeleteStaleTemp();
+            _log.Write($"prefs: {FilePath} could not be read ({problem}); moved to {Path.GetFileName(target)}, starting on defaults");
+            return;
         }
-        Directory.CreateDirectory(dir);
-        return dir;
+        Take(found);
+        RecoveredFrom = source;
+        _log.Write($"prefs: {FilePath} could not be read ({problem}); moved to {Path.GetFileName(target)}, " +
+                   $"progress recovered from {Path.GetFileName(source)}" +
+                   (found.BadKeys.Count > 0 ? $" (entries falling back to defaults: {string.Join(", ", found.BadKeys)})" : ""));
+        // put a whole file back in place at once; the writer replaces the temp file it may have come from
+        MarkChanged();
+        QueueSave();
+        WaitIdle(FlushTimeout);
     }
 
-    /// <summary>Like <see cref="Resolve"/>, but null when no folder can be had.</summary>
-    public static string? TryResolve(string? overrideDir)
+    private void Take(ReadResult r)
     {
-        try { return Resolve(overrideDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return null; }
+        foreach (var kv in r.Values) _values[kv.Key] = kv.Value;
+        FallenBackKeys = r.BadKeys.ToArray();
     }
 
-    private static string Home()
+    private void DeleteStaleTemp()
     {
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) throw new InvalidOperationException("no home folder to keep game data in; pass --data-dir");
-        return home;
+        // a temp file beside a readable file is a write that never finished its rename; it may be torn, so it never wins
+        try { if (File.Exists(TempPath)) File.Delete(TempPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* ignored: it is never read */ }
+    }
+
+    private string SetAsideTarget()
+    {
+        string stamp = _openedUtc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = FilePath + SetAsideMarker + stamp;
+        if (!File.Exists(target))
+        {
+            // the base name may be free again after pruning; a later copy must still sort after the earlier ones
+            bool later = false;
+            try { later = Directory.EnumerateFiles(Folder, FileName + SetAsideMarker + stamp + "-*").Any(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (!later) return target;
+        }
+        int next = 1;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Folder, FileName + SetAsideMarker + stamp + "-*"))
+                if (SetAsideOrder(Path.GetFileName(f)[(FileName.Length + SetAsideMarker.Length)..]) is { N: > 0 } o && o.N >= next)
+                    next = o.N + 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        for (; File.Exists(target = FilePath + SetAsideMarker + stamp + "-" + next); next++) { }
+        return target;
+    }
+
+    /// <summary>Keeps only the newest <see cref="KeptSetAside"/> set-aside files.</summary>
+    private void PruneSetAside()
+    {
+        try
+        {
+            var prefix = FileName + SetAsideMarker;
+            var copies = new DirectoryInfo(Folder).GetFiles(prefix + "*")
+                .Select(f => (File: f, Key: SetAsideOrder(f.Name[prefix.Length..])))
+                .OrderByDescending(c => c.Key.Stamp, StringComparer.Ordinal).ThenByDescending(c => c.Key.N)
+                .Skip(KeptSetAside).ToList();
+            foreach (var c in copies) c.File.Delete();
+            if (copies.Count > 0)
+                _log.Write($"prefs: removed {copies.Count} older set-aside cop{(copies.Count == 1 ? "y" : "ies")} (the newest {KeptSetAside} are kept)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // an old copy that stays is no harm
+        }
+    }
+
+    private static (string Stamp, int N) SetAsideOrder(string suffix)
+    {
+        int dash = suffix.IndexOf('-');
+        if (dash > 0 && int.TryParse(suffix[(dash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            return (suffix[..dash], n);
+        return (suffix, 0);
+    }
+
+    private static ReadResult Read(string path)
+    {
+        var r = new ReadResult();
+        if (Directory.Exists(path))
+        {
+            r.Status = ReadStatus.Unreadable;
+            r.Problem = "it is a folder";
+            return r;
+        }
+        if (!File.Exists(path))
+        {
+            r.Status = ReadStatus.Missing;
+            return r;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!File.Exists(path)) { r.Status = ReadStatus.Missing; return r; }
+            r.Status = ReadStatus.Unreadable;
+            r.Problem = e.Message;
+            return r;
+        }
+        Parse(bytes, r);
+        return r;
+    }
+
+    private static void Parse(byte[] bytes, ReadResult r)
+    {
+        var span = bytes.AsMemory();
+        if (span.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) span = span[3..];
+        r.Status = ReadStatus.Damaged;
+        try
+        {
+            using var doc = JsonDocument.Parse(span);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { r.Problem = "not a JSON object"; return; }
+            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt64(out long version))
+            {
+                r.Problem = "no format version";
+                return;
+            }
+            if (version > FormatVersion)
+            {
+                r.Status = ReadStatus.Newer;
+                r.Version = version;
+                return;
+            }
+            if (version != FormatVersion) { r.Problem = $"unknown format version {ver.GetRawText()}"; return; }
+            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            {
+                r.Problem = "no values";
+                return;
+            }
+            foreach (var p in values.EnumerateObject())
+            {
+                if (TryEntry(p.Value, out var entry))
+                {
+                    r.Values[p.Name] = entry;
+                    r.BadKeys.Remove(p.Name); // a later good duplicate wins, as the reader always took the last
+                }
+                else
+                {
+                    r.Values.Remove(p.Name);
+                    if (!r.BadKeys.Contains(p.Name)) r.BadKeys.Add(p.Name);
+                }
+            }
+            r.Status = ReadStatus.Ok;
+        }
+        catch (JsonException e)
+        {
+            r.Problem = "not valid JSON (" + e.Message + ")";
+        }
+    }
+
+    private static bool TryEntry(JsonElement v, out Entry entry)
+    {
+        entry = default;
+        if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String ||
+            !v.TryGetProperty("v", out var val))
+            return false;
+        switch (t.GetString())
+        {
+            case "i" when val.ValueKind == JsonValueKind.Number && val.TryGetInt32(out int i):
+                entry = new Entry(Kind.Int, i, 0f, null);
+                return true;
+            case "f" when val.ValueKind == JsonValueKind.Number && val.TryGetSingle(out float f) && float.IsFinite(f):
+                entry = new Entry(Kind.Float, 0, f, null);
+                return true;
+            case "f" when val.ValueKind == JsonValueKind.String &&
+                          float.TryParse(val.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float nf):
+                entry = new Entry(Kind.Float, 0, nf, null);
+                return true;
+            case "s" when val.ValueKind == JsonValueKind.String:
+                entry = new Entry(Kind.String, 0, 0f, val.GetString() ?? "");
+                return true;
+            default:
+                return false;
+        }
     }
 }

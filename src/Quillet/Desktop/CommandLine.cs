@@ -37,6 +37,8 @@ public static class CommandLine
     public const string ProgramName = "quillet";
     /// <summary>Frames rendered before a screenshot when <c>--frames</c> is not given.</summary>
     public const int DefaultScreenshotFrames = 60;
+    /// <summary>The game <c>--mode</c> picks a board of, and the boards <c>--help</c> lists.</summary>
+    public const int ModeGame = 4, MinMode = 1, MaxMode = 2;
 
     public static string Version =>
         typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
@@ -136,12 +138,14 @@ public static class CommandLine
                     game = g;
                     break;
                 case "--mode":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m < 1)
-                        return Fail($"invalid mode '{value}' (a whole number from 1)");
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m < MinMode || m > MaxMode)
+                        return Fail($"invalid mode '{value}' (1: 4x4, 2: 5x5)");
                     mode = m;
                     break;
             }
         }
+        // the boards are game 4's; any other game would take the number as something else
+        if (mode != null && game != ModeGame) return Fail($"--mode goes with --game {ModeGame}");
         return new Result(new LaunchOptions
         {
             DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, Mode = mode, ShowDialog = dialog,

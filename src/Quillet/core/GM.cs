@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillet.Platform;
 
 namespace Quillet;
 
@@ -27,6 +28,8 @@ public sealed class GM : Singleton<GM>
 
     public void LoadLocalData()
     {
+        // a value no play can reach (a hand-edited or foreign profile) is brought back into range first
+        ProfileRanges.Apply(Engine.Instance.Store, Engine.Instance.Log);
         GameId = PrefsManager.GetSavedGameID();
         Diamond = PrefsManager.GetLocalDataDiamond();
         // a damaged level outside 1..120 would never find its row again

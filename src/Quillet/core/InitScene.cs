@@ -16,6 +16,7 @@ public sealed class InitScene : Behaviour
         engine.MultiTouchEnabled = false;
         AdManager.Instance.Init();
         BackController.Instance.Init();
+        SaveNotices.Instance.Init();
         engine.Scenes.Load(HomeScene);
     }
 }

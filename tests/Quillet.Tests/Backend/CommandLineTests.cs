@@ -39,6 +39,13 @@ public class CommandLineTests
     [InlineData("--he")]     // GNU accepts unambiguous abbreviations
     public void Help_is_recognised(string arg) => Assert.True(CommandLine.Parse(new[] { arg }).Options!.ShowHelp);
 
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void The_two_boards_of_game_4_are_accepted(string mode) =>
+        Assert.Equal(int.Parse(mode, System.Globalization.CultureInfo.InvariantCulture),
+            CommandLine.Parse(new[] { "--game", "4", "--mode", mode }).Options!.Mode);
+
     [Fact]
     public void Screenshot_alone_renders_a_default_number_of_frames()
     {
@@ -60,6 +67,10 @@ public class CommandLineTests
     [InlineData("unexpected argument", "stray")]
     [InlineData("invalid option", "-x")]
     [InlineData("needs a folder", "--data-dir=")]
+    [InlineData("invalid mode '3'", "--game", "4", "--mode", "3")] // --help lists the 4x4 and 5x5 boards only
+    [InlineData("invalid mode '0'", "--game", "4", "--mode", "0")]
+    [InlineData("--mode goes with --game 4", "--game", "1", "--mode", "2")]
+    [InlineData("--mode goes with --game 4", "--mode", "2")]
     public void Bad_arguments_are_reported(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);

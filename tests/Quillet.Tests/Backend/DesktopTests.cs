@@ -7,32 +7,40 @@ namespace Quillet.Tests.Backend;
 public class DesktopTests
 {
     [Theory]
-    [InlineData(null, null, true, false)]
-    [InlineData("", "", true, false)]
-    [InlineData(":0", null, true, true)]
-    [InlineData(":0", null, false, false)]     // set, but no server answers
-    [InlineData(null, "wayland-0", false, true)]
-    public void Refuses_to_start_without_a_reachable_display(string? display, string? wayland, bool serverUp, bool ok)
+    [InlineData(null, null, true, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData("", "", true, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(":0", null, true, null)]
+    [InlineData(":0", null, false, "cannot open the X display ':0'")]     // set, but no server lets us in
+    [InlineData("garbage", null, false, "cannot open the X display 'garbage'")]
+    [InlineData(null, "wayland-0", true, "only a Wayland display")]      // the window library speaks X11 only
+    public void Refuses_to_start_without_a_display_the_window_library_can_open(string? display, string? wayland, bool opens, string? problem)
     {
-        var problem = DisplayProbe.Problem(n => n == "DISPLAY" ? display : n == "WAYLAND_DISPLAY" ? wayland : null, _ => serverUp);
-        Assert.Equal(ok, problem == null);
-        if (!ok) Assert.Contains("display", problem!, StringComparison.OrdinalIgnoreCase);
+        var asked = new List<string>();
+        var found = DisplayProbe.Problem(n => n == "DISPLAY" ? display : n == "WAYLAND_DISPLAY" ? wayland : null,
+            _ => true, d => { asked.Add(d); return opens ? null : $"cannot open the X display '{d}': refused"; });
+        if (problem == null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+        if (!string.IsNullOrEmpty(display)) Assert.Equal(new[] { display }, asked);
     }
 
     [Theory]
-    [InlineData(":0", "", 0)]
-    [InlineData(":99.0", "", 99)]
-    [InlineData("unix:3", "unix", 3)]
-    [InlineData("localhost:10.0", "localhost", 10)]
-    public void Reads_x_display_names(string name, string host, int number)
+    [InlineData("libX11.so.6", "libx11-6")]
+    [InlineData("libGL.so.1", "libgl1")]
+    public void A_missing_library_is_named_with_its_package_before_the_display_is_tried(string missing, string package)
     {
-        Assert.True(DisplayProbe.TryParse(name, out var h, out var n));
-        Assert.Equal(host, h);
-        Assert.Equal(number, n);
+        bool opened = false;
+        var found = DisplayProbe.Problem(n => n == "DISPLAY" ? ":0" : null, lib => lib != missing, _ => { opened = true; return null; });
+        Assert.Equal($"missing library {missing} (install the Debian package {package})", found);
+        Assert.False(opened);
     }
 
     [Fact]
-    public void A_display_nobody_serves_is_unreachable() => Assert.False(DisplayProbe.CanConnectX11(":4242"));
+    public void The_real_probe_turns_away_a_display_nobody_serves_and_a_name_that_is_no_display()
+    {
+        if (!OperatingSystem.IsLinux() || !DisplayProbe.CanLoad("libX11.so.6")) return;
+        Assert.NotNull(DisplayProbe.OpenX11(":4242"));
+        Assert.NotNull(DisplayProbe.OpenX11("garbage"));
+    }
 
     [Fact]
     public void Demo_button_counts_taps_through_real_hit_testing()

@@ -134,7 +134,8 @@ public class SkinShopSettingTests
     [Fact]
     public void A_skin_id_without_entries_leaves_the_widget_as_it_is()
     {
-        using var f = new PagesFixture(seed: s => s.SetInt("LocalData_SkinID", 7));
+        using var f = new PagesFixture();
+        GM.Instance.SetLocalSkinID(7); // a stored 7 is put back in range at load, so only code can choose it
         var img = SceneObject.Create("widget", f.Canvas).AddComponent<Image>();
         img.Color = Color.Black;
         var c = SkinComponent.Tint(img, p => p.Accent);

@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Text;
 using Quillet.Platform;
+using Quillet.Stress;
+using Quillet.Tests.Backend;
 
 namespace Quillet.Tests.Platform;
 
@@ -14,7 +17,10 @@ public sealed class StoreTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
     private JsonFileStore Open() => new(_dir, _log, new ManualClock(Now));
+    private string[] SetAsideFiles() => Directory.GetFiles(_dir, JsonFileStore.FileName + JsonFileStore.SetAsideMarker + "*");
     private string PrefsPath => Path.Combine(_dir, JsonFileStore.FileName);
 
     [Fact]
@@ -92,6 +98,7 @@ public sealed class StoreTests : IDisposable
         s.Tick(0.4f);
         Assert.False(File.Exists(PrefsPath));
         s.Tick(0.2f); // quiet for 0.6 s
+        Assert.True(s.WaitForWrites(Patience));
         Assert.Equal(1, Open().GetInt("a"));
         int writes = s.WriteCount;
         s.Tick(5f);
@@ -111,6 +118,7 @@ public sealed class StoreTests : IDisposable
         {
             s.SetInt("frame", frame);
             s.Tick(1 / 60f);
+            Assert.True(s.WaitForWrites(Patience));
             if (frame % 30 == 0 && frame >= 60)
                 Assert.InRange(Open().GetInt("frame"), frame - 61, frame);
         }
@@ -161,7 +169,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_leaves_the_real_file_alone_and_is_retried()
+    public void A_failed_write_leaves_the_real_file_alone_is_told_once_and_is_retried()
     {
         var s = Open();
         s.SetInt("coins", 40);
@@ -175,13 +183,118 @@ public sealed class StoreTests : IDisposable
         Assert.NotNull(s.LastWriteError);
         Assert.Equal(good, File.ReadAllBytes(PrefsPath));
         Assert.Single(_log.Lines); // reported once, not on every attempt
+        Assert.True(s.TryTakeNotice(out var notice));
+        Assert.Equal(StoreNoticeKind.WriteFailing, notice.Kind);
+        Assert.False(s.TryTakeNotice(out _));
 
         Directory.Delete(s.TempPath);
         s.Tick(1f);
+        Assert.True(s.WaitForWrites(Patience));
         Assert.True(s.IsDirty); // waits before retrying
         s.Tick(JsonFileStore.RetrySeconds);
+        Assert.True(s.WaitForWrites(Patience));
         Assert.False(s.IsDirty);
         Assert.Equal(41, Open().GetInt("coins"));
+        Assert.Contains("works again", _log.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_file_replaced_by_a_folder_during_play_keeps_the_game_in_memory_and_the_quit_report_says_so()
+    {
+        var s = Open();
+        s.SetInt("coins", 1);
+        s.Flush();
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+        s.SetInt("coins", 2);
+        s.Tick(2f);
+        Assert.True(s.WaitForWrites(Patience));
+        Assert.True(s.TryTakeNotice(out var n));
+        Assert.Equal("the file cannot be written", n.Reason);
+        Assert.Equal(2, s.GetInt("coins"));
+        s.SetInt("coins", 3);
+        s.Close(); // tries once more at quit, and says it did not work
+        Assert.Contains("did NOT reach the disk", _log.Lines[^1]);
+        Assert.False(s.TryTakeNotice(out _)); // the player was told already
+
+        Directory.Delete(PrefsPath);
+        s.Close();
+        Assert.Equal("prefs: all progress saved", _log.Lines[^1]);
+        Assert.Equal(3, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void Each_replace_keeps_the_file_it_replaced_as_the_backup()
+    {
+        var s = Open();
+        s.SetInt("n", 1);
+        s.Flush();
+        Assert.False(File.Exists(s.BackupPath));
+        s.SetInt("n", 2);
+        s.Flush();
+        s.SetInt("n", 3);
+        s.Flush();
+        Assert.Contains("\"v\": 2", File.ReadAllText(s.BackupPath));
+        Assert.Equal(3, Open().GetInt("n"));
+    }
+
+    [Fact]
+    public void A_save_waits_for_the_disk_off_the_calling_thread_and_the_newest_values_win()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var s = Open();
+        s.SetString("big", new string('x', 10_000_000));
+        s.SetInt("n", 1);
+        // a pipe in place of the temp file: opening it for writing blocks until someone reads, like a disk that hangs
+        Assert.Equal(0, ProcessRunner.Run(new ProcessStartInfo("mkfifo", s.TempPath) { RedirectStandardOutput = true, RedirectStandardError = true }).Code);
+        var clock = Stopwatch.StartNew();
+        s.Tick(2f);
+        s.SetInt("n", 2);
+        s.Tick(2f);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), "the frame waited for the disk");
+        Assert.False(s.WaitForWrites(TimeSpan.FromMilliseconds(200))); // the writer is still stuck
+
+        // let the stuck write through (it fails on the pipe), then the newest values win
+        using (var reader = new FileStream(s.TempPath, FileMode.Open, FileAccess.Read)) reader.CopyTo(Stream.Null);
+        Assert.True(s.WaitForWrites(Patience));
+        if (File.Exists(s.TempPath)) File.Delete(s.TempPath);
+        s.Flush();
+        Assert.False(s.IsDirty);
+        Assert.Equal(2, Open().GetInt("n"));
+    }
+
+    [Fact]
+    public void A_process_killed_in_the_middle_of_saving_leaves_one_whole_save_never_older_than_the_last_confirmed()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var rng = new Random(7);
+        int confirmed = 0;
+        for (int round = 0; round < 12; round++)
+        {
+            var psi = ProcessRunner.Dotnet(ProcessRunner.Dll("Quillet.Stress"), "store-writer", _dir);
+            using var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            // wait for a few confirmed saves, then kill at a random moment, most likely inside a write
+            int wanted = rng.Next(2, 8);
+            for (int i = 0; i < wanted; i++)
+            {
+                var line = p.StandardOutput.ReadLine();
+                Assert.NotNull(line);
+                confirmed = int.Parse(line!, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            Thread.Sleep(rng.Next(0, 15));
+            p.Kill();
+            p.WaitForExit();
+
+            var s = Open();
+            Assert.Null(s.SetAsidePath);
+            Assert.Empty(s.FallenBackKeys);
+            int saved = s.GetInt(StoreWriter.CounterKey);
+            Assert.True(saved >= confirmed, $"round {round}: confirmed {confirmed}, found {saved}");
+            Assert.Equal(StoreWriter.BlobFor(saved), s.GetString(StoreWriter.BlobKey));
+        }
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("could not be read"));
     }
 
     [Theory]
@@ -190,12 +303,10 @@ public sealed class StoreTests : IDisposable
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"i\",\"v\":1}")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"values\":{}}")]
-    [InlineData("{\"version\":2,\"values\":{}}")]
-    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"x\",\"v\":1}}}")]
-    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"i\",\"v\":\"3\"}}}")]
-    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"i\",\"v\":3.5}}}")]
-    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"i\",\"v\":1},\"b\":7}}")]
-    public void A_damaged_file_is_set_aside_untouched_and_the_game_starts_on_defaults(string content)
+    [InlineData("{\"version\":\"1\",\"values\":{}}")]
+    [InlineData("{\"version\":0,\"values\":{}}")]
+    [InlineData("{\"version\":1,\"values\":[]}")]
+    public void A_damaged_file_is_set_aside_untouched_and_with_nothing_to_recover_the_game_starts_on_defaults(string content)
     {
         File.WriteAllText(PrefsPath, content);
         var bytes = File.ReadAllBytes(PrefsPath);
@@ -209,11 +320,131 @@ public sealed class StoreTests : IDisposable
         Assert.False(File.Exists(PrefsPath));
         Assert.Single(_log.Lines);
         Assert.Contains("damaged", _log.Lines[0]);
+        Assert.True(s.SavingEnabled);
 
         s.SetInt("a", 2);
         s.Flush();
         Assert.Equal(2, Open().GetInt("a"));
         Assert.Single(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"t\":\"i\",\"v\":\"500\"}")] // a number written as text
+    [InlineData("{\"t\":\"i\",\"v\":[500]}")]   // an array where a number belongs
+    [InlineData("{\"t\":\"i\",\"v\":3.5}")]
+    [InlineData("{\"t\":\"x\",\"v\":1}")]
+    [InlineData("{\"t\":\"s\"}")]
+    [InlineData("7")]
+    public void One_bad_entry_falls_back_alone_and_the_original_is_kept_aside_once(string badEntry)
+    {
+        var text = "{\"version\":1,\"values\":{\"LocalData_Diamond\":" + badEntry +
+                   ",\"LocalData_Lv\":{\"t\":\"i\",\"v\":7},\"name\":{\"t\":\"s\",\"v\":\"kept\"}}}";
+        File.WriteAllText(PrefsPath, text);
+
+        var s = Open();
+        Assert.Equal(7, s.GetInt("LocalData_Lv"));
+        Assert.Equal("kept", s.GetString("name"));
+        Assert.False(s.HasKey("LocalData_Diamond"));
+        Assert.Equal(new[] { "LocalData_Diamond" }, s.FallenBackKeys);
+        Assert.Equal(text, File.ReadAllText(s.SetAsidePath!));
+        Assert.Contains("LocalData_Diamond", Assert.Single(_log.Lines));
+
+        // the cleaned file replaces the bad one, so the next start has nothing to set aside again
+        s.Tick(2f);
+        Assert.True(s.WaitForWrites(Patience));
+        var again = Open();
+        Assert.Equal(7, again.GetInt("LocalData_Lv"));
+        Assert.Null(again.SetAsidePath);
+        Assert.Single(SetAsideFiles());
+        Assert.Single(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("no permission")]
+    public void A_file_that_cannot_be_read_is_never_replaced_and_the_session_runs_without_saving(string how)
+    {
+        if (how == "folder") Directory.CreateDirectory(PrefsPath);
+        else
+        {
+            if (!OperatingSystem.IsLinux() || ProcessRunner.IsRoot) return; // root reads everything
+            File.WriteAllText(PrefsPath, "{\"version\":1,\"values\":{}}");
+            File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+        }
+        try
+        {
+            var s = Open();
+            Assert.False(s.SavingEnabled);
+            Assert.True(s.TryTakeNotice(out var n));
+            Assert.Equal(new StoreNotice(StoreNoticeKind.SavingOff, "the profile file cannot be read"), n);
+            Assert.Contains("cannot be read", Assert.Single(_log.Lines));
+            s.SetInt("a", 1);
+            s.Tick(5f);
+            s.Flush();
+            Assert.Equal(1, s.GetInt("a"));
+            Assert.Empty(SetAsideFiles());
+            Assert.False(File.Exists(s.TempPath));
+            if (how == "folder") Assert.Empty(Directory.GetFileSystemEntries(PrefsPath));
+            s.Close();
+            Assert.Contains("not saved", _log.Lines[^1]);
+        }
+        finally
+        {
+            if (how != "folder") File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    [Fact]
+    public void A_file_from_a_newer_format_is_refused_untouched_naming_its_version()
+    {
+        const string newer = "{\"version\":2,\"values\":{\"LocalData_Diamond\":{\"t\":\"big\",\"v\":510}}}";
+        File.WriteAllText(PrefsPath, newer);
+        var s = Open();
+        Assert.False(s.SavingEnabled);
+        Assert.True(s.TryTakeNotice(out var n));
+        Assert.Equal(StoreNoticeKind.SavingOff, n.Kind);
+        Assert.Contains("newer version of Quillet (format 2)", n.Reason);
+        Assert.Contains("version 2", Assert.Single(_log.Lines));
+        s.SetInt("LocalData_Diamond", 500);
+        s.Flush();
+        Assert.Equal(newer, File.ReadAllText(PrefsPath));
+        Assert.Empty(SetAsideFiles());
+    }
+
+    [Theory]
+    [InlineData("tmp")]
+    [InlineData("bak")]
+    public void A_damaged_file_is_recovered_from_a_complete_temp_file_or_else_the_backup(string from)
+    {
+        var s = Open();
+        s.SetInt("coins", 10);
+        s.Flush();
+        s.SetInt("coins", 20); // now the backup holds 10
+        s.Flush();
+        var whole = File.ReadAllText(PrefsPath).Replace("20", "30");
+        File.WriteAllText(PrefsPath, "{\"version\":1,\"val"); // torn by something outside the game
+        if (from == "tmp") File.WriteAllText(s.TempPath, whole);
+        else File.WriteAllText(s.TempPath, "{\"version\":1,");  // a torn temp file never wins
+
+        var r = Open();
+        Assert.Equal(from == "tmp" ? 30 : 10, r.GetInt("coins"));
+        Assert.Equal(from == "tmp" ? r.TempPath : r.BackupPath, r.RecoveredFrom);
+        Assert.Equal("{\"version\":1,\"val", File.ReadAllText(r.SetAsidePath!));
+        Assert.Contains("recovered from prefs.json." + from, Assert.Single(_log.Lines));
+        Assert.False(File.Exists(r.TempPath));
+        Assert.Equal(from == "tmp" ? 30 : 10, Open().GetInt("coins")); // a whole file is back in place
+    }
+
+    [Fact]
+    public void Only_the_newest_few_set_aside_files_are_kept()
+    {
+        for (int i = 0; i < JsonFileStore.KeptSetAside + 3; i++)
+        {
+            File.WriteAllText(PrefsPath, "damaged " + i);
+            Open();
+        }
+        var kept = SetAsideFiles().Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(Enumerable.Range(3, JsonFileStore.KeptSetAside).Select(i => "damaged " + i).ToArray(), kept);
     }
 
     [Fact]
@@ -237,6 +468,7 @@ public sealed class StoreTests : IDisposable
         var s = Open();
         Assert.Null(s.SetAsidePath);
         Assert.Single(_log.Lines);
+        Assert.False(s.SavingEnabled);
         s.SetInt("a", 1);
         s.Flush();
         s.Tick(10f);
@@ -305,5 +537,63 @@ public sealed class DataFolderTests : IDisposable
             Assert.Equal(Path.Combine(_root, "rel"), DataFolder.Resolve("rel"));
         }
         finally { Environment.CurrentDirectory = cwd; }
+    }
+}
+
+public sealed class DataFolderLockTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillet-lock-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Two_copies_cannot_hold_one_folder_and_letting_go_frees_it()
+    {
+        using (var first = DataFolderLock.TryAcquire(_dir, out var problem, out bool held))
+        {
+            Assert.NotNull(first);
+            Assert.Null(problem);
+            Assert.False(held);
+            Assert.Null(DataFolderLock.TryAcquire(_dir, out problem, out held));
+            Assert.True(held);
+            Assert.Contains(DataFolderLock.FileName, problem);
+        }
+        using var again = DataFolderLock.TryAcquire(_dir, out _, out _);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void A_lock_file_left_by_a_killed_copy_does_not_block_the_next_start()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/flock")) return;
+        var path = Path.Combine(_dir, DataFolderLock.FileName);
+        File.WriteAllText(path, "12345\n"); // a stale file on its own blocks nothing
+        using (var l = DataFolderLock.TryAcquire(_dir, out _, out _)) Assert.NotNull(l);
+
+        // another process holding the same advisory lock blocks us, and its death frees the lock
+        var psi = new ProcessStartInfo("flock", new[] { "--exclusive", "--no-fork", path, "sleep", "30" }) { UseShellExecute = false };
+        using var holder = Process.Start(psi)!;
+        try
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+            bool blocked = false;
+            while (!blocked && DateTime.UtcNow < until)
+            {
+                using var probe = DataFolderLock.TryAcquire(_dir, out _, out blocked);
+                if (!blocked) Thread.Sleep(20);
+            }
+            Assert.True(blocked, "the other process's lock was not seen");
+        }
+        finally
+        {
+            holder.Kill(); // SIGKILL: no chance to unlock by itself
+            holder.WaitForExit();
+        }
+        using var next = DataFolderLock.TryAcquire(_dir, out _, out bool stillHeld);
+        Assert.False(stillHeld);
+        Assert.NotNull(next);
     }
 }

@@ -1,0 +1,125 @@
+using Quillet.Platform;
+using Quillet.Shell;
+
+namespace Quillet.Tests.Core;
+
+/// <summary>A hand-edited or foreign profile, and a profile that cannot be saved, as the game meets them at start-up.</summary>
+public sealed class SaveProblemTests
+{
+    [Theory]
+    [InlineData("LocalData_Diamond", -100, 0)]
+    [InlineData("LocalData_Exp", int.MinValue, 0)]
+    [InlineData("LocalData_Exp", 999999, 10)] // level 1 needs 10 in the fixture's table
+    [InlineData("LocalData_Lv", 999, 120)]
+    [InlineData("LocalData_Lv", 0, 1)]
+    [InlineData("LocalData_SkinID", 999, 1)]
+    [InlineData("LocalData_Sign", 99, 0)]
+    [InlineData("LocalData_Sign", -7, 0)]
+    [InlineData("LocalData_IsSign", 5, 0)]
+    [InlineData("LocalData_SavedGameMode_4", 7, 1)]
+    [InlineData("LocalData_SavedGameId", 9, 0)]
+    [InlineData("LocalData_Music", 3, 1)]
+    [InlineData("LocalData_Record_Score_4", -5, 0)]
+    [InlineData("LocalData_G003_Record_Score_301", -9, -1)]
+    public void A_value_no_play_can_reach_is_brought_back_into_range_at_load_and_named_in_the_log(string key, int stored, int expected)
+    {
+        var store = new MemoryStore();
+        store.SetInt(key, stored);
+        using var f = new CoreFixture(store: store).Boot();
+        Assert.Equal(expected, store.GetInt(key, int.MinValue + 1));
+        var log = ((MemoryLogSink)f.Host.Log).Lines;
+        Assert.Contains(log, l => l.StartsWith("prefs: " + key + " was " + stored.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Values_in_range_are_left_alone_and_said_nothing_of()
+    {
+        var store = new MemoryStore();
+        store.SetInt("LocalData_Diamond", 510);
+        store.SetInt("LocalData_Lv", 120);
+        store.SetInt("LocalData_Sign", 7);
+        store.SetInt("LocalData_LanguageId", 40);
+        store.SetString("LocalData_SkinData", "1,3,2");
+        using var f = new CoreFixture(store: store).Boot();
+        Assert.Equal(510, GM.Instance.Diamond);
+        Assert.Equal(120, GM.Instance.Lv);
+        Assert.Equal("1,3,2", store.GetString("LocalData_SkinData"));
+        Assert.DoesNotContain(((MemoryLogSink)f.Host.Log).Lines, l => l.StartsWith("prefs:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unknown_language_and_skins_that_do_not_exist_fall_back()
+    {
+        var store = new MemoryStore();
+        store.SetInt("LocalData_LanguageId", 12345);
+        store.SetString("LocalData_SkinData", "3,999,3,-1");
+        using var f = new CoreFixture(store: store).Boot();
+        Assert.False(store.HasKey("LocalData_LanguageId")); // the device's language applies again
+        Assert.Equal("1,3", store.GetString("LocalData_SkinData"));
+        Assert.Equal(new[] { 1, 3 }, GM.Instance.SkinData);
+    }
+
+    [Theory]
+    [InlineData("folder", "Progress cannot be saved: the profile file cannot be read")]
+    [InlineData("newer", "Progress cannot be saved: the profile is from a newer version of Quillet (format 3)")]
+    public void A_session_that_cannot_save_tells_the_player_once_on_the_home_screen(string problem, string toast)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-cannot-save-").FullName;
+        try
+        {
+            var prefs = Path.Combine(dir, JsonFileStore.FileName);
+            if (problem == "folder") Directory.CreateDirectory(prefs);
+            else File.WriteAllText(prefs, "{\"version\":3,\"values\":{}}");
+            Language.OverrideCode = "en";
+            using var host = new HeadlessHost(dataDir: dir);
+            Desktop.GameSetup.Register(host.Engine);
+            InitFirstScene(host);
+            host.Step(1f);
+            var notices = SaveNotices.Instance;
+            Assert.Equal(new[] { toast }, notices.Shown);
+            Assert.Contains(ToastManager.Instance!.ToastList, t => t.Text == toast);
+            host.Step(5f);
+            Assert.Single(notices.Shown);
+        }
+        finally
+        {
+            Language.OverrideCode = null;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Saves_that_start_failing_during_play_are_told_once_and_the_game_goes_on()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-write-fails-").FullName;
+        try
+        {
+            Language.OverrideCode = "en";
+            using var host = new HeadlessHost(dataDir: dir);
+            Desktop.GameSetup.Register(host.Engine);
+            InitFirstScene(host);
+            host.Step(2f);
+            // the file turns into a folder: every save from now on fails
+            var prefs = Path.Combine(dir, JsonFileStore.FileName);
+            File.Delete(prefs);
+            Directory.CreateDirectory(prefs);
+            GM.Instance.AddDiamond(5, false);
+            host.Step(2f);
+            GM.Instance.AddDiamond(5, false);
+            host.Step(JsonFileStore.RetrySeconds + 1f);
+            Assert.Equal(new[] { "Progress cannot be saved: the file cannot be written" }, SaveNotices.Instance.Shown);
+            Assert.Equal(10, GM.Instance.Diamond);
+        }
+        finally
+        {
+            Language.OverrideCode = null;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static void InitFirstScene(HeadlessHost host)
+    {
+        host.Engine.Scenes.Load(QuilletScenes.FirstScene);
+        host.StepFrames(3);
+    }
+}

@@ -1,0 +1,541 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Quillet.Bridges;
+using Quillet.Desktop;
+using Quillet.Platform;
+using Quillet.Shell;
+
+namespace Quillet.Stress;
+
+public sealed class MonkeyOptions
+{
+    /// <summary>Pointer (down, move, up) and back-key events to send in all.</summary>
+    public long Events = 1_000_000;
+    public int Seed = 1;
+    /// <summary>The profile folder; a fresh temporary one when null.</summary>
+    public string? DataDir;
+    /// <summary>Pointer gestures in a row that change nothing before the top screen counts as stuck...</summary>
+    public int StuckGestures = 600;
+    /// <summary>...provided this much game time has passed meanwhile too (an advert break legitimately ignores taps for seconds).</summary>
+    public double StuckSeconds = 120;
+    /// <summary>Called with a line now and then.</summary>
+    public Action<string>? Progress;
+    /// <summary>After a failure, restart the game and go on (so one run finds every kind of fault), or stop.</summary>
+    public bool KeepGoing;
+    /// <summary>Runs after each boot of the game (tests put a trap here).</summary>
+    public Action<Engine>? AfterBoot;
+}
+
+public sealed class MonkeyResult
+{
+    public long Events, Gestures, BackKeys, Frames;
+    public int Boots;
+    public double WallSeconds, GameSeconds;
+    /// <summary>Gestures that took effect, by the screen they were made on.</summary>
+    public readonly SortedDictionary<string, long> Screens = new(StringComparer.Ordinal);
+    public readonly SortedSet<int> GameTiles = new(), GamesStarted = new();
+    public readonly SortedSet<string> Pages = new(StringComparer.Ordinal);
+    /// <summary>Gestures made, by the screen they were made on (with or without an effect).</summary>
+    public readonly SortedDictionary<string, long> Visits = new(StringComparer.Ordinal);
+    /// <summary>Back keys that changed nothing, by screen.</summary>
+    public readonly SortedDictionary<string, long> BackIgnored = new(StringComparer.Ordinal);
+    /// <summary>The most pointer gestures in a row that changed nothing.</summary>
+    public long LongestIgnoredStreak;
+    /// <summary>What went wrong, in order (the first few in full); each one ended that boot of the game.</summary>
+    public readonly List<string> Failures = new();
+    public int FailureCount;
+    /// <summary>How many faults of each kind (what happened, and on which screen).</summary>
+    public readonly SortedDictionary<string, int> Kinds = new(StringComparer.Ordinal);
+    public string? Failure => Failures.Count > 0 ? Failures[0] : null;
+    public bool Passed => FailureCount == 0;
+}
+
+/// <summary>
+/// A random player with no idea of the rules. It boots the game headless as the program does (advert stand-in on),
+/// then taps live controls, taps anywhere, drags and swipes, presses back and now and then waits, one event per
+/// frame. It finds what to press in the object tree (every active control), so new screens and games are covered
+/// without being named here. The run fails on the first exception, on a logged exception, and when pointer input
+/// stops having any effect (no control answers, nothing on screen changes, nothing is stored) for a long stretch.
+/// Quitting through the quit question restarts the game on the same profile.
+/// </summary>
+public sealed class Monkey : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    // read when used: the game sets its design size as it boots
+    private static Vector2 Half => Engine.DesignSize / 2;
+
+    private readonly MonkeyOptions _o;
+    private readonly Random _rng;
+    private readonly MonkeyResult _r = new();
+    private readonly List<SceneObject> _controls = new();
+    private readonly List<SceneObject> _hits = new();
+    private readonly Queue<string> _history = new();
+    private string _streakStart = "";
+    private string? _broken;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private HeadlessHost _host = null!;
+    private StandInAdService _ads = null!;
+    private CountingStore _store = null!;
+    private WatchLog _log = null!;
+    private long _ignored;
+    private double _ignoredSince;
+    private int _lastSignature;
+    private string _sigScreen = "";
+    private string _page = "main";
+    private string _lastArea = "";
+    private long _sameArea;
+    private const int RestlessAfter = 1500;
+
+    private Monkey(MonkeyOptions o)
+    {
+        _o = o;
+        _rng = new Random(o.Seed);
+    }
+
+    public static MonkeyResult Run(MonkeyOptions options)
+    {
+        var m = new Monkey(options);
+        var dir = options.DataDir ?? Directory.CreateTempSubdirectory("quillet-monkey-").FullName;
+        var savedClock = StandInAdService.SharedClock;
+        var savedLaunch = LaunchOptions.Current;
+        var savedDir = DesktopPaths.DataDir;
+        var savedAds = AdSettings.Mode;
+        try
+        {
+            m.Loop(dir);
+        }
+        finally
+        {
+            m.Dispose();
+            // the process-wide settings a boot changed go back as they were (tests run on after a run)
+            StandInAdService.SharedClock = savedClock;
+            LaunchOptions.Current = savedLaunch;
+            BridgeSetup.Configure(savedDir, savedAds);
+            if (options.DataDir == null) try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        m._r.WallSeconds = m._wall.Elapsed.TotalSeconds;
+        return m._r;
+    }
+
+    private void Loop(string dir)
+    {
+        Boot(dir);
+        long nextReport = 100_000;
+        while (_r.Events < _o.Events)
+        {
+            if (_broken != null)
+            {
+                Record();
+                if (!_o.KeepGoing) { _broken = null; break; }
+                // like a player who gives up on a stuck screen: end the game and start it again
+                EndBoot();
+                Boot(dir);
+                continue;
+            }
+            if (_host.Engine.QuitRequested)
+            {
+                // the player said yes to "quit?": start again on the same profile, as they would
+                _host.Engine.NotifyQuit();
+                _host.Dispose();
+                Boot(dir);
+                continue;
+            }
+            Gesture();
+            if (_r.Events >= nextReport)
+            {
+                nextReport += 100_000;
+                _o.Progress?.Invoke($"{_r.Events:N0} events, {_r.Boots} boots, {_r.Screens.Count} screens, {_wall.Elapsed.TotalSeconds:0} s");
+            }
+        }
+        if (_broken != null) Record();
+    }
+
+    private void Boot(string dir)
+    {
+        _r.Boots++;
+        _broken = null;
+        _log = new WatchLog();
+        var clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0).AddSeconds(_r.GameSeconds));
+        _store = new CountingStore(new JsonFileStore(dir, _log, clock));
+        _host = new HeadlessHost(dataDir: dir, store: _store, log: _log, random: new SystemRandomSource(_rng.Next()), now: clock.Now);
+        LaunchOptions.Current = new LaunchOptions { DataDir = dir, Ads = AdsMode.On };
+        BridgeSetup.Configure(dir, AdsMode.On);
+        // the advert stand-in keeps the host's time, so loads and countdowns follow the frames
+        _ads = new StandInAdService(_host.Clock, null, () => AdsMode.On);
+        StandInAdService.Install(_ads);
+        StandInAdService.SharedClock = () => _host.Clock;
+        GameSetup.Register(_host.Engine);
+        GlobalEventHandle.OnStartGameHandle += (id, _) => _r.GamesStarted.Add(id);
+        GlobalEventHandle.OnGotoPageHandle += name => { _page = name; _r.Pages.Add(name); };
+        _host.Engine.Scenes.Load(GameSetup.StartScene);
+        Frames(3);
+        _o.AfterBoot?.Invoke(_host.Engine);
+        _ignored = 0;
+        _lastSignature = 0;
+    }
+
+    private void Record()
+    {
+        _r.FailureCount++;
+        // the first of each kind in full (a kind: what happened, and on which screen), and the first few of all
+        var kind = Kind(_broken!);
+        bool newKind = !_r.Kinds.ContainsKey(kind);
+        _r.Kinds[kind] = _r.Kinds.GetValueOrDefault(kind) + 1;
+        if (newKind || _r.Failures.Count < 10) _r.Failures.Add(_broken!);
+        _o.Progress?.Invoke("FAILURE: " + _broken!.Split(Environment.NewLine)[0]);
+    }
+
+    private void EndBoot()
+    {
+        try
+        {
+            _host?.Engine.NotifyQuit();
+            _host?.Dispose();
+        }
+        catch (Exception e)
+        {
+            _r.FailureCount++;
+            if (_r.Failures.Count < 10) _r.Failures.Add("at quit: " + e);
+        }
+    }
+
+    public void Dispose()
+    {
+        EndBoot();
+        StandInAdService.Install(null);
+        _ads?.Dispose();
+    }
+
+    // ---- gestures ----
+
+    private void Gesture()
+    {
+        string screen = Screen();
+        // a long stay in one place (a game, a page; adverts and dialogs on top of it count as the same place) makes
+        // the monkey restless: it presses back and what is on top more, so one game it happens to like does not use
+        // up the whole run
+        string area = Area();
+        if (area == _lastArea) _sameArea++;
+        else { _sameArea = 0; _lastArea = area; }
+        long storeBefore = _store.Changes;
+        int toastsBefore = Toasts();
+        int roll = _rng.Next(100);
+        if (_sameArea > RestlessAfter) roll = _rng.Next(5) < 2 ? 85 : 0;
+        bool pointer = true;
+        if (roll < 45) Tap(ControlPoint());
+        else if (roll < 60) Tap(AnyPoint());
+        else if (roll < 82) Drag(_rng.Next(2) == 0 ? ControlPoint() : AnyPoint());
+        else if (roll < 92)
+        {
+            pointer = false;
+            _r.BackKeys++;
+            Note("back");
+            Send(() => _host.Engine.Input.KeyDown(Key.Back));
+        }
+        else
+        {
+            pointer = false;
+            int wait = _rng.Next(20, 180);
+            Note($"wait {wait} frames");
+            Frames(wait); // let animations and chains finish
+        }
+        if (_broken != null) return;
+        _r.Gestures++;
+        Frames(2);
+        string after = Screen();
+        // a click alone proves nothing (a handler may refuse); what counts is a change the player can see or keep
+        bool effect = _store.Changes != storeBefore || after != screen || Toasts() != toastsBefore;
+        if (!effect && pointer)
+        {
+            // the live controls moved, came or went: compared only with the last look at this same screen
+            int sig = Signature();
+            effect = after == _sigScreen && sig != _lastSignature;
+            _lastSignature = sig;
+            _sigScreen = after;
+        }
+        _r.Visits[screen] = _r.Visits.GetValueOrDefault(screen) + 1;
+        if (!effect && !pointer && roll < 92) _r.BackIgnored[screen] = _r.BackIgnored.GetValueOrDefault(screen) + 1;
+        if (effect) _r.Screens[screen] = _r.Screens.GetValueOrDefault(screen) + 1;
+        // an advert card is on top of the screen, not the screen taking input: a gesture that only brings one up,
+        // or is made on one (its countdown ignores taps by design), neither proves nor disproves that the screen works
+        if (pointer && !IsAdvert(screen) && !IsAdvert(after))
+        {
+            if (effect) ResetStreak();
+            else Ignored();
+        }
+        foreach (var t in _host.Engine.Scenes.Active?.RootObjects ?? Array.Empty<SceneObject>())
+            if (t.ActiveInHierarchy) CollectTiles(t);
+    }
+
+    private void Note(string what)
+    {
+        _history.Enqueue($"{_r.Events:N0} {Screen()}: {what}");
+        while (_history.Count > 25) _history.Dequeue();
+    }
+
+    /// <summary>The last gestures, oldest first: how the run got where it failed.</summary>
+    public static string Recent(Queue<string> h) => string.Join(Environment.NewLine, h.Select(l => "    " + l));
+
+    private string HitName(Vector2 p)
+    {
+        _host.Engine.Raycast(p, _hits);
+        var o = _hits.Count > 0 ? _hits[0] : null;
+        return o == null ? $"nothing ({p.X:0},{p.Y:0})" : o.Parent != null ? o.Parent.Name + "/" + o.Name : o.Name;
+    }
+
+    private static string Kind(string failure)
+    {
+        var first = failure.Split(Environment.NewLine)[0];
+        int cut = first.IndexOf(" ignored ", StringComparison.Ordinal);
+        if (cut < 0) cut = first.IndexOf(" at event ", StringComparison.Ordinal);
+        return cut > 0 ? first[..cut] : first;
+    }
+
+    private static int Toasts() => ToastManager.Instance?.ToastList.Count ?? 0;
+
+    private static bool IsAdvert(string screen) => screen.EndsWith("/advert", StringComparison.Ordinal);
+
+    private void ResetStreak() => _ignored = 0;
+
+    private void Ignored()
+    {
+        if (_ignored == 0)
+        {
+            _ignoredSince = _r.GameSeconds;
+            _streakStart = Recent(_history);
+        }
+        _ignored++;
+        _r.LongestIgnoredStreak = Math.Max(_r.LongestIgnoredStreak, _ignored);
+        if (_ignored < _o.StuckGestures || _r.GameSeconds - _ignoredSince < _o.StuckSeconds) return;
+        _broken = $"the top screen ({Screen()}) ignored {_ignored} pointer gestures in a row over " +
+                     $"{_r.GameSeconds - _ignoredSince:0} s of game time (event {_r.Events:N0}, seed {_o.Seed}); the gestures up to the first one ignored:" +
+                     Environment.NewLine + _streakStart;
+    }
+
+    private Vector2 AnyPoint() => new((float)(_rng.NextDouble() * 2 - 1) * Half.X, (float)(_rng.NextDouble() * 2 - 1) * Half.Y);
+
+    /// <summary>The centre of a random live control, jittered a little; anywhere when there is none.</summary>
+    private Vector2 ControlPoint()
+    {
+        _controls.Clear();
+        var scenes = _host.Engine.Scenes;
+        foreach (var root in scenes.KeptRoots) CollectControls(root);
+        foreach (var root in scenes.Active?.RootObjects ?? Array.Empty<SceneObject>()) CollectControls(root);
+        if (_controls.Count == 0) return AnyPoint();
+        // a control under a dialog or a card cannot be pressed; a player aims at what is on top
+        SceneObject c = _controls[_rng.Next(_controls.Count)];
+        for (int tries = 0; tries < 8 && !Reachable(c); tries++) c = _controls[_rng.Next(_controls.Count)];
+        var p = HeadlessHost.CentreOf(c);
+        var jitter = new Vector2((float)(_rng.NextDouble() - 0.5), (float)(_rng.NextDouble() - 0.5)) * 0.6f * new Vector2(c.LocalRect.Width, c.LocalRect.Height);
+        return Vector2.Clamp(p + jitter, -Half, Half);
+    }
+
+    private bool Reachable(SceneObject control)
+    {
+        _host.Engine.Raycast(HeadlessHost.CentreOf(control), _hits);
+        for (var o = _hits.Count > 0 ? _hits[0] : null; o != null; o = o.Parent)
+            if (o == control) return true;
+        return false;
+    }
+
+    private void CollectControls(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var c in o.Components)
+            if (c.IsActiveAndEnabled && c is IPointerClickHandler or IPointerDownHandler or IDragHandler or IBeginDragHandler)
+            {
+                if (c is not Button { Interactable: false }) _controls.Add(o);
+                break;
+            }
+        foreach (var child in o.Children) CollectControls(child);
+    }
+
+    private void CollectTiles(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is GameListItemBase tile) _r.GameTiles.Add(tile.gameID);
+        foreach (var child in o.Children)
+            if (child.ActiveInHierarchy) CollectTiles(child);
+    }
+
+    private void Tap(Vector2 p)
+    {
+        Note($"tap {HitName(p)}");
+        Send(() => _host.Engine.Input.PointerDown(p));
+        if (_rng.Next(4) == 0) Frames(_rng.Next(1, 30)); // a long press now and then
+        Send(() => _host.Engine.Input.PointerUp(p));
+    }
+
+    private void Drag(Vector2 from)
+    {
+        var to = Vector2.Clamp(from + new Vector2(_rng.Next(-500, 501), _rng.Next(-700, 701)) * (float)_rng.NextDouble(), -Half, Half);
+        int steps = _rng.Next(2, 10);
+        Note($"drag {HitName(from)} to {HitName(to)}");
+        Send(() => _host.Engine.Input.PointerDown(from));
+        for (int i = 1; i <= steps && _broken == null; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            Send(() => _host.Engine.Input.PointerMove(p));
+        }
+        Send(() => _host.Engine.Input.PointerUp(to));
+    }
+
+    /// <summary>One event, then one frame.</summary>
+    private void Send(Action e)
+    {
+        if (_broken != null) return;
+        _r.Events++;
+        e();
+        Frames(1);
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n && _broken == null; i++)
+        {
+            try
+            {
+                _host.Clock.Advance(TimeSpan.FromSeconds(Frame));
+                _host.Engine.Tick(Frame);
+                _host.Engine.Render(_host.Renderer);
+                _ads.WaitIdle(TimeSpan.FromSeconds(5));
+            }
+            catch (Exception e)
+            {
+                _broken = $"exception on {SafeScreen()} at event {_r.Events:N0} (seed {_o.Seed}): {e}{Environment.NewLine}the gestures before:{Environment.NewLine}{Recent(_history)}";
+                return;
+            }
+            _r.Frames++;
+            _r.GameSeconds += Frame;
+            if (_log.Problem is { } line) _broken = $"logged on {SafeScreen()} at event {_r.Events:N0} (seed {_o.Seed}): {line}";
+        }
+    }
+
+    // ---- what is on screen ----
+
+    private string SafeScreen()
+    {
+        try { return Screen(); } catch (Exception) { return "?"; }
+    }
+
+    /// <summary>The scene, then the top dialog, an advert card, the game in progress or the page shown.</summary>
+    private string Screen()
+    {
+        var scene = _host.Engine.Scenes.Active?.Name ?? "-";
+        if (_ads.Card is { } card && !card.Owner.IsDestroyed && card.Owner.ActiveInHierarchy) return scene + "/advert";
+        if (DialogManager.Instance?.Top is { IsDestroyed: false } top) return scene + "/dialog:" + top.Name;
+        int game = GM.HasInstance ? GM.Instance.GameId : 0;
+        return game != 0 ? scene + "/game " + game.ToString(CultureInfo.InvariantCulture) : scene + "/" + Page();
+    }
+
+    /// <summary>The home scene's page, as its page switcher knows it; the last page asked for elsewhere.</summary>
+    private string Page()
+    {
+        var home = _host.Engine.Scenes.FindFirst<MainScene>();
+        var page = home != null && !home.IsDestroyed ? home.curPageType : _page;
+        _r.Pages.Add(page);
+        return page;
+    }
+
+    /// <summary>The scene, and the game in progress or else the page shown.</summary>
+    private string Area()
+    {
+        int game = GM.HasInstance ? GM.Instance.GameId : 0;
+        return (_host.Engine.Scenes.Active?.Name ?? "-") + "/" + (game != 0 ? "game " + game.ToString(CultureInfo.InvariantCulture) : Page());
+    }
+
+    /// <summary>Where the live controls are: changes when anything that takes input appears, goes or moves.</summary>
+    private int Signature()
+    {
+        var h = new HashCode();
+        h.Add(Screen());
+        _controls.Clear();
+        foreach (var root in _host.Engine.Scenes.KeptRoots) CollectControls(root);
+        foreach (var root in _host.Engine.Scenes.Active?.RootObjects ?? Array.Empty<SceneObject>()) CollectControls(root);
+        foreach (var c in _controls)
+        {
+            h.Add(c.Name);
+            var p = HeadlessHost.CentreOf(c);
+            h.Add((int)MathF.Round(p.X / 4));
+            h.Add((int)MathF.Round(p.Y / 4));
+        }
+        return h.ToHashCode();
+    }
+
+    /// <summary>Keeps the last lines and notices the first that reports an exception.</summary>
+    private sealed class WatchLog : ILogSink
+    {
+        public string? Problem;
+        public void Write(string line)
+        {
+            if (Problem == null && line.Contains("Exception", StringComparison.Ordinal)) Problem = line;
+        }
+    }
+
+    /// <summary>The real store, counting the writes that change a value (a screen that takes input usually stores something).</summary>
+    private sealed class CountingStore(JsonFileStore inner) : IKeyValueStore, ITickable, IStoreHealth
+    {
+        public long Changes;
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0) => inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) { if (!inner.HasKey(key) || inner.GetInt(key, ~value) != value) Changes++; inner.SetInt(key, value); }
+        public void SetFloat(string key, float value) { if (!inner.HasKey(key) || !inner.GetFloat(key, float.NaN).Equals(value)) Changes++; inner.SetFloat(key, value); }
+        public void SetString(string key, string value) { if (!inner.HasKey(key) || inner.GetString(key, "\u0001") != value) Changes++; inner.SetString(key, value); }
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) { if (inner.HasKey(key)) Changes++; inner.DeleteKey(key); }
+        public void DeleteAll() { Changes++; inner.DeleteAll(); }
+        public void Flush() => inner.Flush();
+        public void Tick(float unscaledDt) => inner.Tick(unscaledDt);
+        public bool SavingEnabled => inner.SavingEnabled;
+        public string? SavingOffReason => inner.SavingOffReason;
+        public string? LastWriteError => inner.LastWriteError;
+        public bool AllSaved => inner.AllSaved;
+        public bool TryTakeNotice(out StoreNotice notice) => inner.TryTakeNotice(out notice);
+    }
+}
+
+/// <summary>The <c>monkey</c> command: runs <see cref="Monkey"/> and prints what it saw; exit 1 on a failure.</summary>
+public static class MonkeyCommand
+{
+    public static int Run(string[] args)
+    {
+        var o = new MonkeyOptions { Progress = line => Console.Out.WriteLine(line), KeepGoing = true };
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--events": o.Events = long.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--seed": o.Seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--data-dir": o.DataDir = args[i + 1]; break;
+                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+            }
+        }
+        var r = Monkey.Run(o);
+        Console.Out.WriteLine($"events {r.Events:N0} (gestures {r.Gestures:N0}, back keys {r.BackKeys:N0}), frames {r.Frames:N0}, " +
+                              $"{r.GameSeconds / 3600:0.0} h of game time in {r.WallSeconds:0} s, boots {r.Boots}");
+        Console.Out.WriteLine($"game tiles seen: {string.Join(", ", r.GameTiles)}; games started: {string.Join(", ", r.GamesStarted)}");
+        Console.Out.WriteLine($"pages opened: {string.Join(", ", r.Pages)}");
+        Console.Out.WriteLine($"longest run of pointer gestures with no effect: {r.LongestIgnoredStreak}");
+        Console.Out.WriteLine("screens: gestures made / with an effect / back keys with no effect");
+        foreach (var (screen, n) in r.Visits)
+            Console.Out.WriteLine($"  {screen}: {n:N0} / {r.Screens.GetValueOrDefault(screen):N0} / {r.BackIgnored.GetValueOrDefault(screen):N0}");
+        var missed = r.GameTiles.Except(r.GamesStarted).ToList();
+        if (missed.Count > 0)
+        {
+            r.FailureCount++;
+            r.Failures.Add("games never started although their tiles were shown: " + string.Join(", ", missed));
+        }
+        if (!r.Passed)
+        {
+            Console.Out.WriteLine($"FAIL: {r.FailureCount} failure(s), by kind:");
+            foreach (var (kind, n) in r.Kinds) Console.Out.WriteLine($"  {n} x {kind}");
+            Console.Out.WriteLine("the first of each kind and the first few, in full:");
+            foreach (var f in r.Failures) Console.Out.WriteLine("  " + f);
+            return 1;
+        }
+        Console.Out.WriteLine("monkey passed");
+        return 0;
+    }
+}

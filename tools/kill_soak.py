@@ -1,0 +1,363 @@
+#!/usr/bin/env python3
+"""kill -9 soak of the real game: start it, play game 1 (drops) or game 4 (arrow keys) through the window for a few
+seconds, kill it with SIGKILL at a random moment, start it again, and so on. Needs an X display (tools/kill_soak.sh
+runs it under xvfb-run) and xdotool.
+
+Checked after every kill:
+  - prefs.json is whole (valid JSON, format 1, every entry typed) and nothing was set aside;
+  - it is not older than the last version seen on disk before the kill (nothing that reached the disk was lost);
+  - no reset: level, records and guides never go back, and the game in progress is still the same game;
+  - the next start resumes the game that was on disk (game 4: the same board; game 1, which first finishes the
+    merges a kill cut short: the same game with at least the same score), it does not start a fresh one;
+  - no lost move beyond the last second: a game-4 move made after a quiet spell, on a board the rules say it changes,
+    must be on disk within 1.5 s (unless the kill came sooner), as exactly the rules' result plus one new tile.
+Prints one line per kill and a summary; exit 1 when any check failed.
+
+    python3 tools/kill_soak.py --dll src/Quillet/bin/Release/net10.0/Quillet.dll [--kills 200] [--seed 1]
+"""
+import argparse
+import datetime
+import glob
+import json
+import os
+import random
+import shutil
+import signal
+import subprocess
+import sys
+import tempfile
+import threading
+import time
+
+DESIGN_W, DESIGN_H = 720, 1280
+# design coordinates (centre origin, y up) of game 1's blood slot 0 and its 5 x 5 cells
+G1_SLOT = (-212, -400)
+G1_CELLS = [(-240 + 120 * c, -230 + 120 * r) for r in range(5) for c in range(5)]
+LOST_AFTER = 1.5  # seconds: the store writes within 1 s of a change, after the move animation; a frame and a poll more
+QUIET = 1.3        # a move after this much quiet starts from a board that is fully on disk
+
+
+def xdo(*args):
+    return subprocess.run(["xdotool", *map(str, args)], capture_output=True, text=True, timeout=10)
+
+
+def read_prefs(path):
+    try:
+        with open(path, "rb") as f:
+            return f.read()
+    except FileNotFoundError:
+        return None
+    except IsADirectoryError:
+        return b"<folder>"
+
+
+def parse(raw):
+    """The values of a whole prefs.json, or raises ValueError saying what is wrong."""
+    doc = json.loads(raw.decode("utf-8-sig"))
+    if not isinstance(doc, dict) or doc.get("version") != 1 or not isinstance(doc.get("values"), dict):
+        raise ValueError("not a format-1 profile")
+    out = {}
+    for k, e in doc["values"].items():
+        if not isinstance(e, dict) or e.get("t") not in ("i", "f", "s") or "v" not in e:
+            raise ValueError("bad entry " + k)
+        out[k] = e["v"]
+    return out
+
+
+def slide(board, n, direction):
+    """Game 4's move on a row-0-at-bottom board: the merged result (no new tile)."""
+    grid = [board[r * n:(r + 1) * n] for r in range(n)]
+
+    def line_of(i):
+        if direction == "Left":
+            return [grid[i][c] for c in range(n)]
+        if direction == "Right":
+            return [grid[i][c] for c in reversed(range(n))]
+        if direction == "Down":
+            return [grid[r][i] for r in range(n)]
+        return [grid[r][i] for r in reversed(range(n))]  # Up: towards the top row
+
+    def merge(line):
+        tiles = [v for v in line if v]
+        out, i = [], 0
+        while i < len(tiles):
+            if i + 1 < len(tiles) and tiles[i] == tiles[i + 1]:
+                out.append(tiles[i] * 2)
+                i += 2
+            else:
+                out.append(tiles[i])
+                i += 1
+        return out + [0] * (n - len(out))
+
+    new = [row[:] for row in grid]
+    for i in range(n):
+        merged = merge(line_of(i))
+        for j, v in enumerate(merged):
+            if direction == "Left":
+                new[i][j] = v
+            elif direction == "Right":
+                new[i][n - 1 - j] = v
+            elif direction == "Down":
+                new[j][i] = v
+            else:
+                new[n - 1 - j][i] = v
+    return [v for row in new for v in row]
+
+
+def board_of(values):
+    text = values.get("LocalData_SavedGameMap", "")
+    try:
+        return [int(x) for x in text.split(",")] if text else None
+    except ValueError:
+        return None
+
+
+class Poller(threading.Thread):
+    """Reads prefs.json every 20 ms and keeps every distinct version seen, with the time it was first seen."""
+
+    def __init__(self, path):
+        super().__init__(daemon=True)
+        self.path, self.versions, self.stop = path, [], False
+        self.lock = threading.Lock()
+
+    def run(self):
+        last = None
+        while not self.stop:
+            raw = read_prefs(self.path)
+            if raw is not None and raw != last:
+                last = raw
+                with self.lock:
+                    self.versions.append((time.monotonic(), raw))
+            time.sleep(0.02)
+
+    def latest(self):
+        with self.lock:
+            return self.versions[-1] if self.versions else (0.0, None)
+
+    def first_change_after(self, t, raw):
+        with self.lock:
+            for (vt, v) in self.versions:
+                if vt >= t and v != raw:
+                    return vt, v
+        return None
+
+
+def seed_profile(folder):
+    """A player past the guides and signed in today, so nothing covers the board."""
+    os.makedirs(folder, exist_ok=True)
+    today = datetime.date.today().isoformat()
+    values = {f"LocalData_guide_game{g}": {"t": "s", "v": "finish"} for g in ("101", "102", "401", "402")}
+    values.update({
+        "LocalData_FirstGame": {"t": "i", "v": 1}, "LocalData_IsSign": {"t": "i", "v": 1},
+        "LocalData_Sign": {"t": "i", "v": 1}, "LocalData_LastLogin": {"t": "s", "v": today},
+    })
+    with open(os.path.join(folder, "prefs.json"), "w") as f:
+        json.dump({"version": 1, "values": values}, f)
+
+
+def find_window(proc, timeout=25):
+    end = time.monotonic() + timeout
+    while time.monotonic() < end and proc.poll() is None:
+        r = xdo("search", "--onlyvisible", "--pid", proc.pid)
+        ids = r.stdout.split()
+        if ids:
+            g = xdo("getwindowgeometry", "--shell", ids[-1]).stdout
+            geo = dict(line.split("=", 1) for line in g.split() if "=" in line)
+            if int(geo.get("WIDTH", 0)) > 100:
+                return {k: int(v) for k, v in geo.items() if k in ("X", "Y", "WIDTH", "HEIGHT")}
+        time.sleep(0.1)
+    return None
+
+
+def to_screen(geo, p):
+    s = min(geo["WIDTH"] / DESIGN_W, geo["HEIGHT"] / DESIGN_H)
+    return int(geo["X"] + geo["WIDTH"] / 2 + p[0] * s), int(geo["Y"] + geo["HEIGHT"] / 2 - p[1] * s)
+
+
+def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--dll", required=True)
+    ap.add_argument("--kills", type=int, default=200)
+    ap.add_argument("--seed", type=int, default=1)
+    ap.add_argument("--work", default=None)
+    a = ap.parse_args()
+    rng = random.Random(a.seed)
+    work = a.work or tempfile.mkdtemp(prefix="quillet-soak-")
+    folders = {g: os.path.join(work, f"game{g}") for g in (1, 4)}
+    for f in folders.values():
+        shutil.rmtree(f, ignore_errors=True)
+        seed_profile(f)
+    best = {g: {} for g in (1, 4)}          # highest level and records seen, per profile
+    last_final = {g: None for g in (1, 4)}  # the file left by the previous kill
+    failures, stats = [], {"kills": 0, "moves": 0, "checked_moves": 0, "lost": 0, "latencies": [],
+                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drop_saved": 0}
+
+    def fail(i, g, what):
+        failures.append(f"kill {i} (game {g}): {what}")
+        print(f"  FAIL: {what}", flush=True)
+
+    for i in range(1, a.kills + 1):
+        g = 1 if i % 2 else 4
+        folder = folders[g]
+        prefs = os.path.join(folder, "prefs.json")
+        before = set(glob.glob(prefs + ".damaged-*"))
+        values = parse(read_prefs(prefs)) if read_prefs(prefs) else {}
+        in_progress = values.get("LocalData_SavedGameId") == g
+        args = ["dotnet", a.dll, "--data-dir", folder, "--lang", "en", "--ads", "off"]
+        if not in_progress:
+            args += ["--game", str(g)] + (["--mode", "1"] if g == 4 else [])
+        log = open(os.path.join(work, f"run-{i}.log"), "w")
+        proc = subprocess.Popen(args, stdout=log, stderr=subprocess.STDOUT)
+        poller = Poller(prefs)
+        poller.start()
+        geo = find_window(proc)
+        if geo is None:
+            fail(i, g, "no window (see run log)")
+            proc.kill()
+            proc.wait()
+            poller.stop = True
+            continue
+        time.sleep(1.5)  # the home scene loads and reopens the game
+        _, start_raw = poller.latest()
+        start_vals = parse(start_raw) if start_raw else {}
+        if in_progress and last_final[g] is not None:
+            # resumed, not restarted. Game 4 shows the board the kill left, exactly; game 1 first finishes the
+            # merges a kill interrupted, which only ever adds to the score
+            score_key = f"LocalData_SavedGameScore_{g}"
+            kept = board_of(start_vals) == board_of(last_final[g]) if g == 4 else \
+                start_vals.get("LocalData_SavedGameId") == g and \
+                start_vals.get(score_key, 0) >= last_final[g].get(score_key, 0)
+            if kept:
+                stats["resumed"] += 1
+            else:
+                fail(i, g, "the game in progress did not resume what the kill left on disk")
+        else:
+            stats["fresh_games"] += 1
+
+        moves = []  # (time, direction, board before, checkable)
+        play_until = time.monotonic() + rng.uniform(1.5, 4.5)
+        last_input = time.monotonic() - QUIET  # the start-up was quiet
+        xdo("mousemove", *to_screen(geo, (0, 0)))
+        while time.monotonic() < play_until:
+            quiet_spell = time.monotonic() - last_input >= QUIET
+            _, raw = poller.latest()
+            board = board_of(parse(raw)) if raw else None
+            t = time.monotonic()
+            if g == 4:
+                d = rng.choice(["Left", "Right", "Up", "Down"])
+                xdo("key", d)
+                moves.append((t, d, board, quiet_spell))
+            else:
+                cell = rng.choice(G1_CELLS)
+                sx, sy = to_screen(geo, G1_SLOT)
+                ex, ey = to_screen(geo, cell)
+                xdo("mousemove", sx, sy, "mousedown", "1", "sleep", "0.06", "mousemove", (sx + ex) // 2, (sy + ey) // 2,
+                    "sleep", "0.06", "mousemove", ex, ey, "sleep", "0.06", "mouseup", "1")
+                moves.append((t, "drop", board, quiet_spell))
+            stats["moves"] += 1
+            last_input = time.monotonic()
+            time.sleep(rng.uniform(QUIET, QUIET + 0.4) if rng.random() < 0.3 else rng.uniform(0.05, 0.5))
+        time.sleep(rng.uniform(0, 1.5))  # the kill lands anywhere: mid-move, mid-save, in a quiet spell
+        kill_time = time.monotonic()
+        proc.send_signal(signal.SIGKILL)
+        proc.wait()
+        log.close()
+        time.sleep(0.05)
+        poller.stop = True
+        poller.join()
+        stats["kills"] += 1
+
+        raw = read_prefs(prefs)
+        try:
+            final = parse(raw)
+        except (ValueError, UnicodeDecodeError, AttributeError) as e:
+            fail(i, g, f"prefs.json is not whole after the kill: {e}")
+            continue
+        if set(glob.glob(prefs + ".damaged-*")) - before:
+            fail(i, g, "a file was set aside")
+        seen = [v for (_, v) in poller.versions]
+        if raw not in seen:
+            stats["unseen_final"] += 1  # written after the last poll: newer than everything seen
+        elif raw != seen[-1]:
+            fail(i, g, "the file went back to an older version at the kill")
+        lv = final.get("LocalData_Lv", 1)
+        if lv < best[g].get("lv", 1):
+            fail(i, g, f"level went back from {best[g]['lv']} to {lv}")
+        best[g]["lv"] = max(lv, best[g].get("lv", 1))
+        for k, v in final.items():
+            if k.startswith("LocalData_Record_Score_"):
+                if v < best[g].get(k, 0):
+                    fail(i, g, f"{k} went back from {best[g][k]} to {v}")
+                best[g][k] = max(v, best[g].get(k, 0))
+        if final.get("LocalData_guide_game101") != "finish" or final.get("LocalData_guide_game401") != "finish":
+            fail(i, g, "the guides were reset")
+        if final.get("LocalData_SavedGameId") not in (g, 0):
+            fail(i, g, f"game in progress is {final.get('LocalData_SavedGameId')}")
+
+        lost_here = 0
+        for n_move, (t, d, board, checkable) in enumerate(moves):
+            next_input = moves[n_move + 1][0] if n_move + 1 < len(moves) else kill_time
+            if not checkable or board is None or kill_time - t < LOST_AFTER:
+                continue
+            change = poller.first_change_after(t, poller_version_at(poller, t))
+            if g == 4:
+                n = int(round(len(board) ** 0.5))
+                expect = slide(board, n, d)
+                if expect == board:
+                    continue  # a move the rules refuse changes nothing
+                stats["checked_moves"] += 1
+                if change is None or change[0] - t > LOST_AFTER:
+                    lost_here += 1
+                    continue
+                stats["latencies"].append(change[0] - t)
+                if change[0] > next_input:
+                    continue  # the save holds the next move too; its exact result is not this move's alone
+                stats["exact_moves"] += 1
+                after = board_of(parse(change[1]))
+                if after is None or len(after) != len(expect):
+                    fail(i, g, "the board after a move is not a board")
+                    continue
+                diff = [k for k in range(len(after)) if after[k] != expect[k]]
+                if len(diff) != 1 or expect[diff[0]] != 0 or after[diff[0]] not in (2, 4):
+                    fail(i, g, f"the saved board after {d} is not the move plus one new tile: {board} -> {after}, rules give {expect}")
+            else:
+                stats["drops"] += 1
+                if change is not None and change[0] - t <= LOST_AFTER:
+                    stats["drop_saved"] += 1
+                    stats["latencies"].append(change[0] - t)
+        if lost_here:
+            stats["lost"] += lost_here
+            fail(i, g, f"{lost_here} move(s) older than {LOST_AFTER} s at the kill never reached the disk")
+        last_final[g] = final
+        print(f"kill {i:3d} game {g}: {len(moves)} inputs, board {'kept' if board_of(final) else 'none'}, "
+              f"level {lv}, score {final.get('LocalData_SavedGameScore_' + str(g), 0)}", flush=True)
+
+    lat = sorted(stats["latencies"])
+    print()
+    print(f"kills: {stats['kills']} (games 1 and 4 alternately), inputs: {stats['moves']}")
+    print(f"resumed the board left by the kill: {stats['resumed']}; fresh games: {stats['fresh_games']}")
+    print(f"final file written after the last poll (so newer than all seen): {stats['unseen_final']}")
+    print(f"game-4 moves after a quiet spell that change the board: {stats['checked_moves']}, lost: {stats['lost']}; "
+          f"saved alone and matching the rules exactly: {stats['exact_moves']}")
+    print(f"game-1 drops after a quiet spell: {stats['drops']}, saved within {LOST_AFTER} s: {stats['drop_saved']}")
+    if lat:
+        print(f"input to disk: median {lat[len(lat) // 2] * 1000:.0f} ms, max {lat[-1] * 1000:.0f} ms over {len(lat)} moves")
+    print(f"{len(failures)} failed checks")
+    for f in failures[:30]:
+        print("  " + f)
+    return 1 if failures else 0
+
+
+def poller_version_at(poller, t):
+    """The version on disk at time t (the newest one first seen before it)."""
+    with poller.lock:
+        raw = None
+        for (vt, v) in poller.versions:
+            if vt > t:
+                break
+            raw = v
+        return raw
+
+
+if __name__ == "__main__":
+    sys.exit(main())
