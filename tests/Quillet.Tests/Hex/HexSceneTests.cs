@@ -299,6 +299,80 @@ public sealed class HexSceneTests
         Assert.Equal(480, h.Gm.ScoreMngr.Score);
         Assert.NotNull(h.Grid.WaitingGroup);
         Assert.True(h.Gm.IsPlaying);
+        // the group that fitted nowhere went with the revive: one group waits at the rotator
+        var groups = h.Grid.Owner.Children.Where(c => !c.IsDestroyed && c.GetComponent<HexGroup>() != null).ToList();
+        Assert.Single(groups);
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(false, 0.6f)]
+    [InlineData(false, 1.9f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 3f)]
+    public void A_revive_killed_at_any_moment_after_it_was_paid_resumes_a_playable_board(bool video, float killAfter)
+    {
+        var dir = TempDir();
+        {
+            var h = new HexHost(dir, s =>
+            {
+                HexHost.Saved(FullBoard(), "1,2,3", 480)(s);
+                s.SetInt(Constant.LOCALDATA_DIAMOND, 10);
+            }, videoReady: video);
+            h.Settle();
+            var over = h.Gm.PanelMngr.gameOverPanel.GetComponent<GameOverPanel>()!;
+            if (video) over.OnClickReviveButton(); else over.OnClickCoinButton();
+            if (video) h.Frames(3); // the reward is paid on the main loop
+            Assert.True(h.Gm.IsPlaying);
+            h.Seconds(killAfter);
+            h.Host.Kill();
+            h.Dispose();
+        }
+        using var back = new HexHost(dir);
+        back.Settle();
+        Assert.True(back.Gm.IsPlaying);
+        Assert.Equal(56 - 21, back.Grid.Rules.Board.Count);
+        Assert.NotNull(back.Grid.WaitingGroup);
+        Assert.Equal(480, back.Gm.ScoreMngr.Score);
+        Assert.Equal(video ? 10 : 0, GM.Instance.Diamond);
+        back.Dispose();
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("1,2,3", 3)]
+    [InlineData("1,2,3", 0)]
+    [InlineData("4,1,2,3", 5)]
+    public void A_drop_or_release_in_the_middle_of_a_turn_lands_the_group_as_the_turn_ends(string group, int column)
+    {
+        string Dropped(bool early, bool mouse)
+        {
+            using var h = new HexHost(seed: HexHost.Saved(HexHost.Board(), group));
+            h.Settle();
+            var g = h.Group;
+            h.Host.Key(Key.Digit1 + column);
+            h.Host.Key(Key.Space);
+            if (!early) h.Seconds(0.2f);
+            if (mouse)
+            {
+                // a flick while the group still turns: pressed and moved up over the column in one frame, let go in the next
+                var input = h.Engine.Input;
+                var to = h.Design(new Vector2(HexGeometry.CellX * column, 2.5f));
+                input.PointerDown(h.Design(g.DefaultPos));
+                input.PointerMove(to);
+                h.Frames(1);
+                input.PointerUp(to);
+                h.Frames(1);
+            }
+            else h.Host.Key(Key.Enter);
+            h.Settle();
+            Assert.NotSame(g, h.Grid.WaitingGroup);
+            foreach (var (x, y) in HexBoardTests.Cells())
+                Assert.Equal(h.Grid.Rules.Board[x, y], h.Grid.hexGrid[x, y] is { IsDestroyed: false } hex ? hex.hexNumber : 0);
+            return h.Grid.Rules.Board.ToGridString();
+        }
+        Assert.Equal(Dropped(false, false), Dropped(true, false));
+        Assert.Equal(Dropped(false, true), Dropped(true, true));
     }
 
     [Fact]

@@ -188,6 +188,8 @@ public sealed class GameManager : Behaviour
         IsReviveRequested = true;
         Play();
         HexGridMngr.Revive();
+        // the spent diamonds, the state and the revived board reach the disk in one write
+        Engine.Instance.Store.Flush();
     }
 
     /// <summary>Leaves for the home scene: the record is kept and the next visit starts a fresh game.</summary>

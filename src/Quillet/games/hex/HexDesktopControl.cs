@@ -153,6 +153,7 @@ public sealed class HexDesktopControl : Behaviour
             Step(0);
             return;
         }
+        g.FinishTurn();
         if (Hold() is not { landing.Valid: true } hold || hold.at.Y <= HexGroupControl.targetY) return;
         // it glides from the rotator straight to its place
         g.Shadows.DisableShadows();

@@ -393,7 +393,16 @@ public sealed class HexGridManager : Behaviour
         if (_settle is { IsRunning: true }) StopRoutine(_settle);
         Busy = true;
         Spawnable = true;
-        _settle = StartRoutine(BoomAndDelete(HexRules.ReviveCell.x, HexRules.ReviveCell.y, HexRules.ReviveBoomRows, false));
+        // a waiting group that fitted nowhere ended the game; the revive makes the next group at rest
+        DestroyHexGroup();
+        // the paid revive is stored as the board it leaves, so a kill during the blast resumes a playable board
+        var (rx, ry) = HexRules.ReviveCell;
+        var after = Rules.Board.Clone();
+        if (HexGeometry.IsHexGridPosCorrect(rx, ry)) after[rx, ry] = 0;
+        foreach (var b in HexBoard.BlastBand(rx, ry, HexRules.ReviveBoomRows, out _)) after[b.X, b.Y] = 0;
+        Engine.Instance.Store.SetString(HexGridKey, after.ToGridString());
+        Engine.Instance.Store.SetString(HexGroupKey, "");
+        _settle = StartRoutine(BoomAndDelete(rx, ry, HexRules.ReviveBoomRows, false));
     }
 
     // ---------------------------------------------------------------- saved text

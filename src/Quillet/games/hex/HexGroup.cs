@@ -140,6 +140,16 @@ public sealed class HexGroup : Behaviour
         AudioManager.Instance.PlayVornSound(VornSoundeType.Flip);
     }
 
+    /// <summary>A turn in progress jumps to its end: a group dropped while turning lands as turned, never askew.</summary>
+    public void FinishTurn()
+    {
+        if (_action != Actions.Rotate) return;
+        Owner.LocalRotation = Normalise(TargetRotation);
+        for (int i = 0; i < Hexes.Count; i++) Hexes[i].Owner.LocalRotation = Normalise(ChildTargetRotation);
+        OrderChildrenByY();
+        _action = Actions.None;
+    }
+
     /// <summary>Glides back to the rotator.</summary>
     public void ToDefault()
     {
@@ -318,6 +328,7 @@ public sealed class HexGroupControl : Behaviour
     /// <summary>Drops the group where it is held when that is a valid place above the line, else sends it home. True when dropped.</summary>
     public bool TryDrop()
     {
+        hexGroup.FinishTurn();
         var landing = hexGroup.Landing();
         if (landing.Valid && hexGroup.Owner.LocalPosition.Y > targetY)
         {
