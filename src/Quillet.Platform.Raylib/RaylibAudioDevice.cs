@@ -31,6 +31,27 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         // manager says it in one line of the log instead
         using (new QuietConsole()) Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
+        if (Available)
+        {
+            // the mixer sums every voice: hold the sum under full scale however many sounds overlap
+            s_limiter = new PeakLimiter(MixRate);
+            Raylib.AttachAudioMixedProcessor(&LimitMix);
+            _limiting = true;
+        }
+    }
+
+    // raylib mixes in 32-bit float, two channels, at its device rate (the release time only follows it loosely)
+    private const int MixChannels = 2;
+    private const int MixRate = 48000;
+    private static PeakLimiter? s_limiter;
+    private bool _limiting;
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void LimitMix(void* buffer, uint frames)
+    {
+        var limiter = s_limiter;
+        if (limiter == null || buffer == null) return;
+        limiter.Process(new Span<float>(buffer, (int)frames * MixChannels), MixChannels);
     }
 
     public bool Available { get; private set; }
@@ -96,6 +117,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.UnloadSound(v.Source);
         }
         _clips.Clear();
+        if (_limiting) Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
         Available = false;
     }

@@ -65,9 +65,10 @@ public static class Program
             host = new RaylibHost(new RaylibHostOptions
             {
                 FontPath = fontPath, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
-                FixedStep = options.Frames > 0,
-                // a screenshot run neither restores nor moves the player's window
-                WindowStatePath = dataDir != null && options.Frames == 0 ? Path.Combine(dataDir, WindowState.FileName) : null,
+                FixedStep = options.Frames > 0 || options.GalleryDir != null,
+                // a screenshot or gallery run neither restores nor moves the player's window
+                WindowStatePath = dataDir != null && options.Frames == 0 && options.GalleryDir == null
+                    ? Path.Combine(dataDir, WindowState.FileName) : null,
                 Icons = WindowIcons(),
                 Log = log,
             }, metrics);
@@ -81,6 +82,7 @@ public static class Program
         using (host)
         using (var audio = new RaylibAudioDevice())
         {
+            if (options.GalleryDir is { } galleryDir) return RunGallery(galleryDir, options.GalleryOnly, host, audio, metrics, log);
             var engine = Engine.Create(new EngineOptions
             {
                 Store = store,
@@ -103,6 +105,38 @@ public static class Program
         // whether the last save reached the disk
         (store as JsonFileStore)?.Close();
         return rc;
+    }
+
+    /// <summary>Every shot of the gallery on its own fresh profile in a folder that goes when the run ends.</summary>
+    private static int RunGallery(string dir, string? only, RaylibHost host, IAudioDevice audio, IFontMetrics fonts, ILogSink log)
+    {
+        var root = Directory.CreateTempSubdirectory("quillet-gallery-");
+        int n = 0;
+        try
+        {
+            Engine Make()
+            {
+                var data = Path.Combine(root.FullName, (n++).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                BridgeSetup.Configure(data, null);
+                return Engine.Create(new EngineOptions
+                {
+                    Store = new JsonFileStore(data, log), Audio = audio, Fonts = fonts, Log = log,
+                });
+            }
+            try
+            {
+                return Gallery.Run(dir, Make, (engine, shot) => host.Frame(engine, shot), log, only);
+            }
+            catch (ConfigLoadException e)
+            {
+                Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+                return 1;
+            }
+        }
+        finally
+        {
+            root.Delete(true);
+        }
     }
 
     /// <summary>The application icon at the sizes window managers pick from for title bars and switchers.</summary>

@@ -78,6 +78,8 @@ public sealed class Monkey : IDisposable
     private StandInAdService _ads = null!;
     private CountingStore _store = null!;
     private WatchLog _log = null!;
+    /// <summary>Frames a dialog's pop-in (0.3 s) takes to settle after a back key.</summary>
+    private const int BackSettleFrames = 24;
     private long _ignored;
     private double _ignoredSince;
     private int _lastSignature;
@@ -246,7 +248,15 @@ public sealed class Monkey : IDisposable
         string after = Screen();
         // a click alone proves nothing (a handler may refuse); what counts is a change the player can see or keep
         bool effect = _store.Changes != storeBefore || after != screen || Toasts() != toastsBefore;
-        if (!effect && pointer)
+        if (!pointer)
+        {
+            // what a back key or a wait brought (a dialog closed, or one popping in) is the next tap's starting point,
+            // not that tap's doing: it settles, and the controls' places are taken from there
+            Frames(BackSettleFrames);
+            _lastSignature = Signature();
+            _sigScreen = Screen();
+        }
+        else if (!effect)
         {
             // the live controls moved, came or went: compared only with the last look at this same screen
             int sig = Signature();
@@ -342,6 +352,9 @@ public sealed class Monkey : IDisposable
     private void CollectControls(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
+        // a subtree that takes no input (a tile's moving demo, a card being shown) is no control, however it moves
+        foreach (var c in o.Components)
+            if (c is CanvasGroup { Enabled: true } g && (!g.BlocksRaycasts || !g.Interactable)) return;
         foreach (var c in o.Components)
             if (c.IsActiveAndEnabled && c is IPointerClickHandler or IPointerDownHandler or IDragHandler or IBeginDragHandler)
             {

@@ -122,6 +122,7 @@ public sealed class Resources
     /// <summary>Registers a view template ("Prefabs/G001") as a factory that builds the object under a parent.</summary>
     public void RegisterPrefab(string name, Func<SceneObject?, SceneObject> factory) => _prefabs[name] = factory;
     public bool HasPrefab(string name) => _prefabs.ContainsKey(name);
+    public IEnumerable<string> PrefabNames => _prefabs.Keys;
 
     /// <summary>Builds a registered template under the parent (or as a scene root).</summary>
     public SceneObject Instantiate(string name, SceneObject? parent = null)

@@ -21,7 +21,15 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>Heard by every button click (the shell plays its button sound here).</summary>
     public static event Action<Button>? AnyClick;
 
+    /// <summary>
+    /// Heard when a greyed button (its image wears the grey look) is tapped, with the button's
+    /// <see cref="GreyReason"/>: the shell says why in a toast. The click itself still goes to the listeners.
+    /// </summary>
+    public static event Action<Button, string>? GreyTap;
+
     public readonly UiEvent OnClick = new();
+    /// <summary>The text id said when this button is tapped while greyed (null: nothing is said).</summary>
+    public string? GreyReason;
     public bool Interactable = true;
     public float PressedScale = 0.93f;
     /// <summary>Set false for buttons whose click sound is chosen by the handler.</summary>
@@ -30,6 +38,9 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     private float _visual = 1f;
 
     public bool IsPressed => _pressed;
+
+    /// <summary>True while the button's own image, or one above it, wears the grey look.</summary>
+    public bool IsGreyed => Material.IsGreyed(Owner);
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -41,6 +52,7 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     public void OnPointerClick(PointerEvent e)
     {
         if (!Interactable) return;
+        if (GreyReason != null && IsGreyed) GreyTap?.Invoke(this, GreyReason);
         if (PlaysClickSound) AnyClick?.Invoke(this);
         OnClick.Invoke();
     }

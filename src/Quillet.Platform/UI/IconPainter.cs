@@ -47,6 +47,13 @@ public static class IconPainter
                 Color = Color.Clear, OutlineWidth = width, OutlineColor = c ?? C,
             });
 
+        public readonly void EllipseRing(float x, float y, float rx, float ry, float width, Color? c = null) =>
+            R.Shape(new ShapeDraw
+            {
+                Transform = M, Rect = new RectF(x - rx, y - ry, rx * 2, ry * 2), Kind = ShapeKind.Ellipse,
+                Color = Color.Clear, OutlineWidth = width, OutlineColor = c ?? C,
+            });
+
         public readonly void Box(float x, float y, float w, float h, float radius = 0, Color? c = null) =>
             R.Shape(new ShapeDraw
             {
@@ -97,7 +104,6 @@ public static class IconPainter
         var c = rect.Center;
         var m = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(c) * world;
         var p = new IconPen { R = r, M = m, C = color, Shade = color.Darker(0.35f), Backdrop = new Color(0, 0, 0, 0.22f * color.A) };
-        var bg = p.Backdrop;
         Span<Vector2> pts = stackalloc Vector2[12];
         switch (icon)
         {
@@ -105,21 +111,24 @@ public static class IconPainter
                 StarShape(ref p, 0, -0.02f, 0.48f, 0.2f, pts);
                 break;
             case Icon.Undo:
-                p.Arc(0.02f, -0.02f, 0.3f, 0.1f, 150, -160);
-                p.Tri(-0.46f, 0.12f, -0.1f, 0.2f, -0.3f, -0.14f);
+                // the way back: an arrow pointing left off a track that turns round to the bottom
+                p.Line(-0.16f, 0.22f, 0.06f, 0.22f, 0.11f);
+                p.Arc(0.06f, -0.03f, 0.25f, 0.11f, 90, -90);
+                p.Line(0.06f, -0.28f, -0.22f, -0.28f, 0.11f);
+                p.Tri(-0.45f, 0.22f, -0.13f, 0.44f, -0.13f, 0f);
                 break;
             case Icon.Restart:
                 p.Arc(0, 0, 0.32f, 0.1f, 110, -200);
                 p.Tri(-0.02f, 0.48f, -0.02f, 0.16f, -0.3f, 0.32f);
                 break;
             case Icon.Gear:
+                // a wheel with a real hole and teeth that stand well clear of it, so it reads as a gear at 28 units
                 for (int i = 0; i < 8; i++)
                 {
-                    float a = i * MathF.PI / 4;
-                    p.Line(MathF.Cos(a) * 0.2f, MathF.Sin(a) * 0.2f, MathF.Cos(a) * 0.42f, MathF.Sin(a) * 0.42f, 0.14f);
+                    float a = (i + 0.5f) * MathF.PI / 4;
+                    p.Line(MathF.Cos(a) * 0.3f, MathF.Sin(a) * 0.3f, MathF.Cos(a) * 0.39f, MathF.Sin(a) * 0.39f, 0.15f);
                 }
-                p.Circle(0, 0, 0.33f);
-                p.Circle(0, 0, 0.13f, bg);
+                p.Ring(0, 0, 0.33f, 0.17f);
                 break;
             case Icon.Pause:
                 p.Box(-0.15f, 0, 0.17f, 0.7f, 0.05f);
@@ -201,11 +210,12 @@ public static class IconPainter
                 p.Circle(0, -0.34f, 0.07f);
                 break;
             case Icon.Globe:
-                p.Ring(0, 0, 0.4f, 0.07f);
-                p.Line(-0.4f, 0, 0.4f, 0, 0.06f);
-                p.Line(0, -0.4f, 0, 0.4f, 0.06f);
-                p.Arc(-0.55f, 0, 0.55f, 0.05f, -45, 45);
-                p.Arc(0.55f, 0, 0.55f, 0.05f, 135, 225);
+                // the outline, one meridian as a narrow ellipse and three parallels: a globe, not a wheel
+                p.Ring(0, 0, 0.42f, 0.075f);
+                p.EllipseRing(0, 0, 0.17f, 0.42f, 0.065f);
+                p.Line(-0.36f, 0, 0.36f, 0, 0.065f);
+                p.Line(-0.29f, 0.21f, 0.29f, 0.21f, 0.055f);
+                p.Line(-0.29f, -0.21f, 0.29f, -0.21f, 0.055f);
                 break;
             default:
                 // an icon the game added: its own drawing, or a plain disc while it has none

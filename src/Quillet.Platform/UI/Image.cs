@@ -9,6 +9,21 @@ public sealed class Material
     public Material(string name, bool grey) { Name = name; IsGrey = grey; }
     public string Name { get; }
     public bool IsGrey { get; }
+
+    /// <summary>
+    /// True when the object or one above it wears the grey look: a greyed button's label, icon and lip grey with
+    /// it, so the whole control reads as switched off.
+    /// </summary>
+    public static bool IsGreyed(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Image { Enabled: true, Material.IsGrey: true }) return true;
+        }
+        return false;
+    }
 }
 
 /// <summary>A filled shape or vector icon over the owner's rectangle.</summary>
@@ -45,7 +60,7 @@ public class Image : Behaviour, IDrawable, IRaycastTarget
     public void Draw(IRenderer r, in Matrix3x2 world, float alpha)
     {
         var col = Color;
-        bool grey = Material?.IsGrey == true;
+        bool grey = Material?.IsGrey == true || Material.IsGreyed(Owner.Parent);
         if (grey) col = col.Grey();
         float a = col.A * alpha;
         if (a <= 0.001f || FillAmount <= 0f) return;

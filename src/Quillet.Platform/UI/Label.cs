@@ -14,6 +14,10 @@ public class Label : Behaviour, IDrawable, IRaycastTarget
     private readonly List<(int Start, int Length, float Width)> _lines = new();
     private bool _dirty = true;
 
+    /// <summary>The text colour of a label on a greyed control, when its own colour would grey to a dark tone.</summary>
+    public static readonly Color GreyedText = new(0.97f, 0.97f, 0.97f);
+    public const float GreyedLightFrom = 0.55f;
+
     public Color Color = Color.White;
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
     /// <summary>Multiplier of the font's line height.</summary>
@@ -132,6 +136,16 @@ public class Label : Behaviour, IDrawable, IRaycastTarget
         float a = Color.A * alpha;
         if (a <= 0.001f) return;
         Layout();
+        var colour = Color;
+        var outline = OutlineColor;
+        if (Material.IsGreyed(Owner))
+        {
+            // grey text on a grey face is unreadable: dark text turns light, the outline goes grey
+            colour = colour.Grey();
+            if (colour.R < GreyedLightFrom) colour = GreyedText.WithAlpha(colour.A);
+            outline = new Color(0.25f, 0.25f, 0.25f, MathF.Max(outline.A, 0.6f));
+            if (OutlineWidth <= 0) outline = outline.WithAlpha(0);
+        }
         var fonts = Engine.Instance.Fonts;
         var rect = Owner.LocalRect;
         float lh = fonts.LineHeight(_fitSize) * LineSpacing;
@@ -158,7 +172,7 @@ public class Label : Behaviour, IDrawable, IRaycastTarget
             r.Text(new TextDraw
             {
                 Transform = m, Text = _text, Start = start, Length = length, Size = _fitSize,
-                Color = Color.WithAlpha(a), OutlineWidth = OutlineWidth, OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha),
+                Color = colour.WithAlpha(a), OutlineWidth = OutlineWidth, OutlineColor = outline.WithAlpha(outline.A * alpha),
             });
             y -= lh;
         }

@@ -27,6 +27,10 @@ public sealed class LaunchOptions
     public int? Mode { get; init; }
     /// <summary>Developer preview: shows this dialog on a bare canvas instead of the game.</summary>
     public string? ShowDialog { get; init; }
+    /// <summary>Renders every screen and dialog of every game in both languages to PNGs in this folder, then exits.</summary>
+    public string? GalleryDir { get; init; }
+    /// <summary>With <see cref="GalleryDir"/>: only the shots whose name contains this.</summary>
+    public string? GalleryOnly { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 }
@@ -56,6 +60,9 @@ public static class CommandLine
           --ads on|off|fail     advert stand-in: normal, never ready, always failing
           --show-dialog NAME    show one dialog on a bare screen (developer preview):
                                 confirm, confirm02, pause, finish, LevelUp, toast
+          --gallery DIR         render every screen and dialog of every game in both
+                                languages to PNG files in DIR, then exit
+          --gallery-only TEXT   with --gallery: only the screens whose name has TEXT
           --screenshot FILE     render some frames, write the last one to FILE as PNG, exit
           --frames N            number of frames to render, then exit (default with
                                 --screenshot: 60)
@@ -67,12 +74,12 @@ public static class CommandLine
 
     public readonly record struct Result(LaunchOptions? Options, string? Error);
 
-    private static readonly string[] WithValue = { "--data-dir", "--screenshot", "--frames", "--lang", "--ads", "--game", "--mode", "--show-dialog" };
+    private static readonly string[] WithValue = { "--data-dir", "--screenshot", "--frames", "--lang", "--ads", "--game", "--mode", "--show-dialog", "--gallery", "--gallery-only" };
     private static readonly string[] Flags = { "--help", "--version" };
 
     public static Result Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, shot = null, lang = null, dialog = null;
+        string? dataDir = null, shot = null, lang = null, dialog = null, gallery = null, galleryOnly = null;
         int? frames = null, game = null, mode = null;
         AdsMode? ads = null;
         bool help = false, version = false;
@@ -104,6 +111,13 @@ public static class CommandLine
                 case "--data-dir":
                     if (value!.Length == 0) return Fail("--data-dir needs a folder");
                     dataDir = value;
+                    break;
+                case "--gallery":
+                    if (value!.Length == 0) return Fail("--gallery needs a folder");
+                    gallery = value;
+                    break;
+                case "--gallery-only":
+                    galleryOnly = value;
                     break;
                 case "--screenshot":
                     if (value!.Length == 0) return Fail("--screenshot needs a file name");
@@ -148,7 +162,7 @@ public static class CommandLine
         if (mode != null && game != ModeGame) return Fail($"--mode goes with --game {ModeGame}");
         return new Result(new LaunchOptions
         {
-            DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, Mode = mode, ShowDialog = dialog,
+            DataDir = dataDir, ScreenshotPath = shot, Language = lang, Ads = ads, Game = game, Mode = mode, ShowDialog = dialog, GalleryDir = gallery, GalleryOnly = galleryOnly,
             ShowHelp = help, ShowVersion = version,
             Frames = frames ?? (shot != null ? DefaultScreenshotFrames : 0),
         }, null);

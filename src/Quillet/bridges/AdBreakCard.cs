@@ -31,6 +31,16 @@ public sealed class AdBreakCard : Behaviour
     private Image? _progress;
     private Label _title = null!, _subtitle = null!;
 
+    private static AdBreakCard? s_showing;
+
+    static AdBreakCard()
+    {
+        Engine.Resetting += () => s_showing = null;
+    }
+
+    /// <summary>The card on screen, or null.</summary>
+    public static AdBreakCard? Showing => s_showing is { IsClosed: false, IsDestroyed: false } c ? c : null;
+
     public bool IsVideo => _video;
     public bool Watched => _watched;
     public bool IsClosed => _closed;
@@ -45,6 +55,12 @@ public sealed class AdBreakCard : Behaviour
 
     internal static AdBreakCard OpenInterstitial(StandInAdService service, AdListener? listener) =>
         Build(service, listener, video: false);
+
+    /// <summary>
+    /// The back key on the card: skips a video whose reward is not in yet (no reward), closes a watched one or an
+    /// interstitial. The same as the card's skip, continue or close button.
+    /// </summary>
+    public void Back() => Close();
 
     /// <summary>The player's close: skips a video (no reward) or closes an interstitial.</summary>
     public void Close()
@@ -137,6 +153,7 @@ public sealed class AdBreakCard : Behaviour
         card._service = service;
         card._listener = listener;
         card._video = video;
+        s_showing = card;
         card._start = service.Now;
         card._savedTimeScale = Engine.Instance.TimeScale;
         Engine.Instance.TimeScale = 0f;
@@ -177,12 +194,44 @@ public sealed class AdBreakCard : Behaviour
         _skip = skip.Owner;
         _skipNote = Ui.Text(root, "skipNote", T("TXT_NO_98005"), Theme.SmallSize, Theme.TextLight.WithAlpha(0.5f),
             new Vector2(0, -300), new Vector2(600, 40)).Owner;
-        var cont = Ui.Button(root, "continue", new Vector2(0, -430), new Vector2(360, 104), ButtonStyle.Primary, T("TXT_NO_90006"));
+        HouseAdvert(root, new Vector2(0, -470));
+        // once the reward is in, the way back takes the skip note's place
+        var cont = Ui.Button(root, "continue", new Vector2(0, -300), new Vector2(360, 104), ButtonStyle.Primary, T("TXT_NO_90006"));
         cont.PlaysClickSound = false;
         cont.OnClick.AddListener(Close);
         _continue = cont.Owner;
         _continue.SetActive(false);
     }
+
+    /// <summary>
+    /// What the stand-in "plays": the game's own house advert on a card, a row of merging number tiles beside its
+    /// name and line, so the break looks like an advert break and not an empty screen.
+    /// </summary>
+    private static void HouseAdvert(SceneObject root, Vector2 pos)
+    {
+        var card = Ui.Card(root, "houseAdvert", pos, new Vector2(620, 210));
+        card.RaycastTarget = false;
+        var c = card.Owner;
+        int[] numbers = { 2, 2, 4, 8 };
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            var tile = Ui.Panel(c, "tile" + i, new Vector2(-262 + i * 58, 0), new Vector2(52, 52),
+                Theme.NumberPalette[1 + i % (Theme.NumberPalette.Length - 1)], 12, 0);
+            tile.BottomColor = tile.Color.Darker(0.15f);
+            tile.RaycastTarget = false;
+            var label = Ui.Text(tile.Owner, "n", numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 30,
+                Theme.TextLight, Vector2.Zero, new Vector2(50, 50));
+            Ui.Legible(label, tile.Color);
+        }
+        Ui.Text(c, "name", "Quillet", Theme.HeadingSize, Theme.TextDark, new Vector2(135, 40), new Vector2(300, 60),
+            TextAnchor.MiddleLeft);
+        var line = Ui.Text(c, "line", T(HouseLine), Theme.CaptionSize, Theme.TextMuted, new Vector2(135, -30),
+            new Vector2(300, 80), TextAnchor.MiddleLeft);
+        line.Wrap = true;
+    }
+
+    /// <summary>"Five number games, one profile."</summary>
+    public const string HouseLine = "TXT_NO_93104";
 
     private void BuildInterstitial(SceneObject root)
     {

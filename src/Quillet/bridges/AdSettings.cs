@@ -7,7 +7,7 @@ namespace Quillet.Bridges;
 /// The desktop ad stand-in's switch. <see cref="Mode"/> comes from the command line (<c>--ads on|off|fail</c>,
 /// set by the program): "off" makes the service absent, so nothing is ever ready; "fail" makes every load
 /// fail (and be retried once a minute); "on" delivers. Given on the command line it wins for that run;
-/// otherwise the stored setting applies, which is "on" until changed. Readable from any thread; the store itself is only touched on the main thread.
+/// otherwise the stored setting applies ("on" or "off"), which is "on" until changed. Readable from any thread; the store itself is only touched on the main thread.
 /// </summary>
 public static class AdSettings
 {
@@ -64,8 +64,8 @@ public static class AdSettings
         if (!e.IsMainThread) return;
         _stored = (int)(e.Store.GetString(StoreKey, "on")?.Trim().ToLowerInvariant() switch
         {
+            // failing adverts are the command line's (--ads fail); a "fail" an older settings row stored reads as on
             "off" => AdsMode.Off,
-            "fail" => AdsMode.Fail,
             _ => AdsMode.On,
         });
     }

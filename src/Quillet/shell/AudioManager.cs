@@ -54,7 +54,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         _live = this;
         var device = Engine.Instance.Audio;
         var bank = Bank;
-        LogUtil.Debug($"audio: {bank.Effects.Length + bank.Vorn.Length + 2} clips synthesised in {bank.BuildMilliseconds:0} ms");
+        LogUtil.Debug($"audio: {bank.Effects.Length + bank.Merges.Length + bank.Vorn.Length + 2} clips synthesised in {bank.BuildMilliseconds:0} ms");
         if (!device.Available) LogUtil.Debug("audio: no sound device, the game plays silently");
         try
         {
@@ -102,6 +102,12 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         var clips = Bank.Effects;
         if ((uint)type < (uint)clips.Length) PlayOnce(clips[(int)type]);
     }
+
+    /// <summary>
+    /// A merge: <paramref name="step"/> 1 for the smallest merge or the first of a chain, higher for a bigger value
+    /// or a later link, so the sound climbs with the play.
+    /// </summary>
+    public void PlayMerge(int step) => PlayOnce(Bank.Merge(step));
 
     public void PlayVornSound(VornSoundeType soundType)
     {

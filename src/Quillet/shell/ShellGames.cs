@@ -62,6 +62,12 @@ public interface IShellGame
     /// <summary>The prop armed under the home scene's prop mask (1 to 3), or 0.</summary>
     int ArmedProp => 0;
 
+    /// <summary>
+    /// Screens of the game's own that the shell cannot open by itself (a scene's game-over or settings panels), by
+    /// name, each with how to bring it up on the running game: the gallery shows them.
+    /// </summary>
+    IReadOnlyList<(string Name, Action Show)> OwnScreens => [];
+
     /// <summary>The record line on the game's tile.</summary>
     string RecordText(GM gm) => NumberFormat.Score(gm.GetScoreRecord(GameId));
 }

@@ -1,6 +1,7 @@
 using Quillet.Bridges;
 using Quillet.Desktop;
 using Quillet.Platform;
+using Quillet.Shell;
 
 namespace Quillet.Tests.Bridges;
 
@@ -195,5 +196,39 @@ public sealed class StandInAdServiceTests : IDisposable
         Assert.NotNull(engine.Scenes.FindRoot("AdBreakCard"));
         _rig.Tick(Service.Timing.VideoLength.TotalSeconds);
         Assert.Contains("onVideoAdReward vidrew", l.Names);
+    }
+}
+
+public sealed class AdCardBackKeyTests : IDisposable
+{
+    private readonly AdRig _rig = new();
+    private StandInAdService Service => _rig.Service;
+
+    public void Dispose() => _rig.Dispose();
+
+    [Theory]
+    [InlineData(true, 2.0, false)]  // a video before its end: skipped, no reward
+    [InlineData(true, 5.5, true)]   // a watched video: closed, the reward was already in
+    [InlineData(false, 1.0, false)] // an interstitial: closed
+    public void The_back_key_takes_the_card_down_as_its_own_button_would(bool video, double watchSeconds, bool rewarded)
+    {
+        var l = new RecordingListener();
+        if (video) Service.LoadRewardedVideo("vidrew", l);
+        else Service.LoadInterstitial("intr", l);
+        _rig.Advance(Service.Timing.LoadDelay.TotalSeconds);
+        var calls = 0;
+        BackController.Instance.SetCallBack(() => { calls++; return true; });
+        if (video) Service.ShowRewardedVideo("vidrew", l);
+        else Service.ShowInterstitial("intr");
+        _rig.Tick(watchSeconds);
+        Assert.NotNull(AdBreakCard.Showing);
+
+        Assert.True(BackController.Instance.TryBackToMain());
+        _rig.Tick(30);
+        Assert.Null(AdBreakCard.Showing);
+        Assert.Equal(0, calls);
+        Assert.Equal(rewarded, l.Names.Contains("onVideoAdReward vidrew"));
+        Assert.Equal(video ? "onVideoAdClosed vidrew" : "onInterstitialClosed intr", l.Names[^1]);
+        Assert.Equal(1f, _rig.Host.Engine.TimeScale);
     }
 }

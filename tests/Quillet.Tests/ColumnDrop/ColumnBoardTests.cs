@@ -129,7 +129,7 @@ public class ColumnBoardTests
         Assert.False(h.Board.img_coin.ActiveSelf);
         Assert.Equal(Board(". 4 . . ."), h.Rows());
         h.AssertViewsMatchModel();
-        Assert.Equal(new[] { "Click", "Clear2" }, h.Audio.Played.Where(p => p is "Click" or "Clear2"));
+        Assert.Equal(new[] { "Click", "Merge1" }, h.Audio.Played.Where(p => p is "Click" or "Merge1" or "Clear2"));
     }
 
     [Fact]

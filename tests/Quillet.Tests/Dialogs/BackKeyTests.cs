@@ -6,7 +6,7 @@ namespace Quillet.Tests.Dialogs;
 public sealed class BackKeyTests
 {
     [Fact]
-    public void Back_key_with_no_handler_answers_false_and_asks_whether_to_quit_once()
+    public void Back_key_with_no_handler_answers_false_and_asks_whether_to_quit_and_a_second_back_cancels_the_question()
     {
         using var f = new DialogFixture();
         var back = BackController.Instance;
@@ -19,8 +19,11 @@ public sealed class BackKeyTests
         Assert.Equal(DialogFixture.Text("TXT_NO_90001"), quit!.Find("txt_content")!.GetComponent<Label>()!.Text);
 
         f.Host.Key(Key.Back);
-        Assert.Equal(1, f.Dialogs.Count);
+        Assert.Equal(0, f.Dialogs.Count);
+        Assert.False(f.Engine.QuitRequested);
 
+        f.Host.Key(Key.Back);
+        quit = back.QuitDialog!;
         f.Tap(quit, "btn_ok");
         Assert.True(f.Engine.QuitRequested);
         Assert.True(f.Store.FlushCount > 0);

@@ -78,18 +78,22 @@ public sealed class DialogEnterTests
     }
 
     [Fact]
-    public void Escape_stays_the_back_key_while_a_dialog_is_open()
+    public void Escape_stays_the_back_key_while_a_dialog_is_open_cancelling_it_never_confirming()
     {
         using var f = new DialogFixture();
-        bool ok = false;
-        Utils.ShowConfirmOrCancel(() => ok = true, null, "TXT_NO_90001");
+        bool ok = false, cancelled = false;
+        Utils.ShowConfirmOrCancel(() => ok = true, () => cancelled = true, "TXT_NO_90001");
         f.Host.StepFrames(2);
         bool? answer = null;
         BackController.Instance.SetCallBack(() => { answer = true; return true; });
         f.Host.Key(Key.Back);
-        Assert.True(answer);
+        // the dialog's cancel is the back key's answer; the page behind it is not asked
+        Assert.Null(answer);
         Assert.False(ok);
-        Assert.True(f.Dialogs.IsShow());
+        Assert.True(cancelled);
+        Assert.False(f.Dialogs.IsShow());
+        f.Host.Key(Key.Back);
+        Assert.True(answer);
     }
 
     [Fact]

@@ -81,6 +81,7 @@ public sealed class FinishTests
         using var f = new DialogFixture(seed: s => s.SetInt("LocalData_Diamond", 9));
         var m = EndedGame();
         var finish = Open(f);
+        Assert.True(finish.btn_coin.IsGreyed);
         f.Tap(finish.btn_coin.Owner);
 
         Assert.Equal(DialogFixture.Text("TXT_NO_50001"), f.Toasts.ToastList.Single().Text);

@@ -244,7 +244,7 @@ public class HomeFlowTests
     }
 
     [Fact]
-    public void The_back_key_pauses_a_running_game_and_is_left_to_the_platform_on_the_tiles()
+    public void The_back_key_pauses_a_running_game_carries_on_from_the_pause_and_is_left_to_the_platform_on_the_tiles()
     {
         using var home = new HomeHost(seed: FinishLesson);
         Assert.False(BackController.Instance.TryBackToMain());
@@ -257,6 +257,9 @@ public class HomeFlowTests
         Assert.True(BackController.Instance.TryBackToMain());
         Assert.Equal(1, home.Dialogs.Count);
         Assert.Equal(1, home.Ads.Interstitials);
+        // the pause's continue is its close: the back key presses it
+        Assert.True(BackController.Instance.TryBackToMain());
+        Assert.Equal(0, home.Dialogs.Count);
         Assert.True(BackController.Instance.TryBackToMain());
         Assert.Equal(1, home.Dialogs.Count);
     }

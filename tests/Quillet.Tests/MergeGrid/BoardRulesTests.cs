@@ -91,7 +91,7 @@ public class BoardRulesTests
     [InlineData(2, 0, true)]   // the hammer costs 1: refused with a toast
     [InlineData(3, 1, true)]   // the star costs 2
     [InlineData(3, 2, false)]  // exactly the price is enough
-    [InlineData(1, 9, false)]  // the bomb needs a video; none is ready, so the press is ignored silently
+    [InlineData(1, 9, true)]   // the bomb needs a video; none is ready, so the greyed button says so
     public void A_prop_the_player_cannot_have_is_refused(int prop, int diamonds, bool toast)
     {
         using var b = new BoardHost(Quiet, blood: "1,1,0,0,0", diamonds: diamonds);

@@ -20,7 +20,7 @@ public class ProgressPageTests
         Assert.True(f.Dots.AchiveOn);
         var page = f.OpenPage<Achive>(Achive.Prefab);
         var row = Row(page, "item2");
-        Assert.Equal("250/50", row.txt_progress.Text);
+        Assert.Equal("50/50", row.txt_progress.Text); // a reached goal reads full, never past it
         Assert.Equal(1f, row.bar_progress.Value);
         Assert.Equal("X10", row.txt_reward.Text);
         Assert.Equal("get", row.ShownButton);
@@ -29,7 +29,7 @@ public class ProgressPageTests
         f.Tap(row.btn_get);
         Assert.Equal(Configs.TAchieves[201].Item, GM.Instance.Diamond);
         Assert.Equal("2,250,202,-2", f.Store.GetString("LocalData_Achieve_2"));
-        Assert.Equal("250/200", row.txt_progress.Text);
+        Assert.Equal("200/200", row.txt_progress.Text);
         Assert.Equal("get", row.ShownButton);
         Assert.Equal(PagesFixture.Text(Configs.TAchieves[202].Desc), row.txt_desc.Owner.GetComponent<Label>()!.Text);
         Assert.True(f.Dots.AchiveOn);
@@ -49,7 +49,7 @@ public class ProgressPageTests
         f.Tap(row.btn_get);
         Assert.Equal("1,130,108,-3", f.Store.GetString("LocalData_Achieve_1"));
         Assert.Equal("got", row.ShownButton);
-        Assert.Equal("130/120", row.txt_progress.Text); // the raw counter, above the goal
+        Assert.Equal("120/120", row.txt_progress.Text); // the counter ran past the goal: shown at the goal
         Assert.False(f.Dots.AchiveOn);
         f.Tap(row.btn_got);
         Assert.Equal(Configs.TAchieves[108].Item, GM.Instance.Diamond);

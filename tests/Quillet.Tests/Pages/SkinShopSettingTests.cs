@@ -37,6 +37,7 @@ public class SkinShopSettingTests
         f.Tap(skins.items[1].btn_select);
         var unlock = f.TopDialog<SkinUnLock>();
         Assert.Equal("50", unlock.txt_price.Text);
+        Assert.Equal(!bought, unlock.btn_buy.IsGreyed); // short of diamonds: grey, and the tap says why
         f.Tap(unlock.btn_buy);
 
         if (!bought)
@@ -218,7 +219,7 @@ public class SkinShopSettingTests
         var page = f.OpenPage<Achive>(Achive.Prefab);
         var title = page.Owner.Find("header/txt_title")!.GetComponent<Label>()!;
         var desc = page.items[0].txt_desc.Owner.GetComponent<Label>()!;
-        Assert.Equal("Achievements", title.Text);
+        Assert.Equal("Awards", title.Text);
         var setting = f.Dialogs.Show(Setting.Prefab)!.GetComponent<Setting>()!;
         f.Host.Step(0.4f);
         Assert.Equal(1, setting.seg_language.Selected);
@@ -231,7 +232,7 @@ public class SkinShopSettingTests
         Assert.Equal(0, setting.seg_language.Selected);
 
         f.Tap(setting.seg_language.buttons[1]);
-        Assert.Equal("Achievements", title.Text);
+        Assert.Equal("Awards", title.Text);
         Assert.Equal(Language.CODE_ENGLISH, f.Store.GetInt("LocalData_LanguageId"));
     }
 
@@ -258,28 +259,30 @@ public class SkinShopSettingTests
     }
 
     [Fact]
-    public void The_adverts_switch_is_stored_unless_the_command_line_set_the_mode()
+    public void The_adverts_switch_offers_players_on_and_off_only_and_is_stored_unless_the_command_line_set_the_mode()
     {
         using var f = new PagesFixture();
         var setting = f.Dialogs.Show(Setting.Prefab)!.GetComponent<Setting>()!;
         f.Host.Step(0.4f);
-        Assert.Equal((int)AdsMode.On, setting.seg_ads.Selected);
+        Assert.Equal(2, setting.seg_ads.buttons.Length);
+        Assert.Equal(0, setting.seg_ads.Selected);
         Assert.False(setting.txt_adsNote.Owner.ActiveSelf);
         int refreshed = 0;
         GlobalEventHandle.OnVideoLoaded += () => refreshed++;
-        f.Tap(setting.seg_ads.buttons[(int)AdsMode.Fail]);
-        Assert.Equal("fail", f.Store.GetString(AdSettings.StoreKey));
-        Assert.Equal((int)AdsMode.Fail, setting.seg_ads.Selected);
+        f.Tap(setting.seg_ads.buttons[1]);
+        Assert.Equal("off", f.Store.GetString(AdSettings.StoreKey));
+        Assert.Equal(1, setting.seg_ads.Selected);
         Assert.Equal(1, refreshed);
 
-        AdSettings.Mode = AdsMode.Off;
+        AdSettings.Mode = AdsMode.Fail;
         try
         {
+            // the developer's failing mode is an advert mode that is on, as far as the player is told
             setting.Refresh();
             Assert.True(setting.txt_adsNote.Owner.ActiveSelf);
-            Assert.Equal((int)AdsMode.Off, setting.seg_ads.Selected);
-            f.Tap(setting.seg_ads.buttons[(int)AdsMode.On]);
-            Assert.Equal("fail", f.Store.GetString(AdSettings.StoreKey));
+            Assert.Equal(0, setting.seg_ads.Selected);
+            f.Tap(setting.seg_ads.buttons[0]);
+            Assert.Equal("off", f.Store.GetString(AdSettings.StoreKey));
         }
         finally
         {

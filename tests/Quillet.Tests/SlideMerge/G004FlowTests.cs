@@ -21,6 +21,37 @@ public sealed class G004FlowTests : IDisposable
     };
 
     [Fact]
+    public void A_resumed_game_keeps_its_running_score_shown_at_once_under_the_best()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-slide-").FullName;
+        try
+        {
+            int score;
+            using (var first = new SlideFixture(dataDir: dir))
+            {
+                first.Resume(1, new[] { 2, 2, 4, 4 }, Z, Z, Z);
+                first.Board.Swipe(MoveDirection.Left);
+                score = first.Board.Score;
+                Assert.Equal(12, score);
+                first.Engine.NotifyQuit();
+            }
+            using var again = new SlideFixture(dataDir: dir);
+            again.Board.Init(1);
+            again.Host.StepFrames(1);
+            Assert.Equal(score, again.Board.Score);
+            // no count-up from 0: the score reads right on the first frame
+            Assert.Equal("12", again.Board.txt_score.Text);
+            Assert.Equal("12", again.Board.txt_best.Text);
+            again.Board.Swipe(MoveDirection.Left);
+            Assert.True(again.Board.Score >= score);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_swipe_merges_scores_and_adds_exactly_one_tile()
     {
         _f.Resume(1, new[] { 2, 2, 2, 2 }, Z, Z, new[] { 4, 0, 0, 4 });
@@ -30,7 +61,8 @@ public sealed class G004FlowTests : IDisposable
         Assert.Equal(8 + 8, Board.Score);
         Assert.Equal(3 + 1, _f.Tiles);
         Assert.Contains("Button", _f.Sounds);
-        Assert.Contains("Task", _f.Sounds);
+        Assert.Contains("Merge2", _f.Sounds); // the largest tile made was an 8
+        Assert.DoesNotContain("Task", _f.Sounds);
         // the record follows the score
         Assert.Equal(16, GM.Instance.GetScoreRecord(4));
 

@@ -33,6 +33,7 @@ public sealed class SlideHomeTests : IDisposable
     public void The_tile_leads_through_the_mode_page_to_the_board_and_a_restart_resumes_it()
     {
         string map;
+        int score;
         using (var host = Boot())
         {
             var e = host.Engine;
@@ -55,6 +56,7 @@ public sealed class SlideHomeTests : IDisposable
             host.Key(Key.Left);
             host.Key(Key.Down);
             map = e.Store.GetString("LocalData_SavedGameMap");
+            score = board.Score;
             e.NotifyQuit();
         }
         using (var host = Boot())
@@ -63,6 +65,7 @@ public sealed class SlideHomeTests : IDisposable
             Assert.NotNull(board);
             Assert.Equal(5, board!.Map_Row);
             Assert.Equal(map, board.Rules.ToMapText());
+            Assert.Equal(score, board.Score);
         }
     }
 }

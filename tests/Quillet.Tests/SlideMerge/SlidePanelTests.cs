@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillet.Games.SlideMerge;
 using Quillet.Platform;
 using Quillet.Shell;
@@ -28,6 +29,20 @@ public sealed class SlidePanelTests : IDisposable
         var p = OpenOver(score, score);
         Assert.Equal(shown, p.txt_score.Text);
         Assert.Equal(shown, p.txt_record.Text);
+    }
+
+    [Theory]
+    [InlineData(480, 480, true)]   // the record is this game's score (records are kept as the game goes)
+    [InlineData(470, 480, false)]
+    [InlineData(0, 0, false)]      // nothing scored is no record
+    public void A_new_best_is_celebrated_on_the_game_over_panel(int score, int best, bool celebrated)
+    {
+        var p = OpenOver(score, best);
+        _f.Host.Step(0.8f);
+        Assert.Equal(celebrated, p.newBest.Owner.ActiveInHierarchy);
+        Assert.Equal(celebrated, p.newBest.Shown);
+        if (celebrated) Assert.Equal(Vector2.One, p.newBest.Owner.LocalScale);
+        Assert.Equal(celebrated, _f.Sounds.Contains("Star"));
     }
 
     [Fact]

@@ -125,23 +125,38 @@ public sealed class SlideVideoTests : IDisposable
         Assert.Equal(4, GM.Instance.GameId);
     }
 
-    [Fact]
-    public void The_game_over_video_closes_the_panel_and_leaves_the_frozen_board()
+    public static TheoryData<int[][]> DeadBoards => new()
     {
-        var frozen = new[]
-        {
-            new[] { 2, 4, 2, 4 }, new[] { 4, 2, 4, 2 }, new[] { 2, 4, 2, 4 }, new[] { 4, 2, 4, 2 },
-        };
-        _f.Resume(1, frozen);
+        // a left swipe freezes this board whatever tile comes next: the video takes that move back
+        new[] { new[] { 0, 8, 16, 32 }, new[] { 2, 4, 2, 64 }, new[] { 4, 2, 4, 128 }, new[] { 2, 4, 2, 256 } },
+        // resumed already frozen, nothing to take back: the smallest tiles go
+        new[] { new[] { 2, 4, 2, 4 }, new[] { 4, 2, 4, 2 }, new[] { 2, 4, 2, 4 }, new[] { 4, 2, 4, 2 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeadBoards))]
+    public void The_game_over_video_gives_back_a_board_that_moves_and_is_resumed_as_such(int[][] rows)
+    {
+        _f.Resume(1, rows);
         LoadVideo();
         Board.Swipe(MoveDirection.Left);
         var over = _f.Dialog<G00403>()!;
         SitOutInterstitial();
         _f.Host.Tap(over.Owner.Find("bg/btn_ads")!);
         WatchVideo();
+
         Assert.False(_f.Dialogs.IsShow());
-        Assert.Equal(SlideFixture.MapText(frozen), Board.Rules.ToMapText());
-        Board.Swipe(MoveDirection.Right);
-        Assert.NotNull(_f.Dialog<G00403>());
+        Assert.False(Board.CheckGameOver());
+        Assert.Equal(4, GM.Instance.GameId);
+        Assert.Equal(Board.Rules.ToMapText(), _f.Store.GetString("LocalData_SavedGameMap"));
+        Assert.Equal(_f.Tiles, Board.numberLayer.Children.Count(c => !c.IsDestroyed));
+        var moves = new[] { MoveDirection.Left, MoveDirection.Right, MoveDirection.Up, MoveDirection.Down };
+        Assert.Contains(moves, d =>
+        {
+            var copy = new SlideMergeRules();
+            copy.Resize(4, 4);
+            Assert.True(copy.TryLoadMapText(Board.Rules.ToMapText()));
+            return copy.Move(d);
+        });
     }
 }

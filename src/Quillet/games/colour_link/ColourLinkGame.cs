@@ -26,6 +26,12 @@ public sealed class ColourLinkGame : IShellGame
 
     public void Pause(SceneObject board) => M00301.GetInstance()?.OnPauseHandle?.Invoke();
 
+    // the board only opens on a level: the gallery shows the first one, started as its pack button would
+    public IReadOnlyList<(string Name, Action Show)> OwnScreens =>
+    [
+        ("level", () => GlobalEventHandle.EmitOnStartGameHandle(GameId, Configs.TG00301.Keys.Min())),
+    ];
+
     public string RecordText(GM gm) =>
         string.Format(CultureInfo.InvariantCulture, "{0}/{1}", M003.ClearedLevels(), Configs.TG00301.Count);
 }

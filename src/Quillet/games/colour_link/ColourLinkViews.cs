@@ -98,7 +98,9 @@ public sealed class ColourLinkViews : IPrefabSource
         var marksBack = marksBtn.Owner.GetComponent<Image>()!;
         marksBack.CornerRadius = 26;
         Ui.TextId(root, "txt_marks", TxtMarks, Theme.SmallSize, Theme.TextLight.WithAlpha(0.8f), new Vector2(280, 395), new Vector2(160, 30));
-        Ui.TextId(root, "txt_keys", TxtKeys, Theme.SmallSize, Theme.TextLight.WithAlpha(0.75f), new Vector2(0, -470), new Vector2(660, 40));
+        // wraps rather than shrinking under the smallest readable size
+        Ui.TextId(root, "txt_keys", TxtKeys, Theme.SmallSize, Theme.TextLight.WithAlpha(0.75f), new Vector2(0, -480), new Vector2(660, 64),
+            wrap: true);
 
         var g = root.AddComponent<G00301>();
         g.game_box = box;
@@ -144,7 +146,7 @@ public sealed class ColourLinkViews : IPrefabSource
         glow.RaycastTarget = false;
         Ui.IconImage(root, "star", Icon.Star, new Vector2(0, 330), 170, Theme.Gold);
         var title = Ui.TextId(card.Owner, "title", TxtVictory, Theme.TitleSize, Theme.TextDark, new Vector2(0, 225), new Vector2(520, 80));
-        title.Color = Color.Hex("#E8902A");
+        title.Color = Panels.WinTitle;
         var level = Ui.Text(card.Owner, "txt_level", "", Theme.BodySize, Theme.TextMuted, new Vector2(0, 160), new Vector2(520, 50));
 
         var award = Ui.Panel(card.Owner, "award", new Vector2(0, 80), new Vector2(330, 80), Theme.CardInset, 40, 0);
@@ -183,7 +185,7 @@ public sealed class ColourLinkViews : IPrefabSource
         root.StretchToParent = parent != null;
         if (parent == null) root.Size = Engine.DesignSize;
 
-        var back = Ui.IconButton(root, "btn_return", new Vector2(-290, 438), 92, Icon.ArrowLeft, ButtonStyle.Neutral);
+        var back = Ui.BackButton(root, new Vector2(-296, 438));
         Ui.TextId(root, "game", TxtGameName, Theme.HeadingSize, Theme.TextLight, new Vector2(0, 450), new Vector2(440, 64)).OutlineWidth = 3;
         var title = Ui.TextId(root, "title", TxtChoosePack, Theme.BodySize, Theme.TextLight.WithAlpha(0.9f), new Vector2(0, 388),
             new Vector2(520, 50));

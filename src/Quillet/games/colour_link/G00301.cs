@@ -338,7 +338,7 @@ public sealed class G00301 : Behaviour
     public void RefreshVideoStatus()
     {
         if (button_video == null) return;
-        button_video.Material = AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
+        Shell.UI.GreyLook.Video(button_video);
     }
 
     public void OnClickUndo()

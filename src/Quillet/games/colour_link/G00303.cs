@@ -48,7 +48,7 @@ public sealed class G00303 : Behaviour
 
     public void RefreshVideoStatus()
     {
-        button_video.Material = AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
+        Shell.UI.GreyLook.Video(button_video);
     }
 
     public void OnClickNext()

@@ -439,9 +439,10 @@ public sealed class G002 : Behaviour
     /// <summary>The model merged <paramref name="list"/> into <paramref name="index"/>: walk the members in.</summary>
     public void Delete(List<int> list, int index)
     {
-        AudioManager.Instance.PlayEffect(AudioEffectType.Clear2);
         var paths = GroupWalk.Find(list, index, M002.MAP_COL);
         m_comboTotal++;
+        // each link of a chain sounds a step higher
+        AudioManager.Instance.PlayMerge(m_comboTotal);
         int longest = paths.Count > 0 ? paths[0].Cells.Count : 0;
         float lastEnd = 0;
         foreach (var p in paths)

@@ -43,6 +43,7 @@ public sealed class G00201 : Behaviour, INumberTile
         var colour = colors[ColourIndex(number, colors.Length)];
         img_block.Color = colour.WithAlpha(img_block.Color.A);
         img_block.BottomColor = colour.Darker(0.2f);
+        Shell.UI.Ui.Legible(txt_num, colour);
     }
 
     /// <summary>Font size for the number's digit count, clamped to the table (a sign counts as a digit).</summary>

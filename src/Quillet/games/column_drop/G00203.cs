@@ -13,6 +13,7 @@ public sealed class G00203 : Behaviour, IResultPanel
     public Image img_video = null!;
     public Button btn_home = null!;
     public Button btn_again = null!;
+    public Shell.UI.NewBestBadge newBest = null!;
 
     /// <summary>Connects the buttons once the builder has set the parts.</summary>
     public void Bind()
@@ -26,6 +27,7 @@ public sealed class G00203 : Behaviour, IResultPanel
     {
         txt_score.Text = NumberFormat.Score(score);
         txt_maxScore.Text = NumberFormat.Score(maxScore);
+        newBest.Show(score, maxScore);
         GM.Instance.SetSavedGameID(0);
         GM.Instance.SetSavedScore(M002.GAME_ID, 0);
         RefreshAdStatus();
@@ -46,7 +48,7 @@ public sealed class G00203 : Behaviour, IResultPanel
     public void RefreshAdStatus()
     {
         if (IsDestroyed) return;
-        img_video.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        Shell.UI.GreyLook.Video(img_video);
     }
 
     /// <summary>A video revive: the game is ours again and the board frees its lowest rows.</summary>

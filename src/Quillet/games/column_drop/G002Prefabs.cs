@@ -53,7 +53,7 @@ public sealed class G002Prefabs : IPrefabSource
         shine.RaycastTarget = false;
         var num = Ui.Text(root, "txt_num", "2", 56, Color.White, new Vector2(0, -2), new Vector2(94, 76));
         num.OutlineWidth = 3;
-        num.OutlineColor = new Color(0, 0, 0, 0.28f);
+        Ui.Legible(num, Theme.NumberPalette[1]);
         var view = root.AddComponent<G00201>();
         view.img_block = img;
         view.txt_num = num;
@@ -96,36 +96,22 @@ public sealed class G002Prefabs : IPrefabSource
 
     public static SceneObject BuildResult(SceneObject? parent)
     {
-        var card = Ui.Card(parent!, "G00203", Vector2.Zero, new Vector2(600, 780));
-        var root = card.Owner;
-        var ribbon = Ui.Panel(root, "img_title", new Vector2(0, 380), new Vector2(420, 100), Color.Hex("#6CC3FF"), 50, 16, Color.Hex("#3A86E0"));
-        ribbon.RaycastTarget = false;
-        var title = Ui.TextId(ribbon.Owner, "txt_title", TxtGameOver, Theme.TitleSize - 6, Color.White, Vector2.Zero, new Vector2(380, 84));
-        title.OutlineWidth = 3;
-        title.OutlineColor = Color.Hex("#1F5AA6").WithAlpha(0.8f);
+        // the shared result panel, as every game's
+        var parts = Panels.Result(parent, "G00203", TxtGameOver, TxtScore, TxtBest);
+        var again = parts.AddButton("btn_again", ButtonStyle.Primary, TxtAgain, Icon.Restart);
+        var video = parts.AddButton("btn_video", ButtonStyle.Video, TxtVideoRevive, Icon.Video);
+        var home = parts.AddButton("btn_home", ButtonStyle.Neutral, HomeTexts.Home, Icon.Home);
 
-        Ui.TextId(root, "txt_score_title", TxtScore, Theme.CaptionSize + 3, Theme.TextMuted, new Vector2(0, 258), new Vector2(400, 44));
-        var score = Ui.Text(root, "txt_score", "0", 96, Theme.TextDark, new Vector2(0, 180), new Vector2(520, 120));
-
-        var bestBox = Ui.Panel(root, "img_best", new Vector2(0, 44), new Vector2(460, 110), Theme.CardInset, 30);
-        bestBox.RaycastTarget = false;
-        Ui.IconImage(bestBox.Owner, "img_crown", Icon.Crown, new Vector2(-170, 0), 64, Theme.Gold);
-        Ui.TextId(bestBox.Owner, "txt_best_title", TxtBest, Theme.CaptionSize, Theme.TextMuted, new Vector2(-10, 22), new Vector2(240, 40), TextAnchor.MiddleLeft);
-        var best = Ui.Text(bestBox.Owner, "txt_maxScore", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(-10, -18), new Vector2(240, 56), TextAnchor.MiddleLeft);
-
-        var video = Ui.ButtonId(root, "btn_video", new Vector2(0, -114), new Vector2(460, 110), ButtonStyle.Video, TxtVideoRevive, Icon.Video);
-        var home = Ui.IconButton(root, "btn_home", new Vector2(-170, -270), 110, Icon.Home, ButtonStyle.Secondary);
-        var again = Ui.ButtonId(root, "btn_again", new Vector2(60, -270), new Vector2(330, 110), ButtonStyle.Primary, TxtAgain, Icon.Restart);
-
-        var panel = root.AddComponent<G00203>();
-        panel.txt_score = score;
-        panel.txt_maxScore = best;
+        var panel = parts.Root.AddComponent<G00203>();
+        panel.txt_score = parts.Score!;
+        panel.txt_maxScore = parts.Best!;
+        panel.newBest = parts.NewBest!;
         panel.btn_video = video;
         panel.img_video = video.Owner.GetComponent<Image>()!;
         panel.btn_home = home;
         panel.btn_again = again;
         panel.Bind();
-        return root;
+        return parts.Root;
     }
 
     // ------------------------------------------------------------ the board
@@ -155,12 +141,8 @@ public sealed class G002Prefabs : IPrefabSource
         aim.Owner.SetActive(false);
 
         // score
-        var scoreCard = Ui.Panel(root, "img_score", ScoreCentre, new Vector2(280, 96), skin.Bar.WithAlpha(0.85f), 32, 20);
-        scoreCard.RaycastTarget = false;
-        Ui.TextId(scoreCard.Owner, "txt_score_title", TxtScore, Theme.CaptionSize, Color.White.WithAlpha(0.7f), new Vector2(0, 28), new Vector2(260, 34));
-        var scoreLabel = Ui.Text(scoreCard.Owner, "txt_score", "0", 52, Color.White, new Vector2(0, -14), new Vector2(260, 60));
-        scoreLabel.OutlineWidth = 3;
-        scoreLabel.OutlineColor = skin.AccentDark.Darker(0.4f).WithAlpha(0.7f);
+        // the shared score card, as on every board
+        var scoreLabel = Panels.ScoreCard(root, "img_score", ScoreCentre, new Vector2(280, 112), TxtScore, best: false);
         var rolling = scoreLabel.Owner.AddComponent<OverlayNumber>();
         rolling.m_formatString = "{0:0,00}";
 

@@ -104,7 +104,8 @@ public sealed class Hex : Behaviour
         }
         else
         {
-            AudioManager.Instance.PlayVornSound(VornSoundeType.Merge12);
+            // the merge sound climbs with the number the hex rises to
+            AudioManager.Instance.PlayMerge(hexNumber - 1);
         }
         GenerateHex();
     }

@@ -16,6 +16,12 @@ public sealed class HexGame : IShellGame
     public void Start(SceneObject board, int checkPoint, bool fresh) { }
 
     public void Pause(SceneObject board) { }
+
+    public IReadOnlyList<(string Name, Action Show)> OwnScreens =>
+    [
+        ("over", () => GameManager.Instance?.GameOver()),
+        ("settings", () => GameManager.Instance?.PanelMngr.ShowSettingsPanel()),
+    ];
 }
 
 /// <summary>

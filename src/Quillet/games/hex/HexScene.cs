@@ -170,21 +170,23 @@ public static class HexScene
 
     private static SceneObject BuildGameOver(SceneObject canvas)
     {
-        var (panel, card) = Popup(canvas, "gameover", HexTexts.GameOver, 700);
+        // the shared result panel on the overlay's own dimmer, opened and closed by the panel manager
+        var panel = Ui.Node(canvas, "gameover", Vector2.Zero, Engine.DesignSize);
+        Ui.Dimmer(panel);
+        var parts = Panels.Result(panel, "card", HexTexts.GameOver, HexTexts.Score, Panels.BestCaption);
+        PanelManager.Animate(panel, parts.Root);
+        panel.SetActive(false);
         var g = panel.AddComponent<GameOverPanel>();
-        g.scoreText = Ui.Text(card, "score", "0", 84, Theme.TextDark, new Vector2(0, 160), new Vector2(440, 100));
-        var bestRow = Ui.Panel(card, "best", new Vector2(0, 70), new Vector2(360, 60), Theme.CardInset, 30);
-        bestRow.RaycastTarget = false;
-        Ui.IconImage(bestRow.Owner, "crown", Icon.Crown, new Vector2(-145, 0), 36, Theme.Gold);
-        g.bestScoreText = Ui.Text(bestRow.Owner, "bestScoreText", "", Theme.BodySize, Theme.TextDark, new Vector2(15, 0), new Vector2(280, 50));
-        var video = Ui.ButtonId(card, "button_revive", new Vector2(0, -50), new Vector2(420, 100), ButtonStyle.Primary, HexTexts.ReviveVideo, Icon.Video);
+        g.scoreText = parts.Score!;
+        g.bestScoreText = parts.Best!;
+        g.newBest = parts.NewBest!;
+        var video = parts.AddButton("button_revive", ButtonStyle.Video, HexTexts.ReviveVideo, Icon.Video);
         video.OnClick.AddListener(g.OnClickReviveButton);
         g.button_revive = video.GetComponent<Image>()!;
-        var coin = Ui.ButtonId(card, "button_coin", new Vector2(0, -170), new Vector2(420, 100), ButtonStyle.Secondary, HexTexts.ReviveCoins, Icon.Diamond);
+        var coin = parts.AddButton("button_coin", ButtonStyle.Warning, HexTexts.ReviveCoins, Icon.Diamond);
         coin.OnClick.AddListener(g.OnClickCoinButton);
         g.button_coin = coin.GetComponent<Image>()!;
-        Ui.ButtonId(card, "button_retry", new Vector2(0, -290), new Vector2(420, 100), ButtonStyle.Neutral, HexTexts.Retry, Icon.Restart)
-            .OnClick.AddListener(g.OnClickRetryButton);
+        parts.AddButton("button_retry", ButtonStyle.Neutral, HexTexts.Retry, Icon.Restart).OnClick.AddListener(g.OnClickRetryButton);
         return panel;
     }
 }

@@ -172,13 +172,15 @@ public sealed class GameOverPanel : Behaviour
     public Label scoreText = null!;
     public Image button_revive = null!;
     public Image button_coin = null!;
+    public Shell.UI.NewBestBadge newBest = null!;
 
     protected override void OnEnable()
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        button_revive.Material = AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
-        button_coin.Material = GM.Instance.IsFullDiamond(GameManager.ReviveDiamonds) ? null : MaterialManager.Instance.GetGrayMaterial();
+        // greyed the way every game greys: a tap on either says why it does nothing
+        Shell.UI.GreyLook.Video(button_revive);
+        Shell.UI.GreyLook.Set(button_coin, GM.Instance.IsFullDiamond(GameManager.ReviveDiamonds), Shell.UI.GreyLook.NoDiamonds);
         var score = gm.ScoreMngr;
         int shown = score.GetBestScore();
         if (score.Score > shown)
@@ -187,7 +189,8 @@ public sealed class GameOverPanel : Behaviour
             shown = score.Score;
         }
         scoreText.Text = NumberFormat.Score(score.Score);
-        bestScoreText.Text = HexTexts.Format(HexTexts.Best, shown);
+        bestScoreText.Text = NumberFormat.Score(shown);
+        newBest.Show(score.Score, shown);
         AdManager.Instance.ShowInterstitial();
     }
 

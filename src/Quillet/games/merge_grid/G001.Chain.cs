@@ -12,9 +12,10 @@ public sealed partial class G001
     /// <summary>The model merged <paramref name="list"/> into <paramref name="index"/>: walk the members in.</summary>
     public void Delete(List<int> list, int index)
     {
-        AudioManager.Instance.PlayEffect(AudioEffectType.Clear1);
         var paths = FindPath(list, index);
         m_combo++;
+        // each link of a chain sounds a step higher
+        AudioManager.Instance.PlayMerge(m_combo);
 
         float lastEnd = 0;
         int longest = paths.Count > 0 ? paths[0].paths.Count : 0;

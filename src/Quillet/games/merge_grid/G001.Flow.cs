@@ -130,8 +130,8 @@ public sealed partial class G001
     public void RefreshAdStatus()
     {
         if (Owner == null || Owner.IsDestroyed) return;
-        var look = AdManager.Instance.CheckVideo() ? null : Material.Grey;
-        img_bombBtn.Material = look;
+        Shell.UI.GreyLook.Video(img_bombBtn);
+        var look = img_bombBtn.Material;
         foreach (var img in bombImages) img.Material = look;
     }
 }

@@ -54,6 +54,7 @@ public sealed class G00101 : Behaviour, INumberTile
         var colour = ColourOf(number);
         img_block.Color = colour.WithAlpha(img_block.Color.A);
         img_block.BottomColor = colour.Darker(0.18f);
+        Shell.UI.Ui.Legible(txt_num, colour);
         if (number % 5 == 0)
         {
             int q = number / 5;

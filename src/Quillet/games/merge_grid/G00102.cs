@@ -13,6 +13,7 @@ public sealed class G00102 : Behaviour, IResultPanel
     public Image img_video = null!;
     public Button btn_home = null!;
     public Button btn_again = null!;
+    public Shell.UI.NewBestBadge newBest = null!;
 
     /// <summary>Connects the buttons once the builder has set the parts.</summary>
     public void Bind()
@@ -26,13 +27,14 @@ public sealed class G00102 : Behaviour, IResultPanel
     {
         txt_score.Text = NumberFormat.Score(score);
         txt_maxScore.Text = NumberFormat.Score(maxScore);
+        newBest.Show(score, maxScore);
         RefreshAdStatus();
         AudioManager.Instance.PlayEffect(AudioEffectType.Victory);
         AdManager.Instance.ShowInterstitial();
     }
 
     public void RefreshAdStatus() =>
-        img_video.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        Shell.UI.GreyLook.Video(img_video);
 
     public void OnClickVideo()
     {

@@ -24,7 +24,7 @@ public sealed class G00103View : IPrefabSource
         var lesson = root.AddComponent<G00103>();
 
         // header: back, title, skip
-        var back = Ui.IconButton(root, "btn_return", new Vector2(-296, 440), 84, Icon.ArrowLeft, ButtonStyle.Neutral);
+        var back = Ui.BackButton(root);
         back.OnClick.AddListener(lesson.OnClickReturn);
         var title = DialogViews.Translated(root, "txt_title", HomeTexts.HowToPlay, Theme.HeadingSize, Theme.TextLight,
             new Vector2(0, 440), new Vector2(360, 70));

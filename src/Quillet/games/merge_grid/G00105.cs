@@ -63,6 +63,7 @@ public sealed class G00105 : Behaviour, IPointerDownHandler, IBeginDragHandler, 
         Number = number;
         img_block.Color = colors[ColourIndex(number)].WithAlpha(img_block.Color.A);
         img_block.BottomColor = colors[ColourIndex(number)].Darker(0.2f);
+        Shell.UI.Ui.Legible(txt_num, colors[ColourIndex(number)]);
         txt_num.Text = number > 0
             ? "+" + number.ToString(CultureInfo.InvariantCulture)
             : "-" + Math.Abs(number).ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,3 @@
-using Quillet.Bridges;
 using Quillet.Platform;
 using Quillet.Shell;
 
@@ -29,7 +28,7 @@ public sealed class G00106 : Behaviour
 
 
     public void RefreshAdStatus() =>
-        img_video.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+        Shell.UI.GreyLook.Video(img_video);
 
     public void OnClickVideo()
     {

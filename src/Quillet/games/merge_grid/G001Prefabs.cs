@@ -86,7 +86,7 @@ public sealed class G001Prefabs : IPrefabSource
         over.Owner.SetActive(false);
         var num = Ui.Text(root, "txt_num", "1", 54, Color.White, new Vector2(0, -2), new Vector2(98, 80));
         num.OutlineWidth = 3;
-        num.OutlineColor = new Color(0, 0, 0, 0.28f);
+        Ui.Legible(num, Theme.NumberPalette[1]);
         var btn = root.AddComponent<Button>();
         btn.PlaysClickSound = false;
         btn.PressedScale = 0.95f;
@@ -206,40 +206,21 @@ public sealed class G001Prefabs : IPrefabSource
 
     public static SceneObject BuildResult(SceneObject? parent)
     {
-        var card = Ui.Card(parent!, "G00102", Vector2.Zero, new Vector2(600, 780));
-        var root = card.Owner;
-        var ribbon = Ui.Panel(root, "img_title", new Vector2(0, 380), new Vector2(420, 100), Color.Hex("#FF8FB1"), 50, 16, Color.Hex("#D9567F"));
-        ribbon.RaycastTarget = false;
-        var title = Ui.Text(ribbon.Owner, "txt_title", "", Theme.TitleSize - 6, Color.White, Vector2.Zero, new Vector2(380, 84));
-        title.OutlineWidth = 3;
-        title.OutlineColor = Color.Hex("#9C2E55").WithAlpha(0.8f);
-        Translate(title, "TXT_NO_61004");
+        var parts = Panels.Result(parent, "G00102", "TXT_NO_61004", "TXT_NO_40050", "TXT_NO_61005");
+        var again = parts.AddButton("btn_again", ButtonStyle.Primary, "TXT_NO_61007", Icon.Restart);
+        var video = parts.AddButton("btn_video", ButtonStyle.Video, "TXT_NO_61006", Icon.Video);
+        var home = parts.AddButton("btn_home", ButtonStyle.Neutral, HomeTexts.Home, Icon.Home);
 
-        var scoreCaption = Ui.Text(root, "txt_score_title", "", Theme.CaptionSize + 3, Theme.TextMuted, new Vector2(0, 258), new Vector2(400, 44));
-        Translate(scoreCaption, "TXT_NO_40050");
-        var score = Ui.Text(root, "txt_score", "0", 96, Theme.TextDark, new Vector2(0, 180), new Vector2(520, 120));
-
-        var bestBox = Ui.Panel(root, "img_best", new Vector2(0, 44), new Vector2(460, 110), Theme.CardInset, 30);
-        bestBox.RaycastTarget = false;
-        Ui.IconImage(bestBox.Owner, "img_crown", Icon.Crown, new Vector2(-170, 0), 64, Theme.Gold);
-        var bestCaption = Ui.Text(bestBox.Owner, "txt_best_title", "", Theme.CaptionSize, Theme.TextMuted, new Vector2(-20, 22), new Vector2(240, 40), TextAnchor.MiddleLeft);
-        bestCaption.Owner.LocalPosition = new Vector2(-10, 22);
-        Translate(bestCaption, "TXT_NO_61005");
-        var best = Ui.Text(bestBox.Owner, "txt_maxScore", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(-10, -18), new Vector2(240, 56), TextAnchor.MiddleLeft);
-
-        var video = TextButton(root, "btn_video", new Vector2(0, -114), new Vector2(460, 110), ButtonStyle.Video, Icon.Video, "TXT_NO_61006");
-        var home = Ui.IconButton(root, "btn_home", new Vector2(-170, -270), 110, Icon.Home, ButtonStyle.Secondary);
-        var again = TextButton(root, "btn_again", new Vector2(60, -270), new Vector2(330, 110), ButtonStyle.Primary, Icon.Restart, "TXT_NO_61007");
-
-        var panel = root.AddComponent<G00102>();
-        panel.txt_score = score;
-        panel.txt_maxScore = best;
+        var panel = parts.Root.AddComponent<G00102>();
+        panel.txt_score = parts.Score!;
+        panel.txt_maxScore = parts.Best!;
+        panel.newBest = parts.NewBest!;
         panel.btn_video = video;
         panel.img_video = video.Owner.GetComponent<Image>()!;
         panel.btn_home = home;
         panel.btn_again = again;
         panel.Bind();
-        return root;
+        return parts.Root;
     }
 
     // ------------------------------------------------------------ the board
@@ -250,13 +231,8 @@ public sealed class G001Prefabs : IPrefabSource
         var root = Ui.Node(parent, "G001", Vector2.Zero, Engine.DesignSize);
 
         // score
-        var scoreCard = Ui.Panel(root, "img_score", ScoreCentre, new Vector2(300, 104), skin.Bar.WithAlpha(0.85f), 34, 20);
-        scoreCard.RaycastTarget = false;
-        var scoreCaption = Ui.Text(scoreCard.Owner, "txt_score_title", "", Theme.CaptionSize, Color.White.WithAlpha(0.7f), new Vector2(0, 30), new Vector2(260, 34));
-        Translate(scoreCaption, "TXT_NO_40050");
-        var scoreLabel = Ui.Text(scoreCard.Owner, "txt_score", "0", 56, Color.White, new Vector2(0, -14), new Vector2(270, 64));
-        scoreLabel.OutlineWidth = 3;
-        scoreLabel.OutlineColor = skin.AccentDark.Darker(0.4f).WithAlpha(0.7f);
+        // the shared score card, as on every board
+        var scoreLabel = Panels.ScoreCard(root, "img_score", ScoreCentre, new Vector2(300, 112), "TXT_NO_40050", best: false);
         var rolling = scoreLabel.Owner.AddComponent<OverlayNumber>();
         rolling.m_formatString = "{0:0,00}";
 

@@ -33,7 +33,7 @@ public sealed class G004 : Behaviour
     public float gameBoxWidth;
     public Vector2 inputDownPos;
     public Vector2 inputUpPos;
-    /// <summary>Tile colours by power of two (entry 0 for 2); the shared number palette without its first, grey entry.</summary>
+    /// <summary>Tile colours by power of two (entry 0 for 2).</summary>
     public Color[] numberColors = SlideMergeViews.TileColors;
     public readonly List<SceneObject> boardList = new();
 
@@ -174,6 +174,8 @@ public sealed class G004 : Behaviour
             }
         }
         winNum = SlideMergeRules.WinNumAbove(_rules.Largest());
+        // the running score is kept with the board; an older save without one starts the count at 0
+        Score = Math.Max(0, GM.Instance.GetSavedScore(GameId));
         ShowScore(false);
         return true;
     }
@@ -299,7 +301,10 @@ public sealed class G004 : Behaviour
             }
             tile?.MoveToPosition(s.ToRow, s.ToCol);
         }
-        if (_rules.MergeCount > 0) AudioManager.Instance.PlayEffect(AudioEffectType.Task);
+        // the merge sound climbs with the largest tile the move made (4 is step 1)
+        int largest = 0;
+        for (int i = 0; i < steps.Count; i++) if (steps[i].Merged) largest = Math.Max(largest, steps[i].Value);
+        if (largest > 0) AudioManager.Instance.PlayMerge(System.Numerics.BitOperations.Log2((uint)largest) - 1);
         return moved;
     }
 
@@ -359,7 +364,12 @@ public sealed class G004 : Behaviour
         else counter.SetStartNumber(Score);
     }
 
-    public void SaveGameMap() => GM.Instance.SaveGame(_rules.ToMapText(), "", -9999999f, -9999999f);
+    /// <summary>Stores the board and the running score together, so a resumed game carries on with both.</summary>
+    public void SaveGameMap()
+    {
+        GM.Instance.SaveGame(_rules.ToMapText(), "", -9999999f, -9999999f);
+        GM.Instance.SetSavedScore(GameId, Score);
+    }
 
     // ---- lookups ----
 
@@ -430,7 +440,8 @@ public sealed class G004 : Behaviour
     public void RefreshAdStatus()
     {
         if (button_ad == null) return;
-        button_ad.Material = CanUndo && AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
+        bool video = AdManager.Instance.CheckVideo();
+        Shell.UI.GreyLook.Set(button_ad, CanUndo && video, CanUndo ? Shell.UI.GreyLook.NoVideo : Shell.UI.GreyLook.NoUndo);
     }
 
     public bool CanUndo => _rules.HasUndo;
@@ -457,6 +468,37 @@ public sealed class G004 : Behaviour
         for (int r = 0; r < Map_Row; r++)
             for (int c = 0; c < Map_Col; c++)
                 if (_rules.Get(r, c) != 0) CreateTile(r, c, _rules.Get(r, c)).ShowNow();
+        GM.Instance.SetSavedGameID(GameId);
+        SaveGameMap();
+        RefreshAdStatus();
+    }
+
+    /// <summary>
+    /// The game-over panel's video: the board comes back able to move. The last move is taken back when there is one;
+    /// otherwise the smallest tiles go, which leaves an empty cell next to a tile.
+    /// </summary>
+    public void Revive()
+    {
+        if (_rules.HasUndo)
+        {
+            UndoLastMove();
+            if (!CheckGameOver()) return;
+        }
+        int smallest = int.MaxValue;
+        for (int r = 0; r < Map_Row; r++)
+            for (int c = 0; c < Map_Col; c++)
+                if (_rules.Get(r, c) != 0) smallest = Math.Min(smallest, _rules.Get(r, c));
+        for (int r = 0; r < Map_Row; r++)
+        {
+            for (int c = 0; c < Map_Col; c++)
+            {
+                if (_rules.Get(r, c) != smallest) continue;
+                _rules.Set(r, c, 0);
+                if (Numbers[r, c] is { } tile) SceneObject.Destroy(tile.Owner);
+                Numbers[r, c] = null;
+            }
+        }
+        if (_rules.Largest() == 0) GenerateRandomNumber();
         GM.Instance.SetSavedGameID(GameId);
         SaveGameMap();
         RefreshAdStatus();

@@ -37,6 +37,7 @@ public sealed class G00401 : Behaviour
         txt_number.FontSize = FontSizeFor(number, width);
         img_bg.Color = color;
         img_bg.BottomColor = color.Darker(0.14f);
+        Shell.UI.Ui.Legible(txt_number, color);
         img_bg.CornerRadius = MathF.Round(width * 0.14f);
         Owner.Size = new Vector2(width, height);
         txt_number.Owner.Size = new Vector2(width - 12, height - 12);

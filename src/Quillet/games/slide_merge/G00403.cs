@@ -5,11 +5,12 @@ using Quillet.Shell;
 namespace Quillet.Games.SlideMerge;
 
 /// <summary>Game 004's game-over panel: score, record, and the ways on (again, home, a video back to the board).</summary>
-public sealed class G00403 : Behaviour
+public sealed class G00403 : Behaviour, IResultPanel
 {
     public Label txt_score = null!;
     public Label txt_record = null!;
     public Image img_ads = null!;
+    public Shell.UI.NewBestBadge newBest = null!;
 
     private bool _closed;
 
@@ -20,6 +21,7 @@ public sealed class G00403 : Behaviour
     {
         txt_score.Text = NumberFormat.Score(score);
         txt_record.Text = NumberFormat.Score(maxScore);
+        newBest.Show(score, maxScore);
         // the finished game is not resumed
         GM.Instance.SetSavedGameID(0);
         RefreshVideoStatus();
@@ -29,16 +31,17 @@ public sealed class G00403 : Behaviour
 
     public void RefreshVideoStatus()
     {
-        img_ads.Material = AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
+        Shell.UI.GreyLook.Video(img_ads);
     }
 
-    /// <summary>Asks for a video without a readiness check; its reward closes the panel and leaves the board as it is.</summary>
+    /// <summary>Asks for a video; its reward closes the panel and gives the board back able to move.</summary>
     public void OnClickAds()
     {
         AdManager.Instance.ShowVideo(() =>
         {
             if (_closed || IsDestroyed) return;
             Close();
+            G004.Instance?.Revive();
         });
     }
 

@@ -33,7 +33,7 @@ public sealed class G00404 : Behaviour
 
     public void RefreshAdStatus()
     {
-        img_ad.Material = AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
+        Shell.UI.GreyLook.Video(img_ad);
     }
 
     /// <summary>Only with a ready video: its reward pays 5 diamonds (once) and closes the panel; play goes on.</summary>

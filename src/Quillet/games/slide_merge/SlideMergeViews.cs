@@ -72,7 +72,17 @@ public sealed class SlideMergeViews : IPrefabSource
     /// <summary>The colour of a tile value, as the board paints it.</summary>
     public static Color TileColor(int number) => TileColors[SlideMergeRules.ColorIndex(number, TileColors.Length)];
 
-    public static readonly Color[] TileColors = Theme.NumberPalette[1..];
+    /// <summary>
+    /// Tile colours by power of two (entry 0 for 2): the shared number palette's hues, reordered so neighbouring
+    /// values never share a family (64 magenta against 128 teal) and none sinks into the purple board.
+    /// </summary>
+    public static readonly Color[] TileColors =
+    {
+        Color.Hex("#5DADEC"), Color.Hex("#53C27A"), Color.Hex("#F2B33D"), Color.Hex("#F27C38"), Color.Hex("#EC5A6B"),
+        Color.Hex("#D6409F"), Color.Hex("#2BB39B"), Color.Hex("#E6C229"), Color.Hex("#9B59B6"), Color.Hex("#3F88C5"),
+        Color.Hex("#F17105"), Color.Hex("#D11149"), Color.Hex("#A0C548"), Color.Hex("#1A8FE3"), Color.Hex("#E89A2E"),
+        Color.Hex("#38B6A6"), Color.Hex("#C061CB"), Color.Hex("#D9534F"), Color.Hex("#6610F2"),
+    };
 
     /// <summary>A little tile like the board's, for previews and the list tile.</summary>
     public static Image MiniTile(SceneObject parent, string name, Vector2 pos, float size, int number)
@@ -82,10 +92,10 @@ public sealed class SlideMergeViews : IPrefabSource
         img.RaycastTarget = false;
         if (number > 0)
         {
+            // never under the smallest readable size, even on a preview's little tiles
             var l = Ui.Text(img.Owner, "text", number.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                G00401.FontSizeFor(number, size), Theme.TextLight, Vector2.Zero, new Vector2(size - 8, size - 8));
-            l.OutlineWidth = 2;
-            l.OutlineColor = img.Color.Darker(0.4f).WithAlpha(0.7f);
+                MathF.Max(20, G00401.FontSizeFor(number, size)), Theme.TextLight, Vector2.Zero, new Vector2(size - 8, size - 8));
+            Ui.Legible(l, img.Color);
         }
         return img;
     }
@@ -101,19 +111,9 @@ public sealed class SlideMergeViews : IPrefabSource
         var skin = Theme.Skin;
 
         // score and record
-        var scoreCard = Ui.Panel(root, "img_score", new Vector2(-92, 455), new Vector2(230, 122), Theme.Card, 28, 18,
-            Color.Hex("#F1ECF8"));
-        Text(scoreCard.Owner, "title", TxtScore, Theme.CaptionSize, Theme.TextMuted, new Vector2(0, 30), new Vector2(200, 36));
-        var txtScore = Ui.Text(scoreCard.Owner, "txt_score", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(0, -16),
-            new Vector2(206, 58));
+        var txtScore = Panels.ScoreCard(root, "img_score", new Vector2(-92, 455), new Vector2(230, 122), TxtScore, best: false);
         txtScore.Owner.AddComponent<OverlayNumber>().m_formatString = NumberFormat.Grouped;
-
-        var bestCard = Ui.Panel(root, "img_best", new Vector2(160, 455), new Vector2(230, 122), Theme.Card, 28, 18,
-            Color.Hex("#F1ECF8"));
-        Ui.IconImage(bestCard.Owner, "crown", Icon.Crown, new Vector2(-72, 30), 30, Theme.Gold);
-        Text(bestCard.Owner, "title", TxtBest, Theme.CaptionSize, Theme.TextMuted, new Vector2(14, 30), new Vector2(140, 36));
-        var txtBest = Ui.Text(bestCard.Owner, "txt_best", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(0, -16),
-            new Vector2(206, 58));
+        var txtBest = Panels.ScoreCard(root, "img_best", new Vector2(160, 455), new Vector2(230, 122), TxtBest, best: true);
 
         // the board: back plate, touch area, cell backgrounds, tiles, hint
         var plate = Ui.Panel(root, "img_board", new Vector2(0, -10), new Vector2(BoardSize + 24, BoardSize + 24), skin.BoardBack,
@@ -190,7 +190,7 @@ public sealed class SlideMergeViews : IPrefabSource
     // the sample boards drawn on the mode cards
     private static readonly int[] Mode4Sample = { 0, 2, 0, 0, 0, 4, 8, 0, 2, 16, 32, 0, 4, 64, 128, 2 };
     private static readonly int[] Mode5Sample =
-        { 0, 0, 2, 0, 0, 0, 4, 8, 0, 0, 2, 16, 32, 4, 0, 8, 64, 128, 256, 2, 4, 2, 512, 1024, 8 };
+        { 0, 0, 2, 0, 0, 0, 4, 8, 0, 0, 2, 16, 32, 4, 0, 8, 64, 128, 8, 2, 4, 2, 16, 32, 8 };
 
     public static SceneObject BuildModePage(SceneObject? parent)
     {
@@ -199,7 +199,7 @@ public sealed class SlideMergeViews : IPrefabSource
         root.StretchToParent = parent != null;
         if (parent == null) root.Size = Engine.DesignSize;
 
-        var back = Ui.IconButton(root, "btn_return", new Vector2(-290, 438), 92, Icon.ArrowLeft, ButtonStyle.Neutral);
+        var back = Ui.BackButton(root, new Vector2(-296, 438));
         Text(root, "title", TxtGameName, Theme.TitleSize, Theme.TextLight, new Vector2(0, 438), new Vector2(440, 80))
             .OutlineWidth = 3;
         Text(root, "subtitle", TxtChooseMode, Theme.BodySize, Theme.TextLight.WithAlpha(0.85f), new Vector2(0, 368),
@@ -256,37 +256,17 @@ public sealed class SlideMergeViews : IPrefabSource
 
     public static SceneObject BuildOverPanel(SceneObject? parent)
     {
-        var root = Ui.Node(parent, "G00403", Vector2.Zero, new Vector2(600, 760));
+        var parts = Panels.Result(parent, "G00403", TxtOverTitle, TxtScore, TxtBest);
+        var root = parts.Root;
         root.SetActive(false);
-        var card = Ui.Card(root, "bg", Vector2.Zero, new Vector2(600, 760));
-        var ribbon = Ui.Panel(card.Owner, "ribbon", new Vector2(0, 350), new Vector2(460, 104), Color.Hex("#FF9A7A"), 52, 16,
-            Color.Hex("#E5606A"));
-        ribbon.RaycastTarget = false;
-        var title = Text(ribbon.Owner, "title", TxtOverTitle, Theme.HeadingSize, Theme.TextLight, Vector2.Zero,
-            new Vector2(420, 80));
-        title.OutlineWidth = 2;
-        title.OutlineColor = Color.Hex("#B8404A");
-
-        Text(card.Owner, "score_title", TxtScore, Theme.BodySize, Theme.TextMuted, new Vector2(0, 240), new Vector2(400, 50));
-        var score = Ui.Text(card.Owner, "txt_score", "0", 84, Theme.TextDark, new Vector2(0, 168), new Vector2(520, 100));
-        var bestRow = Ui.Panel(card.Owner, "best", new Vector2(0, 68), new Vector2(440, 74), Theme.CardInset, 37, 0);
-        bestRow.RaycastTarget = false;
-        Ui.IconImage(bestRow.Owner, "crown", Icon.Crown, new Vector2(-170, 0), 40, Theme.Gold);
-        Text(bestRow.Owner, "title", TxtBest, Theme.CaptionSize, Theme.TextMuted, new Vector2(-70, 0), new Vector2(150, 50),
-            TextAnchor.MiddleLeft);
-        var best = Ui.Text(bestRow.Owner, "txt_best", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(90, 0),
-            new Vector2(230, 60), TextAnchor.MiddleRight);
-
-        var again = TextButton(card.Owner, "btn_again", new Vector2(0, -52), new Vector2(440, 100), ButtonStyle.Primary, TxtAgain,
-            Icon.Restart);
-        var video = TextButton(card.Owner, "btn_ads", new Vector2(0, -170), new Vector2(440, 100), ButtonStyle.Video,
-            TxtBackToBoard, Icon.Video, Theme.CaptionSize + 2);
-        var home = TextButton(card.Owner, "btn_home", new Vector2(0, -284), new Vector2(300, 80), ButtonStyle.Neutral, TxtHome,
-            Icon.Home, Theme.CaptionSize);
+        var again = parts.AddButton("btn_again", ButtonStyle.Primary, TxtAgain, Icon.Restart);
+        var video = parts.AddButton("btn_ads", ButtonStyle.Video, TxtBackToBoard, Icon.Video);
+        var home = parts.AddButton("btn_home", ButtonStyle.Neutral, TxtHome, Icon.Home);
 
         var panel = root.AddComponent<G00403>();
-        panel.txt_score = score;
-        panel.txt_record = best;
+        panel.txt_score = parts.Score!;
+        panel.txt_record = parts.Best!;
+        panel.newBest = parts.NewBest!;
         panel.img_ads = video.Owner.GetComponent<Image>()!;
         again.OnClick.AddListener(panel.OnClickAgain);
         video.OnClick.AddListener(panel.OnClickAds);
@@ -299,37 +279,25 @@ public sealed class SlideMergeViews : IPrefabSource
 
     public static SceneObject BuildWinPanel(SceneObject? parent)
     {
-        var root = Ui.Node(parent, "G00404", Vector2.Zero, new Vector2(600, 880));
+        var parts = Panels.Win(parent, "G00404", TxtWinTitle);
+        var root = parts.Root;
         root.SetActive(false);
-        var card = Ui.Card(root, "bg", new Vector2(0, -60), new Vector2(600, 740));
-
-        // a glowing tile standing on the card's top edge
-        var glow = Ui.Circle(root, "glow", new Vector2(0, 300), 300, Theme.Gold.WithAlpha(0.55f));
-        glow.Softness = 90;
-        glow.RaycastTarget = false;
-        var tileHolder = Ui.Node(root, "tile", new Vector2(0, 300), new Vector2(190, 190));
-
-        var title = Text(card.Owner, "title", TxtWinTitle, Theme.TitleSize, Theme.TextDark, new Vector2(0, 205), new Vector2(520, 80));
-        title.Color = Color.Hex("#E8902A");
-        var desc = Ui.Text(card.Owner, "txt_desc", "", Theme.BodySize + 2, Theme.TextDark, new Vector2(0, 135), new Vector2(520, 60));
-
-        var reward = Ui.Panel(card.Owner, "reward", new Vector2(0, 60), new Vector2(220, 74), Theme.CardInset, 37, 0);
+        var card = parts.Card;
+        var desc = Ui.Text(card, "txt_desc", "", Theme.BodySize + 2, Theme.TextDark, new Vector2(0, 135), new Vector2(520, 60));
+        var reward = Ui.Panel(card, "reward", new Vector2(0, 60), new Vector2(220, 74), Theme.CardInset, 37, 0);
         reward.RaycastTarget = false;
         Ui.IconImage(reward.Owner, "diamond", Icon.Diamond, new Vector2(-50, 0), 50, Theme.DiamondBlue);
         Ui.Text(reward.Owner, "amount", "+" + Constant.GEM_REWARD, Theme.HeadingSize, Theme.TextDark, new Vector2(30, 0),
             new Vector2(110, 60));
 
-        var cont = TextButton(card.Owner, "btn_continue", new Vector2(0, -50), new Vector2(440, 100), ButtonStyle.Primary,
-            TxtContinue, Icon.Play);
-        var video = TextButton(card.Owner, "btn_ad", new Vector2(0, -165), new Vector2(440, 96), ButtonStyle.Video, TxtWinVideo,
-            Icon.Video, Theme.CaptionSize + 2);
-        var home = TextButton(card.Owner, "btn_home", new Vector2(0, -275), new Vector2(300, 80), ButtonStyle.Neutral, TxtHome,
-            Icon.Home, Theme.CaptionSize);
+        var cont = parts.AddButton("btn_continue", ButtonStyle.Primary, TxtContinue, Icon.Play);
+        var video = parts.AddButton("btn_ad", ButtonStyle.Video, TxtWinVideo, Icon.Video);
+        var home = parts.AddButton("btn_home", ButtonStyle.Neutral, TxtHome, Icon.Home);
 
         var panel = root.AddComponent<G00404>();
         panel.txt_desc = desc;
         panel.img_ad = video.Owner.GetComponent<Image>()!;
-        panel.tileHolder = tileHolder;
+        panel.tileHolder = parts.Stage!;
         cont.OnClick.AddListener(panel.OnClickContinueButton);
         video.OnClick.AddListener(panel.OnClickAdButton);
         home.OnClick.AddListener(panel.OnClickHomeButton);

@@ -12,17 +12,25 @@ public sealed class SoundBank
     public const float HomeLoopSeconds = 16f;
     public const float HexLoopSeconds = 12f;
 
+    /// <summary>Steps of the merge sound, each a scale degree higher than the last (see <see cref="Merge"/>).</summary>
+    public const int MergeSteps = 12;
+
     public AudioClip[] Effects { get; }
+    /// <summary>The merge sound by step: a merge of a higher value, or later in a chain, sounds higher and brighter.</summary>
+    public AudioClip[] Merges { get; }
     public AudioClip[] Vorn { get; }
     public AudioClip HomeMusic { get; }
     public AudioClip HexMusic { get; }
     /// <summary>How long the synthesis took.</summary>
     public double BuildMilliseconds { get; }
 
-    private SoundBank(AudioClip[] effects, AudioClip[] vorn, AudioClip home, AudioClip hex, double ms)
+    private SoundBank(AudioClip[] effects, AudioClip[] merges, AudioClip[] vorn, AudioClip home, AudioClip hex, double ms)
     {
-        Effects = effects; Vorn = vorn; HomeMusic = home; HexMusic = hex; BuildMilliseconds = ms;
+        Effects = effects; Merges = merges; Vorn = vorn; HomeMusic = home; HexMusic = hex; BuildMilliseconds = ms;
     }
+
+    /// <summary>The merge clip for step 1, 2, 3 … (steps past the top stay at the top).</summary>
+    public AudioClip Merge(int step) => Merges[Math.Clamp(step - 1, 0, Merges.Length - 1)];
 
     public AudioClip Effect(AudioEffectType t) => Effects[(int)t];
     public AudioClip VornSound(VornSoundeType t) => Vorn[(int)t];
@@ -37,9 +45,38 @@ public sealed class SoundBank
         uint seed = 0x9E3779B9u;
         var fx = new AudioClip[Enum.GetValues<AudioEffectType>().Length];
         for (int i = 0; i < fx.Length; i++) fx[i] = MakeEffect((AudioEffectType)i, ref seed);
+        var merges = new AudioClip[MergeSteps];
+        for (int i = 0; i < merges.Length; i++) merges[i] = MakeMerge(i, ref seed);
         var vorn = new AudioClip[Enum.GetValues<VornSoundeType>().Length];
         for (int i = 0; i < vorn.Length; i++) vorn[i] = MakeVorn((VornSoundeType)i, ref seed);
-        return new SoundBank(fx, vorn, home.Result, hex.Result, sw.Elapsed.TotalMilliseconds);
+        return new SoundBank(fx, merges, vorn, home.Result, hex.Result, sw.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Interface ticks are soft, rewards bright, everything that answers a move in between.</summary>
+    public static SoundCategory Category(AudioEffectType t) => t switch
+    {
+        AudioEffectType.Button or AudioEffectType.Click or AudioEffectType.Popup => SoundCategory.Soft,
+        AudioEffectType.Achive or AudioEffectType.LevelUp or AudioEffectType.Star or AudioEffectType.Task
+            or AudioEffectType.Victory or AudioEffectType.ItemStar => SoundCategory.Reward,
+        _ => SoundCategory.Play,
+    };
+
+    // a major scale from C5 up an octave and a half
+    private static readonly int[] MergeScale = { 3, 5, 7, 8, 10, 12, 14, 15, 17, 19, 20, 22 };
+
+    /// <summary>
+    /// One merge step: a pluck on the step's scale degree with its octave bell; from the fifth step on a fifth above
+    /// joins, and the top steps add a short sparkle, so a long chain or a big tile is heard climbing.
+    /// </summary>
+    private static AudioClip MakeMerge(int step, ref uint seed)
+    {
+        var b = Synth.Buffer(0.5f);
+        int note = MergeScale[step];
+        Synth.Pluck(b, 0f, 0.3f, N(note), 0.4f);
+        Synth.Bell(b, 0.01f, 0.45f, N(note + 12), 0.22f + step * 0.01f, 2f, 1f + step * 0.06f, 0.09f);
+        if (step >= 4) Synth.Bell(b, 0.04f, 0.42f, N(note + 19), 0.12f, 2f, 0.8f, 0.08f);
+        if (step >= 8) Synth.Noise(b, 0.02f, 0.3f, 0.04f, 5000f, 8000f, ref seed, 0.02f, 0.06f, highPass: true);
+        return Synth.ToClip("Merge" + (step + 1), b, SoundCategory.Play);
     }
 
     private static float N(int semis) => Synth.Note(semis);
@@ -47,20 +84,18 @@ public sealed class SoundBank
     private static AudioClip MakeEffect(AudioEffectType t, ref uint seed)
     {
         float[] b;
-        float peak = 0.8f;
         switch (t)
         {
             case AudioEffectType.Achive: // rising bell arpeggio with a shimmer
-                b = Synth.Buffer(0.9f);
+                b = Synth.Buffer(1.5f);
                 int[] ach = { 3, 7, 10, 15 };
-                for (int i = 0; i < ach.Length; i++) Synth.Bell(b, i * 0.08f, 0.9f - i * 0.08f, N(ach[i]), 0.5f, 3.5f, 1.6f, 0.28f);
+                for (int i = 0; i < ach.Length; i++) Synth.Bell(b, i * 0.08f, 1.5f - i * 0.08f, N(ach[i]), 0.5f, 3.5f, 1.6f, 0.22f);
                 Synth.Noise(b, 0.24f, 0.5f, 0.05f, 6000f, 9000f, ref seed, 0.05f, 0.15f, highPass: true);
                 break;
             case AudioEffectType.Button: // soft upward blip
                 b = Synth.Buffer(0.09f);
                 Synth.Tone(b, 0f, 0.09f, 620f, 940f, 0.6f, Wave.Sine, 0.002f, 0.025f);
                 Synth.Tone(b, 0f, 0.05f, 1880f, 1880f, 0.12f, Wave.Sine, 0.001f, 0.01f);
-                peak = 0.55f;
                 break;
             case AudioEffectType.Clear1: // sparkly sweep: fast bells up an E major triad
                 b = Synth.Buffer(0.55f);
@@ -78,7 +113,6 @@ public sealed class SoundBank
                 b = Synth.Buffer(0.05f);
                 Synth.Tone(b, 0f, 0.05f, 1250f, 900f, 0.5f, Wave.Triangle, 0.0005f, 0.009f);
                 Synth.Noise(b, 0f, 0.02f, 0.3f, 3500f, 2000f, ref seed, 0.0005f, 0.004f);
-                peak = 0.5f;
                 break;
             case AudioEffectType.Coin: // the two-note coin chime
                 b = Synth.Buffer(0.5f);
@@ -109,12 +143,12 @@ public sealed class SoundBank
                 Synth.Bell(b, 0.16f, 0.44f, N(12), 0.4f, 1f, 0.8f, 0.18f);
                 break;
             case AudioEffectType.LevelUp: // arpeggio up two octaves, then a held chord
-                b = Synth.Buffer(1.2f);
+                b = Synth.Buffer(1.8f);
                 int[] lv = { 3, 7, 10, 15, 19 };
                 for (int i = 0; i < lv.Length; i++) Synth.Pluck(b, i * 0.07f, 0.4f, N(lv[i]), 0.4f);
                 foreach (int s in new[] { 15, 19, 22 })
-                    Synth.Tone(b, 0.35f, 0.85f, N(s), N(s), 0.18f, Wave.Warm, 0.02f, 0.35f, vibratoDepth: 0.004f);
-                Synth.Bell(b, 0.35f, 0.85f, N(27), 0.15f, 3.5f, 1.5f, 0.25f);
+                    Synth.Tone(b, 0.35f, 1.45f, N(s), N(s), 0.18f, Wave.Warm, 0.02f, 0.26f, vibratoDepth: 0.004f);
+                Synth.Bell(b, 0.35f, 1.45f, N(27), 0.15f, 3.5f, 1.5f, 0.24f);
                 break;
             case AudioEffectType.NewNum: // three quick rising bells
                 b = Synth.Buffer(0.55f);
@@ -125,7 +159,6 @@ public sealed class SoundBank
                 b = Synth.Buffer(0.2f);
                 Synth.Tone(b, 0f, 0.16f, 380f, 1150f, 0.5f, Wave.Sine, 0.004f, 0.05f);
                 Synth.Noise(b, 0f, 0.12f, 0.15f, 900f, 4000f, ref seed, 0.03f, 0f);
-                peak = 0.6f;
                 break;
             case AudioEffectType.Star: // high twinkle and its echo
                 b = Synth.Buffer(0.45f);
@@ -138,22 +171,21 @@ public sealed class SoundBank
                 foreach (int s in new[] { 3, 7, 10 }) Synth.Pluck(b, 0.14f, 0.6f, N(s + 12), 0.3f);
                 break;
             default: // Victory: a short fanfare landing on a warm C major chord
-                b = Synth.Buffer(1.5f);
+                b = Synth.Buffer(2.0f);
                 int[] fan = { -2, 3, 7, 10 };
                 for (int i = 0; i < fan.Length; i++)
                     Synth.Tone(b, i * 0.11f, 0.2f, N(fan[i]), N(fan[i]), 0.3f, Wave.Warm, 0.005f, 0.1f);
                 foreach (int s in new[] { 3, 7, 10, 15 })
-                    Synth.Tone(b, 0.44f, 1.05f, N(s), N(s), 0.16f, Wave.Warm, 0.03f, 0.45f, vibratoDepth: 0.005f);
-                Synth.Bell(b, 0.44f, 1.0f, N(27), 0.15f, 3.5f, 1.6f, 0.3f);
+                    Synth.Tone(b, 0.44f, 1.55f, N(s), N(s), 0.16f, Wave.Warm, 0.03f, 0.3f, vibratoDepth: 0.005f);
+                Synth.Bell(b, 0.44f, 1.5f, N(27), 0.15f, 3.5f, 1.6f, 0.28f);
                 break;
         }
-        return Synth.ToClip(t.ToString(), b, peak);
+        return Synth.ToClip(t.ToString(), b, Category(t));
     }
 
     private static AudioClip MakeVorn(VornSoundeType t, ref uint seed)
     {
         float[] b;
-        float peak = 0.8f;
         switch (t)
         {
             case VornSoundeType.Boom: // big explosion: crack, body and a long rumble
@@ -165,7 +197,6 @@ public sealed class SoundBank
                 b = Synth.Buffer(0.45f);
                 Synth.Tone(b, 0f, 0.45f, 200f, 820f, 0.35f, Wave.SoftSquare, 0.03f, 0f, vibratoDepth: 0.05f, vibratoRate: 14f);
                 Synth.Noise(b, 0f, 0.4f, 0.12f, 1500f, 6000f, ref seed, 0.2f, 0f, highPass: true);
-                peak = 0.6f; // a sustained tone sounds louder than a hit at the same peak
                 break;
             case VornSoundeType.Coin: // bright bell coin, higher than the shell's
                 b = Synth.Buffer(0.35f);
@@ -179,9 +210,8 @@ public sealed class SoundBank
                 break;
             case VornSoundeType.Flip: // airy swish
                 b = Synth.Buffer(0.18f);
-                Synth.Noise(b, 0f, 0.18f, 0.7f, 700f, 4500f, ref seed, 0.07f, 0f);
+                Synth.Noise(b, 0f, 0.18f, 0.7f, 700f, 4500f, ref seed, 0.05f, 0.035f);
                 Synth.Tone(b, 0f, 0.12f, 500f, 900f, 0.08f, Wave.Sine, 0.03f, 0f);
-                peak = 0.55f;
                 break;
             case VornSoundeType.Hammer: // heavy thunk with a ringing head
                 b = Synth.Buffer(0.45f);
@@ -208,7 +238,7 @@ public sealed class SoundBank
                 Synth.Tone(b, 0f, 0.45f, 520f, 140f, 0.18f, Wave.Triangle, 0.01f, 0f);
                 break;
         }
-        return Synth.ToClip("Vorn" + t, b, peak);
+        return Synth.ToClip("Vorn" + t, b, SoundCategory.Play);
     }
 
     /// <summary>

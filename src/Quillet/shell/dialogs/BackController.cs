@@ -40,6 +40,18 @@ public sealed class BackController : ComponentSingleton<BackController>
     /// <summary>Runs the current back action (false when there is none) and reports the answer.</summary>
     public bool TryBackToMain()
     {
+        // what is on top answers first: an advert card, then a dialog that can be closed or cancelled
+        if (Bridges.AdBreakCard.Showing is { } card)
+        {
+            card.Back();
+            OnBackResult(true);
+            return true;
+        }
+        if (DialogManager.Instance?.CancelTop() == true)
+        {
+            OnBackResult(true);
+            return true;
+        }
         bool handled = callBack?.Invoke() ?? false;
         OnBackResult(handled);
         return handled;

@@ -87,10 +87,10 @@ public sealed class Confirm : Behaviour
     /// </summary>
     public void RefreshAdStatus()
     {
-        var grey = AdManager.Instance.CheckVideo() ? null : Material.Grey;
-        img_ok.Material = m_type == ConfirmType.VIDEO2 ? grey : null;
+        bool ready = AdManager.Instance.CheckVideo();
+        Shell.UI.GreyLook.Set(img_ok, ready || m_type != ConfirmType.VIDEO2, Shell.UI.GreyLook.NoVideo);
         var video = btn_video.GetComponent<Image>();
-        if (video != null) video.Material = m_type == ConfirmType.VIDEO ? grey : null;
+        if (video != null) Shell.UI.GreyLook.Set(video, ready || m_type != ConfirmType.VIDEO, Shell.UI.GreyLook.NoVideo);
     }
 
     private void ApplyType()

@@ -4,6 +4,9 @@ using Quillet.Shell.UI;
 
 namespace Quillet.Shell;
 
+/// <summary>Marks the button that closes its dialog without choosing anything (the back key presses it).</summary>
+public sealed class DialogCancel : Behaviour { }
+
 /// <summary>One open dialog: the dimming mask that holds it, and the dialog itself.</summary>
 public readonly record struct DialogData(SceneObject parent, SceneObject child);
 
@@ -77,6 +80,31 @@ public sealed class DialogManager : Behaviour
     }
 
     public bool IsShow() => m_childs.Count > 0;
+
+    /// <summary>Button names that close or cancel a dialog; a button carrying <see cref="DialogCancel"/> counts too.</summary>
+    public static readonly string[] CancelNames = { "btn_close", "button_close", "btn_cancel" };
+
+    /// <summary>The top dialog's close or cancel button, when it shows one that can be pressed; else null.</summary>
+    public Button? TopCancel()
+    {
+        if (Top is not { } top) return null;
+        var buttons = new List<Button>();
+        top.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+            if (b.Interactable && b.IsActiveAndEnabled && b.Owner.GetComponent<DialogCancel>() != null) return b;
+        foreach (var b in buttons)
+            if (b.Interactable && b.IsActiveAndEnabled && Array.IndexOf(CancelNames, b.Owner.Name) >= 0) return b;
+        return null;
+    }
+
+    /// <summary>The back key over a dialog: presses its close or cancel button. False when it has none.</summary>
+    public bool CancelTop()
+    {
+        var b = TopCancel();
+        if (b == null) return false;
+        b.Click();
+        return true;
+    }
 
     /// <summary>True while the dialog is on the stack.</summary>
     public bool Contains(SceneObject dialog)

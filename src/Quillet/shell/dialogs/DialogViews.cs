@@ -138,6 +138,8 @@ public static class DialogViews
 
         var cont = DefaultButton.Mark(TextButton(card, "btn_continue", new Vector2(0, -100), new Vector2(470, 108),
             ButtonStyle.Primary, DialogTexts.Continue, Icon.Play));
+        // the back key on the pause carries on, as closing it would
+        cont.Owner.AddComponent<DialogCancel>();
         var refresh = TextButton(card, "btn_refresh", new Vector2(-120, -228), new Vector2(230, 92), ButtonStyle.Warning,
             DialogTexts.Restart, Icon.Restart, small: true);
         var home = TextButton(card, "btn_home", new Vector2(120, -228), new Vector2(230, 92), ButtonStyle.Secondary,

@@ -81,7 +81,7 @@ public sealed class Finish : Behaviour
     protected override void OnDisable() => GlobalEventHandle.OnVideoLoaded -= RefreshVideo;
 
     /// <summary>The video button is grey while no rewarded video is ready.</summary>
-    public void RefreshVideo() => img_video.Material = AdManager.Instance.CheckVideo() ? null : Material.Grey;
+    public void RefreshVideo() => Shell.UI.GreyLook.Video(img_video);
 
     private static void Pulse(SceneObject o)
     {
@@ -111,11 +111,8 @@ public sealed class Finish : Behaviour
         if (game == null) return;
         int price = game.ReviveCost;
         var gm = GM.Instance;
-        if (!gm.IsFullDiamond(price))
-        {
-            ToastManager.Show(NotEnoughDiamonds, true);
-            return;
-        }
+        // short of diamonds the button is grey, and its tap has said so
+        if (!gm.IsFullDiamond(price)) return;
         gm.ConsumeDiamond(price);
         game.ReviveCost = Math.Min(2 * price, MaxReviveCost);
         Revive(game);
@@ -154,6 +151,9 @@ public sealed class Finish : Behaviour
     {
         var game = ShellGames.Finish(GameID);
         txt_price.Text = game != null ? game.ReviveCost.ToString(CultureInfo.InvariantCulture) : "";
+        // short of diamonds the paid revive is grey, and a tap on it says so
+        Shell.UI.GreyLook.Set(btn_coin.GetComponent<Image>()!, game == null || GM.Instance.IsFullDiamond(game.ReviveCost),
+            NotEnoughDiamonds);
     }
 
     /// <summary>The game's own block view when it offers one, else a tile drawn in the shared number palette.</summary>

@@ -17,6 +17,8 @@ public sealed class ToastManager : Behaviour
     static ToastManager()
     {
         Engine.Resetting += () => _instance = null;
+        // a greyed button says why it does nothing
+        Button.GreyTap += (_, id) => { if (Engine.HasInstance) Show(id, true); };
     }
 
     public static ToastManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;

@@ -30,10 +30,17 @@ public static class GameTileFrame
         var stage = Ui.Panel(card.Owner, "icon", new Vector2(0, 150), new Vector2(440, 330), skin.BoardBack, 30, 0,
             skin.BoardBack.Darker(0.12f));
         stage.RaycastTarget = false;
+        // the demo's board wears the skin, as the game's own board does, and follows a change of skin at once
+        Pages.SkinComponent.Tint(stage, s => s.BoardBack, s => s.BoardBack.Darker(0.12f));
         for (int r = 0; r < 2; r++)
+        {
             for (int c = 0; c < 3; c++)
-                Ui.Panel(stage.Owner, "cell" + (r * 3 + c), CellPosition(r, c), new Vector2(Cell, Cell), skin.BoardCell, 18, 0)
-                    .RaycastTarget = false;
+            {
+                var cell = Ui.Panel(stage.Owner, "cell" + (r * 3 + c), CellPosition(r, c), new Vector2(Cell, Cell), skin.BoardCell, 18, 0);
+                cell.RaycastTarget = false;
+                Pages.SkinComponent.Tint(cell, s => s.BoardCell);
+            }
+        }
 
         var name = Ui.TextId(card.Owner, "txt_name", nameId, Theme.TitleSize, Theme.TextDark, new Vector2(0, -70), new Vector2(480, 80));
         var recordRow = Ui.Panel(card.Owner, "record", new Vector2(0, -165), new Vector2(320, 74), Theme.CardInset, 37, 0);

@@ -20,9 +20,12 @@ public sealed class HomeTab : Behaviour
         img_back.Color = lit ? skin.Accent : Color.Clear;
         img_back.BottomColor = lit ? skin.AccentDark : null;
         img_back.ShadowSoftness = lit ? 14 : 0;
-        var fg = Theme.TextLight.WithAlpha(lit ? 1f : 0.62f);
+        // unlit tabs stay readable on the darkest bar of every skin
+        var fg = Theme.TextLight.WithAlpha(lit ? 1f : 0.74f);
         img_icon.Color = fg;
         txt_name.Color = fg;
+        if (lit) Ui.Legible(txt_name, skin.AccentDark);
+        else txt_name.OutlineWidth = 0;
         img_icon.Owner.LocalScale = lit ? new Vector2(1.12f, 1.12f) : Vector2.One;
     }
 }

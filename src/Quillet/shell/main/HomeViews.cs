@@ -306,8 +306,9 @@ public static class HomeViews
         }
         lights.SetActive(pages > 1);
 
-        // the finger sweeps over the tile's dark stage, where a white hand reads best
-        var finger = Ui.Node(tiles, "img_finger", new Vector2(150, 90), new Vector2(120, 120));
+        // the finger sweeps along the foot of the tile's dark stage, where a white hand reads best and the demo's
+        // number stays in sight above it
+        var finger = Ui.Node(tiles, "img_finger", new Vector2(150, -20), new Vector2(120, 120));
         var press = Ui.Circle(finger, "press", new Vector2(-18, 44), 64, Color.White.WithAlpha(0.3f));
         press.OutlineWidth = 4;
         press.OutlineColor = Color.White.WithAlpha(0.7f);
@@ -334,29 +335,44 @@ public static class HomeViews
     {
         // a little row of the game's board with the swaying block in its middle
         var parts = GameTileFrame.Build(parent, "GameListItem001", HomeTexts.GameName001, HomeTexts.Play);
+        // the two blocks that slide in for the merge moment stand under the middle one
+        var sides = new List<(SceneObject, INumberTile?, Label?)>();
+        foreach (int k in new[] { -1, 1 })
+        {
+            var side = Ui.Node(parts.Stage.Owner, k < 0 ? "side_left" : "side_right",
+                new Vector2(k * (GameTileFrame.Cell + GameTileFrame.Gap), 0), new Vector2(130, 130));
+            side.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+            var (tile, label) = DemoBlock(side);
+            sides.Add((side, tile, label));
+            side.SetActive(false);
+        }
         var block = Ui.Node(parts.Stage.Owner, "block", Vector2.Zero, new Vector2(150, 150));
         // the tile only shows the block: taps go to the tile, never to a block of the game
         block.AddComponent(new CanvasGroup { BlocksRaycasts = false });
         var item = parts.Root.AddComponent<GameListItem001>();
         item.gameID = 1;
         item.block = block;
+        (item.blockView, item.txt_block) = DemoBlock(block);
+        item.sideBlocks.AddRange(sides);
+        GameTileFrame.Finish(parts, item);
+        return parts.Root;
+    }
+
+    /// <summary>A block of the game's own look filling the holder, or one in the shared number palette without it.</summary>
+    private static (INumberTile? View, Label? Text) DemoBlock(SceneObject holder)
+    {
         var res = Engine.Instance.Resources;
-        SceneObject? view = res.HasPrefab("Prefabs/G00101") ? res.Instantiate("Prefabs/G00101", block) : null;
+        SceneObject? view = res.HasPrefab("Prefabs/G00101") ? res.Instantiate("Prefabs/G00101", holder) : null;
         if (view?.GetComponentInChildren<INumberTile>(includeInactive: true) is { } numberTile)
         {
             view.LocalPosition = Vector2.Zero;
-            float s = block.Size.X / MathF.Max(1f, view.Size.X);
+            float s = holder.Size.X / MathF.Max(1f, view.Size.X);
             view.LocalScale = new Vector2(s, s);
-            item.blockView = numberTile;
+            return (numberTile, null);
         }
-        else
-        {
-            if (view != null) SceneObject.DestroyImmediate(view);
-            var tile = DialogViews.BuildNumberTile(block, GameListItem001.MinShownNumber, doubling: false);
-            item.txt_block = tile.Find("txt_num")?.GetComponent<Label>();
-        }
-        GameTileFrame.Finish(parts, item);
-        return parts.Root;
+        if (view != null) SceneObject.DestroyImmediate(view);
+        var tile = DialogViews.BuildNumberTile(holder, GameListItem001.MinShownNumber, doubling: false);
+        return (null, tile.Find("txt_num")?.GetComponent<Label>());
     }
 
     // ---------------------------------------------------------------- effects

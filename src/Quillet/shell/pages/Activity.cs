@@ -184,7 +184,7 @@ public sealed class Activity : Behaviour
 public sealed class ActivityItem : Behaviour
 {
     public static readonly Color DefaultNormal = Theme.TextMuted;
-    public static readonly Color DefaultSpecial = Color.Hex("#EE8420");
+    public static readonly Color DefaultSpecial = Color.Hex("#A34E00");
 
     public SceneObject obj_light = null!;
     public SceneObject obj_anim = null!;

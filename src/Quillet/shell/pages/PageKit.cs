@@ -29,10 +29,7 @@ public static class PageKit
     public static (Button Return, LanguageComponent Title) Header(SceneObject root, string titleId)
     {
         var header = Ui.Node(root, "header", new Vector2(0, HeaderY), new Vector2(720, 100));
-        var ret = Ui.IconButton(header, "btn_return", new Vector2(-296, 0), 84, Icon.ArrowLeft, ButtonStyle.Secondary);
-        ret.Owner.AddComponent<PlayButtonSound>();
-        var face = ret.GetComponent<Image>()!;
-        SkinComponent.Tint(face, s => s.Accent, s => s.AccentDark);
+        var ret = Ui.BackButton(header, new Vector2(-296, 0));
         var title = DialogViews.Translated(header, "txt_title", titleId, Theme.HeadingSize + 4, Theme.TextLight,
             new Vector2(0, 0), new Vector2(400, 80));
         var label = title.Owner.GetComponent<Label>()!;
@@ -69,10 +66,7 @@ public static class PageKit
     /// <summary>Shows a video button as unavailable (grey) while no rewarded video is ready.</summary>
     public static void SetVideoLook(Image image, bool ready)
     {
-        var mat = ready ? null : Material.Grey;
-        image.Material = mat;
-        // the lip follows, so the whole face reads as switched off
-        var lip = image.Owner.Find("lip")?.GetComponent<Image>();
-        if (lip != null) lip.Material = mat;
+        // the lip, label and icon grey with the face
+        GreyLook.Set(image, ready, GreyLook.NoVideo);
     }
 }

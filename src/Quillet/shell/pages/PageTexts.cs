@@ -20,7 +20,6 @@ public static class PageTexts
     public const string Adverts = "TXT_NO_97016";
     public const string On = "TXT_NO_97017";
     public const string Off = "TXT_NO_97018";
-    public const string Fail = "TXT_NO_97019";
     public const string FreeDiamonds = "TXT_NO_97020";
     public const string FreeDiamondsText = "TXT_NO_97021";
     public const string MoreWays = "TXT_NO_97023";

@@ -43,12 +43,16 @@ public abstract class ProgressRow : Behaviour
         obj_content.SetActive(true);
         if (txt_desc.m_id != descId) txt_desc.SetText(descId);
         txt_reward.Text = string.Format(CultureInfo.InvariantCulture, "X{0}", item);
-        txt_progress.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", shownValue, goal);
+        txt_progress.Text = ProgressText(shownValue, goal);
         bar_progress.Value = fill;
         btn_go.Owner.SetActive(status == AchieveStatus.FINISHING);
         btn_get.Owner.SetActive(status == AchieveStatus.FINISHED);
         btn_got.Owner.SetActive(status == AchieveStatus.RECEIVED);
     }
+
+    /// <summary>"6/10"; a goal reached reads "10/10" however far the counter has run past it.</summary>
+    public static string ProgressText(int value, int goal) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", goal > 0 ? Math.Clamp(value, 0, goal) : Math.Max(0, value), goal);
 
     /// <summary>Nothing to show (no record or no table row).</summary>
     protected void ShowNothing() => obj_content.SetActive(false);

@@ -7,8 +7,8 @@ using Quillet.Shell.UI;
 namespace Quillet.Shell.Pages;
 
 /// <summary>
-/// The settings dialog: music and sound switches, the display language, and (on the desktop) the advert
-/// stand-in's mode. Closing it lets a paused game 002 sink again.
+/// The settings dialog: music and sound switches, the display language, and (on the desktop) whether the advert
+/// stand-in shows adverts. Closing it lets a paused game 002 sink again.
 /// </summary>
 public sealed class Setting : Behaviour
 {
@@ -37,7 +37,8 @@ public sealed class Setting : Behaviour
         btn_close.OnClick.AddListener(OnClickClose);
         btn_ok.OnClick.AddListener(OnClickClose);
         seg_language.Chosen = i => SetLanguage(i == 0 ? Language.CODE_CHINESE_SIMPLIFIED : Language.CODE_ENGLISH);
-        seg_ads.Chosen = i => SetAdsMode((AdsMode)i);
+        // players choose on or off; the failing stand-in is a developer's, given with --ads fail
+        seg_ads.Chosen = i => SetAdsMode(i == 0 ? AdsMode.On : AdsMode.Off);
     }
 
     protected override void OnEnable() => Refresh();
@@ -51,7 +52,7 @@ public sealed class Setting : Behaviour
         obj_effectOff.SetActive(audio.Switch_eff != 1);
         seg_language.Select(Language.IsChinese(Language.Instance.CurrentLanguage) ? 0 : 1);
         bool forced = AdSettings.Mode.HasValue;
-        seg_ads.Select((int)AdSettings.EffectiveMode);
+        seg_ads.Select(AdSettings.EffectiveMode == AdsMode.Off ? 1 : 0);
         seg_ads.SetInteractable(!forced);
         txt_adsNote.Owner.SetActive(forced);
     }
@@ -132,7 +133,7 @@ public sealed class Setting : Behaviour
 
         var ads = Row(card, "row_ads", -170, Icon.Video, Color.Hex("#FFB03B"), PageTexts.Adverts);
         var segAds = Segments.Build(ads, "seg_ads", new Vector2(118, 0), new Vector2(300, 72),
-            new[] { PageTexts.On, PageTexts.Off, PageTexts.Fail }, literal: false);
+            new[] { PageTexts.On, PageTexts.Off }, literal: false);
         var note = DialogViews.Translated(card, "txt_adsNote", PageTexts.AdvertsFixed, Theme.SmallSize, Theme.TextMuted,
             new Vector2(118, -236), new Vector2(320, 36));
 
@@ -217,6 +218,8 @@ public sealed class Segments : Behaviour
             img.BottomColor = on ? On.Bottom : null;
             var label = buttons[i].Owner.Find("text")!.GetComponent<Label>()!;
             label.Color = on ? Theme.TextLight : Theme.TextMuted;
+            if (on) Ui.Legible(label, On.Bottom);
+            else label.OutlineWidth = 0;
         }
     }
 

@@ -162,8 +162,7 @@ public sealed class SkinItem : Behaviour
         Ui.IconImage(pill.Owner, "icon_diamond", Icon.Diamond, new Vector2(-20, 0), 40, Theme.DiamondBlue);
         var text = Ui.Text(pill.Owner, "txt_price", price.ToString(CultureInfo.InvariantCulture), Theme.BodySize, fg,
             new Vector2(50, 0), new Vector2(100, 60), TextAnchor.MiddleLeft);
-        text.OutlineWidth = 2;
-        text.OutlineColor = bottom.Darker(0.35f).WithAlpha(0.8f);
+        Ui.Legible(text, bottom);
         return pill.Owner;
     }
 }
@@ -252,11 +251,12 @@ public sealed class SkinUnLock : Behaviour
         RefreshVideoStatus();
     }
 
-    /// <summary>Grey while no rewarded video is ready.</summary>
+    /// <summary>The video button is grey while no rewarded video is ready, the buy button while diamonds are short.</summary>
     public void RefreshVideoStatus()
     {
         if (IsDestroyed) return;
         PageKit.SetVideoLook(img_video, AdManager.Instance.CheckVideo());
+        GreyLook.Set(btn_buy.GetComponent<Image>()!, GM.Instance.IsFullDiamond(PriceOf(SkinID)), GreyLook.NoDiamonds);
     }
 
     public void OnClickBuy()
@@ -264,11 +264,8 @@ public sealed class SkinUnLock : Behaviour
         if (m_closed) return;
         var gm = GM.Instance;
         int price = PriceOf(SkinID);
-        if (!gm.IsFullDiamond(price))
-        {
-            ToastManager.Show(PageTexts.NotEnoughDiamonds, true);
-            return;
-        }
+        // short of diamonds the button is grey, and its tap has said so
+        if (!gm.IsFullDiamond(price)) return;
         gm.ConsumeDiamond(price);
         Unlock();
     }

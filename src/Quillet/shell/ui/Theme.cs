@@ -22,7 +22,8 @@ public static class Theme
     public const float ButtonRadius = 30;
 
     public static readonly Color TextDark = Color.Hex("#3B3355");
-    public static readonly Color TextMuted = Color.Hex("#8C86A6");
+    // dark enough for 4.5:1 on the cards and their insets
+    public static readonly Color TextMuted = Color.Hex("#5E5878");
     public static readonly Color TextLight = Color.Hex("#FFFFFF");
     public static readonly Color Card = Color.Hex("#FFFDF8");
     public static readonly Color CardInset = Color.Hex("#F1EDF7");

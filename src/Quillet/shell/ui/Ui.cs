@@ -111,20 +111,40 @@ public static class Ui
         if (icon != Icon.None)
         {
             float ix = hasText ? -size.X / 2 + iconSize * 0.5f + 22 : 0;
-            IconImage(img.Owner, "icon", icon, new Vector2(ix, 0), iconSize, textColour);
+            // a diamond is diamond blue wherever it stands, on a button as everywhere else
+            IconImage(img.Owner, "icon", icon, new Vector2(ix, 0), iconSize, icon == Icon.Diamond ? Theme.DiamondBlue : textColour);
         }
         if (hasText || icon == Icon.None)
         {
             float left = icon != Icon.None ? iconSize + 22 : 16;
             var l = Text(img.Owner, "text", text, fontSize, textColour,
                 new Vector2((left - 16) / 2, 0), new Vector2(size.X - left - 16, size.Y - 8));
-            if (textColour == Theme.TextLight)
-            {
-                l.OutlineWidth = 2;
-                l.OutlineColor = bottom.Darker(0.35f).WithAlpha(0.8f);
-            }
+            if (textColour == Theme.TextLight) Legible(l, bottom);
         }
         return btn;
+    }
+
+    /// <summary>
+    /// Light text on a coloured face (a button, a tile, a lit tab): an outline in the face's own deep tone keeps it
+    /// legible on every hue, where white on a light blue or amber alone is not.
+    /// </summary>
+    public static Label Legible(Label label, Color face)
+    {
+        label.OutlineWidth = MathF.Max(label.OutlineWidth, 2);
+        label.OutlineColor = face.Darker(0.5f).WithAlpha(1f);
+        return label;
+    }
+
+    /// <summary>
+    /// The return button of every page (the shell's and each game's own): one size, the skin's accent, the button sound,
+    /// in the page's top-left corner unless placed elsewhere.
+    /// </summary>
+    public static Button BackButton(SceneObject parent, Vector2? pos = null, string name = "btn_return")
+    {
+        var back = IconButton(parent, name, pos ?? new Vector2(-296, 440), 84, Icon.ArrowLeft, ButtonStyle.Secondary);
+        back.Owner.AddComponent<PlayButtonSound>();
+        Pages.SkinComponent.Tint(back.GetComponent<Image>()!, s => s.Accent, s => s.AccentDark);
+        return back;
     }
 
     /// <summary>A round icon button (settings, pause, close).</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillet.Bridges;
 using Quillet.Platform;
-using Quillet.Shell;
 
 namespace Quillet.Games.Hex;
 
@@ -157,8 +156,8 @@ public sealed class SurpriseBoxPanel : Behaviour
         GlobalEventHandle.OnVideoLoaded -= RefreshVideo;
     }
 
-    private void RefreshVideo() =>
-        adButton.Material = AdManager.Instance.CheckVideo() ? null : MaterialManager.Instance.GetGrayMaterial();
+    // greyed the way every game greys: a tap says why nothing happens
+    private void RefreshVideo() => Shell.UI.GreyLook.Video(adButton);
 
     public void OnClickAdBtn()
     {
