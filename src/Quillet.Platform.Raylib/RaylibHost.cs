@@ -67,6 +67,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
+        ButtonPresses.Install();
         WindowHabits.SetIcons(options.Icons);
         _habits = new WindowHabits(options.WindowStatePath, options.Log ?? new ConsoleLogSink());
         bool restored = options.Width == null && options.Height == null && _habits.Restore();
@@ -154,11 +155,18 @@ public sealed class RaylibHost : IDisposable
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         var mouse = Raylib.GetMousePosition() * new Vector2(rw / (float)sw, rh / (float)sh);
         var design = _box.WindowToDesign(mouse);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_pointerDown && _box.Contains(mouse))
+        // a press noted by the button callback counts even when the button is already up again
+        bool leftPressed = ButtonPresses.Take(MouseButton.Left) | Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (leftPressed && !_pointerDown && _box.Contains(mouse))
         {
             input.PointerDown(design);
             _pointerDown = true;
             _lastPointer = design;
+            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                input.PointerUp(design);
+                _pointerDown = false;
+            }
         }
         else if (!_pointerDown)
         {
@@ -184,11 +192,13 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.Contains(mouse)) input.SecondaryDown(design);
+        if ((ButtonPresses.Take(MouseButton.Right) | Raylib.IsMouseButtonPressed(MouseButton.Right)) && _box.Contains(mouse))
+            input.SecondaryDown(design);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.WheelMoved(wheel);
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+        if ((ButtonPresses.Take(MouseButton.Side) | Raylib.IsMouseButtonPressed(MouseButton.Side))
+            | (ButtonPresses.Take(MouseButton.Back) | Raylib.IsMouseButtonPressed(MouseButton.Back)))
             input.KeyDown(Key.Back);
         // the press queue, not the key state: a quick tap that is down and up within one frame still counts
         int code;

@@ -73,6 +73,23 @@ public class ColourLinkFlowTests
     }
 
     [Fact]
+    public void The_pack_page_heads_with_the_game_name_as_the_other_games_choice_page_does()
+    {
+        using var home = new HomeHost();
+        var packs = OpenPacks(home).Owner;
+        GlobalEventHandle.EmitOnStartGameHandle(4, 0);
+        home.Frames(2);
+        var modes = home.Engine.Scenes.FindFirst<Quillet.Games.SlideMerge.G00405>()!.Owner;
+        foreach (var (ours, theirs) in new[] { ("game", "title"), ("title", "subtitle"), ("btn_return", "btn_return") })
+        {
+            var a = packs.Find(ours)!;
+            var b = modes.Find(theirs)!;
+            Assert.Equal(b.LocalPosition, a.LocalPosition);
+            Assert.Equal(b.GetComponent<Label>()?.FontSize, a.GetComponent<Label>()?.FontSize);
+        }
+    }
+
+    [Fact]
     public void The_lesson_through_the_pointer_pays_its_award_at_the_last_release_and_then_shows_the_panel()
     {
         using var home = new HomeHost();
@@ -122,6 +139,29 @@ public class ColourLinkFlowTests
         home.Frames(2);
         Assert.Equal(30002, b.Model.CheckPoint);
         Assert.False(b.Model.IsVictory);
+    }
+
+    [Fact]
+    public void The_back_key_during_the_victory_wave_shows_no_advert_for_a_pause_that_cannot_open()
+    {
+        using var home = new HomeHost(seed: s => s.SetInt(Constant.LOCALDATA_DIAMOND, 300));
+        var b = Play(home, 30002);
+        SolveByHints(home, b);
+        int before = home.Ads.Interstitials;
+        home.Host.Key(Key.Back);
+        home.Frames(1);
+        Assert.Equal(before, home.Ads.Interstitials);
+        home.Seconds(2f);
+        Assert.NotNull(home.Dialogs.Top?.GetComponent<G00303>());
+
+        // a running level still pauses behind its advert
+        home.Dialogs.Top!.GetComponent<G00303>()!.OnClickNext();
+        home.Frames(2);
+        before = home.Ads.Interstitials;
+        home.Host.Key(Key.Back);
+        home.Frames(1);
+        Assert.Equal(before + 1, home.Ads.Interstitials);
+        Assert.NotNull(home.Dialogs.Top);
     }
 
     [Fact]
@@ -277,6 +317,27 @@ public class ColourLinkFlowTests
         home.Frames(2);
         Assert.Equal(0, GM.Instance.GameId);
         Assert.True(home.List.obj_list.ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_a_won_level_before_its_panel_leads_on_reopens_at_the_next_level_not_the_solved_one()
+    {
+        using var home = new HomeHost(seed: s => s.SetInt(Constant.LOCALDATA_DIAMOND, 300));
+        var b = Play(home, 30002);
+        SolveByHints(home, b);
+        // what a quit or a crash now keeps: the game in progress is the next level
+        Assert.Equal(3, home.Engine.Store.GetInt(Constant.LOCALDATA_SAVEDGAMEID, 0));
+        Assert.Equal(30003, home.Engine.Store.GetInt(Constant.LOCALDATA_SAVEDGAMESCORE + 3, 0));
+        home.Seconds(2f);
+        var panel = home.Dialogs.Top!.GetComponent<G00303>()!;
+        panel.OnClickNext();
+        home.Frames(2);
+        Assert.Equal(30003, b.Model.CheckPoint);
+
+        // the last level has no next: it stays the game in progress until the panel leads on
+        b = Play(home, 31420);
+        SolveByHints(home, b);
+        Assert.Equal(31420, home.Engine.Store.GetInt(Constant.LOCALDATA_SAVEDGAMESCORE + 3, 0));
     }
 
     [Fact]

@@ -251,6 +251,23 @@ public class ColourLinkRulesTests
     }
 
     [Fact]
+    public void A_hint_bought_while_a_stroke_is_held_is_not_taken_back_by_undo()
+    {
+        var b = new Board(3, 4, Block);
+        // H pressed with the button still down: the stroke goes on and is released after the hint
+        int reference = b.Stroke(4, 5, 1);
+        Assert.True(b.R.GetPrompted());
+        Assert.Equal(new[] { 4, 5 }, b.PathOf(4));
+        b.R.Drag(reference, 6);
+        b.R.Release(6);
+        // undo takes back what the stroke did after the hint, and no further
+        Assert.True(b.R.Undo());
+        Assert.Equal(new[] { 0, 1, 2, 3 }, b.PathOf(0));
+        Assert.Equal(new[] { 4, 5 }, b.PathOf(4));
+        Assert.False(b.R.Undo());
+    }
+
+    [Fact]
     public void A_colour_on_the_right_cells_but_not_joined_still_needs_its_hint()
     {
         var b = new Board(3, 4, Block);

@@ -393,6 +393,8 @@ public sealed class ColourLinkRules
             }
             prev = n;
         }
+        // a stroke still held (the hint key during a drag) starts again from the hinted board
+        if (_pending != null) _pending = Snapshot();
         Refresh?.Invoke();
         if (completed) Completed();
         return true;

@@ -186,12 +186,13 @@ public sealed class ColourLinkViews : IPrefabSource
         if (parent == null) root.Size = Engine.DesignSize;
 
         var back = Ui.BackButton(root, new Vector2(-296, 438));
-        Ui.TextId(root, "game", TxtGameName, Theme.HeadingSize, Theme.TextLight, new Vector2(0, 450), new Vector2(440, 64)).OutlineWidth = 3;
-        var title = Ui.TextId(root, "title", TxtChoosePack, Theme.BodySize, Theme.TextLight.WithAlpha(0.9f), new Vector2(0, 388),
-            new Vector2(520, 50));
+        // headed as the other games' choice pages: the name level with the return button
+        Ui.TextId(root, "game", TxtGameName, Theme.TitleSize, Theme.TextLight, new Vector2(0, 438), new Vector2(440, 80)).OutlineWidth = 3;
+        var title = Ui.TextId(root, "title", TxtChoosePack, Theme.BodySize, Theme.TextLight.WithAlpha(0.85f), new Vector2(0, 368),
+            new Vector2(560, 50));
 
-        var packs = Ui.VerticalList(root, "ScrollViewLv", new Vector2(0, -70), new Vector2(640, 860), 16);
-        var levels = Ui.Node(root, "ScrollView", new Vector2(0, -40), new Vector2(640, 760));
+        var packs = Ui.VerticalList(root, "ScrollViewLv", new Vector2(0, -95), new Vector2(640, 850), 16);
+        var levels = Ui.Node(root, "ScrollView", new Vector2(0, -60), new Vector2(640, 760));
         var grid = Ui.Node(levels, "gamebox_checkPoint", new Vector2(0, 0), new Vector2(640, 760));
         var layout = grid.AddComponent<GridLayout>();
         layout.Columns = 5;

@@ -393,12 +393,15 @@ public sealed class G00301 : Behaviour
 
     // ---- pause, restart, victory ----
 
+    /// <summary>Whether a pause would open now: not during the victory wave, nor while one is open.</summary>
+    public bool CanPause => m_isCanClick && Model.Map_Config != null;
+
     public void OnPause()
     {
-        if (!m_isCanClick || Model.Map_Config == null) return;
+        if (!CanPause || Model.Map_Config is not { } config) return;
         m_isCanClick = false;
         _tracking = false;
-        Utils.ShowPause(Model.Map_Config.Level, OnPauseHome, Restart, () => m_isCanClick = true, "TXT_NO_10007");
+        Utils.ShowPause(config.Level, OnPauseHome, Restart, () => m_isCanClick = true, "TXT_NO_10007");
     }
 
     private void OnPauseHome()

@@ -195,6 +195,8 @@ public sealed class M00301
             gm.AddExp(Map_Config.Target * 10);
         }
         SaveScore();
+        // a quit before the panel leads on reopens the next level, not this solved one
+        if (Configs.TG00301.ContainsKey(Map_Config.Next)) gm.SetSavedScore(GAME_ID, Map_Config.Next);
         TaskData.Instance.Add(100105, 1, true);
         AnalysisManager.Instance.FinishLevel(LevelName);
         ShowVictoryHandle?.Invoke();
