@@ -67,7 +67,9 @@ public sealed class BackController : ComponentSingleton<BackController>
         BackResult?.Invoke(handled);
         if (handled) return;
         if (Engine.Instance.Scenes.Active?.Name != HomeScene || DialogManager.Instance == null) return;
-        if (QuitDialog != null) return;
+        // a dialog the key could not cancel (the level-up, with only its claim) is what the player is looking at:
+        // the key leaves it be rather than stacking a quit question on it
+        if (QuitDialog != null || DialogManager.Instance.IsShow()) return;
         var confirm = Utils.ShowConfirmOrCancel(Quit, null, QuitTextId);
         m_quitDialog = confirm?.Owner;
     }

@@ -86,6 +86,8 @@ public sealed class MainScene : Behaviour
     private Sequence? _tipBlink;
     private readonly Subscriptions _subscriptions = new();
     private int _levelUpsWaiting;
+    // what the prop mask lifted, and from where
+    private readonly List<(SceneObject obj, SceneObject from)> _lifted = new();
 
     /// <summary>True while a game is in progress (the bars stay out then).</summary>
     public static bool IsGameInProgress => GM.Instance.GameId != 0;
@@ -154,7 +156,11 @@ public sealed class MainScene : Behaviour
             {
                 GlobalEventHandle.EmitDoGoHome();
                 // a running game keeps the bars out, as when coming back to "main" from another page
-                if (!IsGameInProgress) DoPageInAni();
+                if (!IsGameInProgress)
+                {
+                    ReturnLiftedProps();
+                    DoPageInAni();
+                }
             }
             return;
         }
@@ -171,6 +177,7 @@ public sealed class MainScene : Behaviour
         else if (!IsGameInProgress)
         {
             GlobalEventHandle.EmitDoGoHome();
+            ReturnLiftedProps();
             DoPageInAni();
         }
         RefreshTabs();
@@ -387,18 +394,40 @@ public sealed class MainScene : Behaviour
 
     // ---------------------------------------------------------------- prop mask
 
+    /// <summary>
+    /// The tiles are back while a game had a prop chosen (it was left through its pause): its blocks and prop
+    /// button go back where the game had them and the dimming goes, so nothing of the game hangs over the tiles.
+    /// The game drops the choice itself when its board is next started.
+    /// </summary>
+    private void ReturnLiftedProps()
+    {
+        if (!propMask.ActiveSelf && _lifted.Count == 0) return;
+        foreach (var (o, from) in _lifted)
+            if (o is { IsDestroyed: false } && o.Parent == propLift && !from.IsDestroyed) o.SetParent(from, keepWorldPosition: true);
+        _lifted.Clear();
+        _tipBlink?.Kill();
+        _tipBlink = null;
+        propMask.SetActive(false);
+    }
+
     private void OnUseProps(bool isDel, List<SceneObject> objs)
     {
         _tipBlink?.Kill();
         _tipBlink = null;
         if (isDel)
         {
+            _lifted.Clear();
             propMask.SetActive(false);
             return;
         }
         propMask.SetActive(true);
+        _lifted.Clear();
         foreach (var o in objs)
-            if (o is { IsDestroyed: false }) o.SetParent(propLift, keepWorldPosition: true);
+        {
+            if (o is not { IsDestroyed: false }) continue;
+            if (o.Parent is { } from) _lifted.Add((o, from));
+            o.SetParent(propLift, keepWorldPosition: true);
+        }
         txt_propTip.Alpha = 1f;
         _tipBlink = Tween.Sequence()
             .Append(txt_propTip.DoFade(0.5f, 1f))
