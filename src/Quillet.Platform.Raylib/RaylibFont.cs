@@ -3,18 +3,16 @@ using Raylib_cs;
 namespace Quillet.Platform.RaylibBackend;
 
 /// <summary>
-/// The bundled font as a glyph atlas on the GPU: every codepoint the font maps, rasterised once at a large size and
-/// mip-mapped, so text stays smooth from small captions to big titles.
+/// The bundled font as a one-channel glyph atlas on the GPU: every codepoint the font maps, rasterised once at a
+/// large size with its mip levels (baked by the build, see <see cref="FontAtlas"/>), so text stays smooth from small
+/// captions to big titles.
 /// </summary>
 public sealed unsafe class RaylibFont : IDisposable
 {
     /// <summary>Height of the rasterised line (ascender to descender) in atlas pixels.</summary>
-    public const int BaseSize = 96;
-    /// <summary>Empty atlas pixels around each glyph; generous so lower mip levels do not bleed into neighbours.</summary>
-    public const int AtlasPadding = 8;
+    public const int BaseSize = FontAtlas.BaseSize;
     /// <summary>Atlas pixels added around a glyph's quad so its soft edge is not cut.</summary>
     public const float QuadPadding = 1f;
-
     public readonly struct GlyphBox
     {
         public GlyphBox(float offsetX, float offsetY, float w, float h, float u0, float v0, float u1, float v1)
@@ -39,6 +37,9 @@ public sealed unsafe class RaylibFont : IDisposable
     public int AtlasHeight => _texture.Height;
     public int GlyphCount => _glyphs.Length;
 
+    /// <summary>True when the atlas came from the build's baked file (the fast start).</summary>
+    public bool AtlasWasBaked { get; }
+
     /// <summary>Needs a window (a GL context): uploads the atlas.</summary>
     public RaylibFont(string path, RaylibFontMetrics metrics)
     {
@@ -49,39 +50,31 @@ public sealed unsafe class RaylibFont : IDisposable
         AscenderPerEm = font.Ascender / (float)font.UnitsPerEm;
         Array.Fill(_bmpSlot, -1);
 
-        var data = File.ReadAllBytes(path);
-        var cps = font.Codepoints;
-        GlyphInfo* glyphs;
-        fixed (byte* d = data)
-        fixed (int* c = cps)
-            glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
-        if (glyphs == null) throw new InvalidDataException("raylib could not read the font " + path);
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, AtlasPadding, 0);
-        try
+        using var atlas = FontAtlas.Load(path, font.Codepoints);
+        AtlasWasBaked = atlas.FromFile;
+        fixed (byte* px = atlas.Pixels)
         {
-            _texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.GenTextureMipmaps(ref _texture);
-            Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
-            float tw = atlas.Width, th = atlas.Height;
-            _glyphs = new GlyphBox[cps.Length];
-            for (int i = 0; i < cps.Length; i++)
+            var img = new Raylib_cs.Image
             {
-                var r = recs[i];
-                var g = glyphs[i];
-                float p = QuadPadding;
-                _glyphs[i] = new GlyphBox(g.OffsetX, g.OffsetY, r.Width, r.Height,
-                    (r.X - p) / tw, (r.Y - p) / th, (r.X + r.Width + p) / tw, (r.Y + r.Height + p) / th);
-                int cp = g.Value;
-                if (cp < 0x10000) _bmpSlot[cp] = i; else _astralSlot[cp] = i;
-            }
+                Data = px, Width = atlas.AtlasWidth, Height = atlas.AtlasHeight, Mipmaps = atlas.Mipmaps,
+                Format = PixelFormat.UncompressedGrayscale,
+            };
+            _texture = Raylib.LoadTextureFromImage(img);
         }
-        finally
+        if (_texture.Id == 0) throw new InvalidOperationException("the glyph atlas could not be uploaded");
+        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        float tw = atlas.AtlasWidth, th = atlas.AtlasHeight;
+        var glyphs = atlas.Glyphs;
+        _glyphs = new GlyphBox[glyphs.Length];
+        for (int i = 0; i < glyphs.Length; i++)
         {
-            Raylib.UnloadImage(atlas);
-            Raylib.UnloadFontData(glyphs, cps.Length);
-            if (recs != null) Raylib.MemFree(recs);
+            var g = glyphs[i];
+            float p = QuadPadding;
+            _glyphs[i] = new GlyphBox(g.OffsetX, g.OffsetY, g.W, g.H,
+                (g.X - p) / tw, (g.Y - p) / th, (g.X + g.W + p) / tw, (g.Y + g.H + p) / th);
+            int cp = g.Codepoint;
+            if (cp < 0x10000) _bmpSlot[cp] = i; else _astralSlot[cp] = i;
         }
     }
 

@@ -26,33 +26,55 @@ public sealed class RaylibHostOptions
 }
 
 /// <summary>
-/// The desktop window: shows the portrait design space letterboxed, turns mouse and keys into engine input,
-/// paces frames, and turns closing the window, SIGTERM and SIGINT into the engine's quit notice.
+/// The desktop window: shows the portrait design space letterboxed, turns mouse and keys into engine input, and
+/// turns closing the window, SIGTERM and SIGINT into the engine's quit notice. The picture is kept in a texture of
+/// the window's size: a frame redraws only the part of it that changed, and a frame where nothing changed does not
+/// draw at all (see <see cref="FrameLoop"/>).
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IDisposable, IHostWindow
 {
-    public const float MaxFrameTime = 0.1f;
+    public const float MaxFrameTime = FrameLoop.MaxFrameTime;
     /// <summary>The bars around the design area.</summary>
     public static readonly Raylib_cs.Color BarColour = new(18, 17, 24, 255);
     private static readonly Raylib_cs.Color DesignBase = new(30, 27, 40, 255);
+    /// <summary>Window pixels added around a changed area: anti-aliased edges reach a little past it.</summary>
+    private const int DirtyMarginPixels = 2;
 
     private readonly RaylibHostOptions _options;
     private readonly RaylibFont _font;
     private readonly RaylibRenderer _renderer;
-    private volatile bool _signalled;
-    private bool _pointerDown, _hadFocus, _paused, _closed;
+    private readonly FrameLoop _loop;
+    private bool _pointerDown, _closed, _polledByPresent;
     private Vector2 _lastPointer;
-    private int _fps = -1;
     private Letterbox _box;
+    private RenderTexture2D _picture;
+    private bool _pictureLost = true;
+    // the calls at the bottom of the frame that have stayed the same (background, cards, shadows), drawn once into
+    // a texture of their own: a changed area above them starts from a copy of it
+    private RenderTexture2D _base;
+    private int _baseCalls = -1, _steadyCalls = int.MaxValue, _steadyFrames, _baseAge, _steadyNeeded = MinSteadyFrames;
+    /// <summary>
+    /// Unchanged bottom calls worth keeping, and frames they must stay unchanged before they are kept: more after a
+    /// kept copy soon went stale, since making one costs a whole picture.
+    /// </summary>
+    private const int MinBaseCalls = 12, MinSteadyFrames = 6, MaxSteadyFrames = 480;
+    // shows only the changed areas of the back buffer instead of swapping the whole window (null: swap)
+    private readonly bool _subBuffer;
+    private readonly List<(int X, int Y, int W, int H)> _shown = new();
     private readonly WindowHabits _habits;
 
     public RaylibFontMetrics Metrics { get; }
     public RaylibRenderer Renderer => _renderer;
     public Letterbox Letterbox => _box;
-    public long FramesDrawn { get; private set; }
-    /// <summary>Milliseconds of the last frame spent in the engine's tick (game logic) and in building and submitting the drawing.</summary>
+    public FrameLoop Loop => _loop;
+    public RaylibFont Font => _font;
+    /// <summary>Frames run (ticked), drawn or not.</summary>
+    public long FramesDrawn => _loop.Frames;
+    /// <summary>Milliseconds of the last frame spent in the engine's tick (game logic) and in drawing and showing it.</summary>
     public double LastTickMs { get; private set; }
     public double LastDrawMs { get; private set; }
+    /// <summary>Window pixels the last drawn frame redrew.</summary>
+    public long LastRedrawnPixels { get; private set; }
 
     /// <summary>Why the host cannot start, or null when it can: raylib needs a display and crashes without one.</summary>
     public static string? DisplayProblem(Func<string, string?>? env = null) =>
@@ -63,6 +85,7 @@ public sealed class RaylibHost : IDisposable
     {
         _options = options;
         Metrics = metrics;
+        LimitSoftwareRasterThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
@@ -80,25 +103,46 @@ public sealed class RaylibHost : IDisposable
             if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
         }
         Raylib.SetWindowMinSize(180, 320);
+        // raylib would block in the window system's event wait while minimised, deaf to signals; the loop sleeps instead
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (restored) _habits.RestoreFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
+        Raylib.SetTargetFPS(0); // the loop paces itself
         _font = new RaylibFont(options.FontPath, metrics);
         _renderer = new RaylibRenderer(_font);
+        _subBuffer = Rlgl.GetVersion() != GlVersion.OpenGlEs20 && GlxSubBuffer.TryInit();
+        _loop = new FrameLoop(this, new FrameRecorder(metrics), new FrameLoopOptions
+        {
+            Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, FixedStep = options.FixedStep,
+        });
+    }
+
+    [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Software GL (Mesa's llvmpipe) starts one rasteriser thread per core and wakes them all for every draw; for a
+    /// window this size most frames redraw small areas, and four threads cost far less CPU (measured: an idle board
+    /// 3.9 % → 2.4 % of a core, a merge chain 8.8 → 5.2 ms per frame). Must be set before the GL starts; a value
+    /// the user set wins, and other drivers ignore it.
+    /// </summary>
+    private static void LimitSoftwareRasterThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        // a refusal leaves the driver's default, which only costs CPU
+        try { _ = SetEnv("LP_NUM_THREADS", Math.Min(4, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>Runs frames until the window closes, a signal arrives, the game asks to quit or the frame budget is spent.</summary>
     public int Run(Engine engine)
     {
+        _loop.Recorder.Fonts = engine.Fonts;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        _loop.Run(engine);
         int exit = 0;
-        while (!_signalled && !engine.QuitRequested && !Raylib.WindowShouldClose())
-        {
-            bool last = _options.Frames > 0 && FramesDrawn + 1 >= _options.Frames;
-            Frame(engine, last ? _options.ScreenshotPath : null);
-            if (last) break;
-        }
         if (_options.Frames > 0 && _options.ScreenshotPath != null && !File.Exists(_options.ScreenshotPath))
         {
             engine.Log.Write("screenshot was not written: " + _options.ScreenshotPath);
@@ -110,43 +154,41 @@ public sealed class RaylibHost : IDisposable
 
     private void OnSignal(PosixSignalContext ctx)
     {
-        // leave the loop on the main thread, which flushes and closes properly
+        // leave the loop on the main thread, which flushes and closes properly; wakes it from any wait
         ctx.Cancel = true;
-        _signalled = true;
+        _loop.Stop();
     }
 
-    /// <summary>One frame: window state, input, the engine's tick, audio, drawing; optionally a screenshot of it.</summary>
-    public void Frame(Engine engine, string? screenshotPath = null)
+    /// <summary>
+    /// One frame outside <see cref="Run"/> (the bench): with <paramref name="full"/> the whole picture is redrawn
+    /// whatever changed, otherwise only what changed, as in the game.
+    /// </summary>
+    public void Frame(Engine engine, string? screenshotPath = null, bool full = true)
     {
-        if (engine.TargetFrameRate != _fps)
-        {
-            _fps = engine.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(0, _fps));
-        }
+        if (full) _loop.Recorder.Invalidate();
+        long t0 = Stopwatch.GetTimestamp();
+        _loop.Step(engine, screenshotPath, force: full);
+        LastTickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - (_loop.LastFrameDrawn ? LastDrawMs : 0);
+        if (!_loop.LastFrameDrawn) LastDrawMs = 0;
+    }
+
+    // ---- IHostWindow ----
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool Minimised => Raylib.IsWindowMinimized();
+    public bool Focused => Raylib.IsWindowFocused();
+
+    public bool Pump(Engine engine)
+    {
+        // showing a frame already read the events; reading again would drop this frame's presses
+        if (!_polledByPresent) Raylib.PollInputEvents();
+        _polledByPresent = false;
         _habits.Track();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        bool lost = _pictureLost || rw != _box.WindowWidth || rh != _box.WindowHeight;
         _box = new Letterbox(rw, rh);
-        UpdatePause(engine);
         PumpInput(engine, rw, rh);
-        float dt = _options.FixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-        long t0 = Stopwatch.GetTimestamp();
-        engine.Tick(dt);
-        engine.Audio.Update();
-        long t1 = Stopwatch.GetTimestamp();
-        Draw(engine, rw, rh, screenshotPath);
-        LastTickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        FramesDrawn++;
-    }
-
-    private void UpdatePause(Engine engine)
-    {
-        bool focused = Raylib.IsWindowFocused();
-        if (focused) _hadFocus = true;
-        // a window that never had focus (no window manager, e.g. a virtual display) is not paused
-        bool paused = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
-        if (paused == _paused) return;
-        _paused = paused;
-        engine.NotifyPause(paused);
+        return lost;
     }
 
     private void PumpInput(Engine engine, int rw, int rh)
@@ -236,30 +278,227 @@ public sealed class RaylibHost : IDisposable
         _ => null,
     };
 
-    private void Draw(Engine engine, int rw, int rh, string? screenshotPath)
+    public void Present(Engine engine, FrameRecorder frame, string? screenshotPath)
     {
+        long start = Stopwatch.GetTimestamp();
+        int rw = _box.WindowWidth, rh = _box.WindowHeight;
+        if (_picture.Id == 0 || _picture.Texture.Width != rw || _picture.Texture.Height != rh)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(rw, rh);
+            _pictureLost = true;
+            if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
+            _base = default;
+            _baseCalls = -1;
+        }
+        bool all = _pictureLost || frame.ChangedAll;
         Raylib.BeginDrawing();
-        long drawStart = Stopwatch.GetTimestamp();
-        // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
-        Raylib.ClearBackground(DesignBase);
+        _shown.Clear();
+        if (all || frame.Changed)
+        {
+            KeepBase(frame, all);
+            Redraw(frame, all);
+        }
+        _pictureLost = false;
+        // a screenshot, a refresh or a lost picture shows the whole of it
+        bool whole = all || screenshotPath != null || _shown.Count == 0 || !_subBuffer;
+        if (whole) { _shown.Clear(); _shown.Add((0, 0, rw, rh)); }
+        if (_subBuffer)
+        {
+            // the back buffer is never swapped, so it keeps the picture; copy in and show only what changed
+            for (int i = 0; i < _shown.Count; i++) ShowPicture(_shown[i], rh);
+            Rlgl.DrawRenderBatchActive();
+            if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
+            for (int i = 0; i < _shown.Count; i++)
+            {
+                var (x, y, w, h) = _shown[i];
+                GlxSubBuffer.Show(x, rh - (y + h), w, h);
+            }
+            _polledByPresent = false;
+        }
+        else
+        {
+            ShowPicture((0, 0, rw, rh), rh);
+            if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
+            Raylib.EndDrawing();
+            _polledByPresent = true;
+        }
+        if (_loop.Presented == 0 && Environment.GetEnvironmentVariable(RaylibBaseline.MarkVariable) != null)
+        {
+            Console.Out.WriteLine(RaylibBaseline.FirstFrameMark);
+            Console.Out.Flush();
+        }
+        LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // the binding of this rlgl call lacks its arguments
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
+
+    /// <summary>
+    /// Copies an area (window pixels, top-left origin) of the kept picture to the back buffer: a straight framebuffer
+    /// copy (a memory copy for software GL) where GL has it.
+    /// </summary>
+    private void ShowPicture((int X, int Y, int W, int H) r, int rh)
+    {
+        if (Rlgl.GetVersion() == GlVersion.OpenGlEs20)
+        {
+            // upside down, as GL textures are
+            Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, _box.WindowWidth, -rh), Vector2.Zero, Raylib_cs.Color.White);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        int y = rh - (r.Y + r.H);
+        BlitFramebuffer(r.X, y, r.X + r.W, y + r.H, r.X, y, r.X + r.W, y + r.H, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>Drops the kept bottom layers once any of them changed, and keeps new ones once they hold still.</summary>
+    private void KeepBase(FrameRecorder frame, bool all)
+    {
+        int head = all ? 0 : frame.UnchangedPrefix;
+        if (_baseCalls >= 0)
+        {
+            _baseAge++;
+            if (head >= _baseCalls) return;
+            _baseCalls = -1;
+            _steadyNeeded = _baseAge < 60 ? Math.Min(MaxSteadyFrames, _steadyNeeded * 2) : MinSteadyFrames;
+        }
+        _steadyCalls = _steadyFrames == 0 ? head : Math.Min(_steadyCalls, head);
+        _steadyFrames = head >= MinBaseCalls ? _steadyFrames + 1 : 0;
+        if (_steadyFrames < _steadyNeeded) return;
+        int rw = _box.WindowWidth, rh = _box.WindowHeight;
+        if (_base.Id == 0) _base = Raylib.LoadRenderTexture(rw, rh);
+        Raylib.BeginTextureMode(_base);
+        ClearWithBars(rw, rh);
+        Replay(frame, DesignArea, null, 0, _steadyCalls);
+        Raylib.EndTextureMode();
+        _baseCalls = _steadyCalls;
+        _baseAge = 0;
+        _steadyFrames = 0;
+    }
+
+    private static RectF DesignArea => new(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y);
+
+    private void ClearWithBars(int rw, int rh)
+    {
         var v = _box.Viewport;
         int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
+        Raylib.ClearBackground(DesignBase);
         if (vx > 0) Raylib.DrawRectangle(0, 0, vx, rh, BarColour);
         if (vr < rw) Raylib.DrawRectangle(vr, 0, rw - vr, rh, BarColour);
         if (vy > 0) Raylib.DrawRectangle(0, 0, rw, vy, BarColour);
         if (vb < rh) Raylib.DrawRectangle(0, vb, rw, rh - vb, BarColour);
-        if (!Raylib.IsWindowMinimized())
+    }
+
+    private void Redraw(FrameRecorder frame, bool all)
+    {
+        int rw = _box.WindowWidth, rh = _box.WindowHeight;
+        var v = _box.Viewport;
+        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        Raylib.BeginTextureMode(_picture);
+        long pixels = 0;
+        if (all)
         {
-            _renderer.Begin(_box, rw, rh);
-            // nothing spills onto the bars
-            _renderer.PushClip(new RectF(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y));
-            engine.Render(_renderer);
-            _renderer.PopClip();
-            _renderer.End();
+            ClearWithBars(rw, rh);
+            Replay(frame, DesignArea, null, 0, int.MaxValue);
+            pixels = (long)rw * rh;
         }
-        LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
-        if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
-        Raylib.EndDrawing();
+        else
+        {
+            // the changed boxes in whole window pixels, joined where they touch so no pixel is drawn twice
+            var regions = frame.ChangedRegions;
+            _areas.Clear();
+            for (int i = 0; i < regions.Count; i++)
+            {
+                var r = regions[i];
+                var a = _box.DesignToWindow(new Vector2(r.X, r.YMax));
+                var b = _box.DesignToWindow(new Vector2(r.XMax, r.Y));
+                int px0 = Math.Max(vx, (int)MathF.Floor(a.X) - DirtyMarginPixels);
+                int py0 = Math.Max(vy, (int)MathF.Floor(a.Y) - DirtyMarginPixels);
+                int px1 = Math.Min(Math.Min(vr, rw), (int)MathF.Ceiling(b.X) + DirtyMarginPixels);
+                int py1 = Math.Min(Math.Min(vb, rh), (int)MathF.Ceiling(b.Y) + DirtyMarginPixels);
+                if (px1 > px0 && py1 > py0) AddArea((px0, py0, px1 - px0, py1 - py0));
+            }
+            // copies and clears first, then the drawing: software GL need not finish drawing before each copy
+            _froms.Clear();
+            for (int i = 0; i < _areas.Count; i++)
+            {
+                var (x, y, w, h) = _areas[i];
+                var region = DesignOf(x, y, w, h);
+                // start from the top-most call that paints the whole area, or from the kept bottom layers, or from nothing
+                int from = frame.TopCover(region, Math.Max(0, _baseCalls));
+                _froms.Add(from);
+                if (from == _baseCalls && _baseCalls > 0) CopyBase(x, y, w, h, rh);
+                else if (from == 0)
+                {
+                    Raylib.BeginScissorMode(x, y, w, h);
+                    Raylib.ClearBackground(DesignBase);
+                    Raylib.EndScissorMode();
+                }
+            }
+            for (int i = 0; i < _areas.Count; i++)
+            {
+                var (x, y, w, h) = _areas[i];
+                var region = DesignOf(x, y, w, h);
+                Replay(frame, region, region, _froms[i], int.MaxValue);
+                pixels += (long)w * h;
+                _shown.Add(_areas[i]);
+            }
+        }
+        Raylib.EndTextureMode();
+        LastRedrawnPixels = pixels;
+    }
+
+    private readonly List<(int X, int Y, int W, int H)> _areas = new();
+    private readonly List<int> _froms = new();
+
+    private void AddArea((int X, int Y, int W, int H) r)
+    {
+        for (int i = 0; i < _areas.Count; i++)
+        {
+            var o = _areas[i];
+            if (r.X >= o.X + o.W || o.X >= r.X + r.W || r.Y >= o.Y + o.H || o.Y >= r.Y + r.H) continue;
+            int x0 = Math.Min(r.X, o.X), y0 = Math.Min(r.Y, o.Y);
+            r = (x0, y0, Math.Max(r.X + r.W, o.X + o.W) - x0, Math.Max(r.Y + r.H, o.Y + o.H) - y0);
+            _areas.RemoveAt(i);
+            i = -1;
+        }
+        _areas.Add(r);
+    }
+
+    /// <summary>A window-pixel area as a design rectangle whose clip falls exactly on those pixels.</summary>
+    private RectF DesignOf(int x, int y, int w, int h)
+    {
+        var tl = _box.WindowToDesign(new Vector2(x, y));
+        var br = _box.WindowToDesign(new Vector2(x + w, y + h));
+        return new RectF(tl.X, br.Y, br.X - tl.X, tl.Y - br.Y);
+    }
+
+    /// <summary>An area (window pixels, top-left origin) of the kept bottom layers into the picture being drawn.</summary>
+    private void CopyBase(int x, int y, int w, int h, int rh)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _base.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _picture.Id);
+        int gy = rh - (y + h);
+        BlitFramebuffer(x, gy, x + w, gy + h, x, gy, x + w, gy + h, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _picture.Id);
+    }
+
+    private void Replay(FrameRecorder frame, RectF clip, RectF? cull, int from, int to)
+    {
+        _renderer.Begin(_box, _box.WindowWidth, _box.WindowHeight);
+        // nothing spills onto the bars, nor past the changed area
+        _renderer.PushClip(clip);
+        frame.Replay(_renderer, cull, from, to);
+        _renderer.PopClip();
+        _renderer.End();
     }
 
     private static unsafe void WriteScreenshot(string path, ILogSink log)
@@ -304,6 +543,9 @@ public sealed class RaylibHost : IDisposable
         if (_closed) return;
         _closed = true;
         _habits.Save();
+        _loop.Dispose();
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
         _renderer.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();

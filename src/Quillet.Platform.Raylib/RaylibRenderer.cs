@@ -33,9 +33,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly ushort[] _idx = new ushort[MaxIndices];
     private int _vCount, _iCount;
 
-    private Shader _shader;
-    private int _locScreen, _locTexture;
-    private readonly int[] _attribLoc = new int[8];
+    private static readonly string[] AttribNames = { "vertexPosition", "aLocal", "aHalf", "aParams", "aKind", "aFill", "aFill2", "aLine" };
+    private const int ProgramCount = 5;
+    private readonly Shader[] _shaders = new Shader[ProgramCount];
+    private readonly int[] _locScreen = new int[ProgramCount], _locTexture = new int[ProgramCount];
+    private readonly int[][] _attribLocs = new int[ProgramCount][];
+    private int[] _attribLoc = new int[8];
+    private int _batchProgram = -1;
     private uint _vao, _vbo, _ebo;
     private bool _useVao;
 
@@ -47,22 +51,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<RectF> _clipRects = new();
     private bool _inFrame;
 
-    /// <summary>Draw calls issued last frame (for the bench).</summary>
+    /// <summary>Draw calls issued, and shapes (lines and polygons included) and glyph quads drawn, last frame (for the bench).</summary>
     public int BatchesLastFrame { get; private set; }
-    private int _batches;
+    public int ShapesLastFrame { get; private set; }
+    public int GlyphsLastFrame { get; private set; }
+    private int _batches, _shapes, _glyphs;
+    /// <summary>When set, every shape's window-pixel box and every glyph quad's height are added here (the bench's yardstick).</summary>
+    public List<(float X, float Y, float W, float H)>? ShapeBoxes;
+    public List<float>? GlyphHeights;
 
     public RaylibRenderer(RaylibFont font)
     {
         _font = font;
         bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-        _shader = Raylib.LoadShaderFromMemory(es ? ShapeShader.Vertex100 : ShapeShader.Vertex330,
-            es ? ShapeShader.Fragment100 : ShapeShader.Fragment330);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the shape shader did not compile");
-        _locScreen = Raylib.GetShaderLocation(_shader, "uScreen");
-        _locTexture = Raylib.GetShaderLocation(_shader, "texture0");
-        string[] names = { "vertexPosition", "aLocal", "aHalf", "aParams", "aKind", "aFill", "aFill2", "aLine" };
-        for (int i = 0; i < names.Length; i++) _attribLoc[i] = Raylib.GetShaderLocationAttrib(_shader, names[i]);
+        for (int p = 0; p < ProgramCount; p++)
+        {
+            var sh = Raylib.LoadShaderFromMemory(es ? ShapeShader.Vertex100 : ShapeShader.Vertex330,
+                ShapeShader.Fragment((ShapeShader.Program)p, es));
+            if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException($"the {(ShapeShader.Program)p} shape shader did not compile");
+            _shaders[p] = sh;
+            _locScreen[p] = Raylib.GetShaderLocation(sh, "uScreen");
+            _locTexture[p] = Raylib.GetShaderLocation(sh, "texture0");
+            var locs = new int[AttribNames.Length];
+            for (int i = 0; i < AttribNames.Length; i++) locs[i] = Raylib.GetShaderLocationAttrib(sh, AttribNames[i]);
+            _attribLocs[p] = locs;
+        }
+        _attribLoc = _attribLocs[0];
 
         _vao = Rlgl.LoadVertexArray();
         _useVao = _vao != 0 && Rlgl.EnableVertexArray(_vao);
@@ -105,7 +120,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
         _clipRects.Clear();
         _vCount = _iCount = 0;
-        _batches = 0;
+        _batches = _shapes = _glyphs = 0;
         _inFrame = true;
     }
 
@@ -117,6 +132,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _clipRects.Clear();
         _inFrame = false;
         BatchesLastFrame = _batches;
+        ShapesLastFrame = _shapes;
+        GlyphsLastFrame = _glyphs;
     }
 
     // ---- IRenderer ----
@@ -143,6 +160,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         uint line = s.OutlineWidth > 0 ? Pack(s.OutlineColor) : 0u;
         float radial = s.RadialClip ? Math.Clamp(s.RadialFill, 0f, 1f) : NoRadial;
         if (radial >= 1f) radial = NoRadial;
+        Use(radial < 1f ? ShapeShader.Program.Full
+            : kind <= KindRounded ? ShapeShader.Program.Box : ShapeShader.Program.Curve);
         var c = s.Rect.Center;
         var t = new Vertex
         {
@@ -165,6 +184,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float hx = len / 2 + r, hy = r;
         float margin = 1.5f * localPerPixel;
         uint col = Pack(color);
+        Use(ShapeShader.Program.Box);
         var t = new Vertex { Hx = hx, Hy = hy, Radius = r, Radial = NoRadial, Kind = KindRounded, Fill = col, Fill2 = col };
         Quad(m, (a + b) / 2, u * (hx + margin), n * (hy + margin), t);
     }
@@ -175,7 +195,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (n < 3 || color.A <= 0.001f) return;
         int needV = n + n * 7, needI = (n - 2) * 3 + n * 9;
         if (needV > MaxVertices || needI > MaxIndices) return;
+        Use(ShapeShader.Program.Flat);
         Reserve(needV, needI);
+        _shapes++;
         var m = transform * _designToWindow;
         uint col = Pack(color);
         // winding in window space decides which side of each edge is outside
@@ -189,6 +211,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float outward = area > 0 ? 1f : -1f;
         int baseV = _vCount;
         for (int i = 0; i < n; i++) PutFlat(Vector2.Transform(points[i], m), 1f, col);
+        if (ShapeBoxes != null) Note(baseV, n);
         for (int i = 1; i < n - 1; i++) Tri(baseV, baseV + i, baseV + i + 1);
         // a one-pixel fringe fading out along each edge, and a wedge at each corner so the fringe has no gaps
         for (int i = 0; i < n; i++)
@@ -219,6 +242,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         bool outline = t.OutlineWidth > 0 && t.OutlineColor.A > 0.001f;
         if (t.Color.A <= 0.001f && !outline) return;
         var m = t.Transform * _designToWindow;
+        Use(ShapeShader.Program.Glyph);
         var text = t.Text.AsSpan(t.Start, Math.Min(t.Length, t.Text.Length - t.Start));
         if (outline)
         {
@@ -299,6 +323,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // ---- batch ----
 
+    /// <summary>Switches the program the next calls are drawn with; what is batched so far goes out first.</summary>
+    private void Use(ShapeShader.Program p)
+    {
+        int i = (int)p;
+        if (i == _batchProgram) return;
+        if (_iCount > 0) Flush();
+        _batchProgram = i;
+    }
+
     private static float LocalPerPixel(in Matrix3x2 m)
     {
         float det = MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21);
@@ -308,6 +341,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void Quad(in Matrix3x2 m, Vector2 centre, Vector2 ax, Vector2 ay, in Vertex template)
     {
         Reserve(4, 6);
+        _shapes++;
         int v = _vCount;
         // local coordinates are measured along the quad's own axes
         float lx = ax.Length(), ly = ay.Length();
@@ -317,6 +351,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Put(m, centre - ax + ay, -lx, ly, template);
         Tri(v, v + 1, v + 2);
         Tri(v, v + 2, v + 3);
+        if (ShapeBoxes != null) Note(v, 4);
     }
 
     private void Put(in Matrix3x2 m, Vector2 local, float lx, float ly, in Vertex template)
@@ -337,7 +372,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void GlyphQuad(in Matrix3x2 m, float left, float top, float w, float h, float u0, float v0, float u1, float v1, uint col)
     {
         Reserve(4, 6);
+        _glyphs++;
         int v = _vCount;
+        GlyphHeights?.Add(MathF.Abs(Vector2.Transform(new Vector2(left, top - h), m).Y - Vector2.Transform(new Vector2(left, top), m).Y));
         G(m, new Vector2(left, top - h), u0, v1, col);
         G(m, new Vector2(left + w, top - h), u1, v1, col);
         G(m, new Vector2(left + w, top), u1, v0, col);
@@ -352,6 +389,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ref var v = ref _verts[_vCount++];
         v = default;
         v.Px = p.X; v.Py = p.Y; v.Lx = u; v.Ly = vv; v.Kind = KindGlyph; v.Fill = col; v.Fill2 = col; v.Radial = NoRadial;
+    }
+
+    private void Note(int first, int count)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = first; i < first + count; i++)
+        {
+            x0 = MathF.Min(x0, _verts[i].Px); y0 = MathF.Min(y0, _verts[i].Py);
+            x1 = MathF.Max(x1, _verts[i].Px); y1 = MathF.Max(y1, _verts[i].Py);
+        }
+        ShapeBoxes!.Add((x0, y0, x1 - x0, y1 - y0));
     }
 
     private void Tri(int a, int b, int c)
@@ -382,17 +430,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive(); // whatever raylib itself queued goes first
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.EnableShader(_shader.Id);
+        int prog = Math.Max(0, _batchProgram);
+        Rlgl.EnableShader(_shaders[prog].Id);
         var screen = new Vector2(_targetW, _targetH);
-        Rlgl.SetUniform(_locScreen, &screen, (int)ShaderUniformDataType.Vec2, 1);
-        int unit = 0;
-        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_font.TextureId);
-        if (_useVao) Rlgl.EnableVertexArray(_vao);
-        else
+        Rlgl.SetUniform(_locScreen[prog], &screen, (int)ShaderUniformDataType.Vec2, 1);
+        bool glyphs = prog == (int)ShapeShader.Program.Glyph;
+        if (glyphs)
         {
-            Rlgl.EnableVertexBuffer(_vbo);
+            int unit = 0;
+            Rlgl.SetUniform(_locTexture[prog], &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_font.TextureId);
+        }
+        if (_useVao) Rlgl.EnableVertexArray(_vao);
+        else Rlgl.EnableVertexBuffer(_vbo);
+        // the programs share one vertex layout; rebind only if a compiler placed the inputs elsewhere
+        if (!_useVao || !ReferenceEquals(_attribLoc, _attribLocs[prog]) && !SameLocations(_attribLoc, _attribLocs[prog]))
+        {
+            _attribLoc = _attribLocs[prog];
+            if (_useVao) Rlgl.EnableVertexBuffer(_vbo);
             SetAttributes();
         }
         fixed (Vertex* v = _verts) Rlgl.UpdateVertexBuffer(_vbo, v, _vCount * sizeof(Vertex), 0);
@@ -402,7 +458,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_useVao) Rlgl.DisableVertexArray();
         else Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
-        Rlgl.DisableTexture();
+        if (glyphs) Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
@@ -410,13 +466,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _vCount = _iCount = 0;
     }
 
+    private static bool SameLocations(int[] a, int[] b) => a.AsSpan().SequenceEqual(b);
+
     public void Dispose()
     {
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
         if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
         _vao = _vbo = _ebo = 0;
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
-        _shader = default;
+        for (int p = 0; p < ProgramCount; p++)
+        {
+            if (_shaders[p].Id != 0) Raylib.UnloadShader(_shaders[p]);
+            _shaders[p] = default;
+        }
     }
 }

@@ -1,9 +1,10 @@
 namespace Quillet.Platform.RaylibBackend;
 
 /// <summary>
-/// One shader draws every shape, line, polygon and glyph: shapes are signed-distance functions evaluated per pixel,
+/// The shaders of every shape, line, polygon and glyph: shapes are signed-distance functions evaluated per pixel,
 /// so edges are smooth without multisampling (which software GL ignores). Kinds: 0 rect, 1 rounded rect, 2 ellipse,
-/// 3 pointy hexagon, 4 flat hexagon, 5 flat coverage (polygons), 6 glyph from the font atlas.
+/// 3 pointy hexagon, 4 flat hexagon, 5 flat coverage (polygons), 6 glyph from the font atlas. One vertex format and
+/// one vertex shader; the fragment shader is built once per <see cref="Program"/> so each pixel does only its kind's work.
 /// </summary>
 internal static class ShapeShader
 {
@@ -54,22 +55,26 @@ internal static class ShapeShader
             return (sdHexFlat(q, AP - rq) - rq) * s;
         }
 
+        // one program per kind of pixel work (see ShapeShader.Program): a software rasteriser runs every branch
+        // of a shader for every pixel, so a glyph must not pay for distance maths, nor a box for a texture fetch
         vec4 shade(vec2 p, vec2 b, vec4 prm, float kind, vec4 fill, vec4 fill2, vec4 line, vec4 atlas)
         {
-            if (kind > 5.5)
-            {
-                float a = atlas.a * fill.a;
-                return vec4(fill.rgb * a, a);
-            }
-            if (kind > 4.5)
-            {
-                float a = clamp(p.x, 0.0, 1.0) * fill.a;
-                return vec4(fill.rgb * a, a);
-            }
+        #if defined(MODE_GLYPH)
+            float a = atlas.r * fill.a;
+            return vec4(fill.rgb * a, a);
+        #elif defined(MODE_FLAT)
+            float a = clamp(p.x, 0.0, 1.0) * fill.a;
+            return vec4(fill.rgb * a, a);
+        #else
             float radius = prm.x, soft = prm.y, outline = prm.z, radial = prm.w;
             float d;
-            if (kind < 0.5) d = sdBox(p, b);
-            else if (kind < 1.5) d = sdRoundBox(p, b, radius);
+        #if defined(MODE_BOX)
+            d = sdRoundBox(p, b, radius);
+        #elif defined(MODE_CURVE)
+            if (kind < 2.5) d = sdEllipse(p, b);
+            else d = sdHexIn(p, b, radius, kind < 3.5);
+        #else
+            if (kind < 1.5) d = sdRoundBox(p, b, radius);
             else if (kind < 2.5) d = sdEllipse(p, b);
             else d = sdHexIn(p, b, radius, kind < 3.5);
             if (radial < 1.0)
@@ -82,6 +87,7 @@ internal static class ShapeShader
                 float dr = ang <= end ? -min(ang, end - ang) * r : min(ang - end, 2.0 * PI - ang) * r;
                 d = max(d, dr);
             }
+        #endif
             float px = max(length(vec2(dFdx(d), dFdy(d))), 1e-4);
             float w = max(soft, px);
             float cover = 1.0 - smoothstep(-0.5 * w, 0.5 * w, d);
@@ -95,6 +101,7 @@ internal static class ShapeShader
                 col = mix(l, col, inner);
             }
             return col * cover;
+        #endif
         }
         """;
 
@@ -124,7 +131,15 @@ internal static class ShapeShader
         }
         """;
 
-    public const string Fragment330 = "#version 330\n" + Common + """
+    public enum Program { Glyph, Flat, Box, Curve, Full }
+
+    public static readonly string[] Modes = { "MODE_GLYPH", "MODE_FLAT", "MODE_BOX", "MODE_CURVE", "MODE_FULL" };
+
+    public static string Fragment(Program p, bool es) =>
+        (es ? "#version 100\n#extension GL_OES_standard_derivatives : enable\nprecision highp float;\n" : "#version 330\n")
+        + "#define " + Modes[(int)p] + "\n" + (es ? Fragment100 : Fragment330);
+
+    private const string Fragment330 = Common + """
 
         in vec2 vLocal;
         in vec2 vHalf;
@@ -137,7 +152,11 @@ internal static class ShapeShader
         out vec4 finalColor;
         void main()
         {
-            vec4 atlas = vKind > 5.5 ? texture(texture0, vLocal) : vec4(0.0);
+        #if defined(MODE_GLYPH)
+            vec4 atlas = texture(texture0, vLocal);
+        #else
+            vec4 atlas = vec4(0.0);
+        #endif
             finalColor = shade(vLocal, vHalf, vParams, vKind, vFill, vFill2, vLine, atlas);
         }
         """;
@@ -168,7 +187,7 @@ internal static class ShapeShader
         }
         """;
 
-    public const string Fragment100 = "#version 100\n#extension GL_OES_standard_derivatives : enable\nprecision highp float;\n" + Common + """
+    private const string Fragment100 = Common + """
 
         varying vec2 vLocal;
         varying vec2 vHalf;
@@ -180,7 +199,11 @@ internal static class ShapeShader
         uniform sampler2D texture0;
         void main()
         {
-            vec4 atlas = vKind > 5.5 ? texture2D(texture0, vLocal) : vec4(0.0);
+        #if defined(MODE_GLYPH)
+            vec4 atlas = texture2D(texture0, vLocal);
+        #else
+            vec4 atlas = vec4(0.0);
+        #endif
             gl_FragColor = shade(vLocal, vHalf, vParams, vKind, vFill, vFill2, vLine, atlas);
         }
         """;

@@ -75,7 +75,10 @@ internal sealed class WindowHabits
     {
         if (IsFullscreen || Raylib.IsWindowMinimized()) return;
         var pos = Raylib.GetWindowPosition();
-        _windowed = new WindowState((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        int x = (int)pos.X, y = (int)pos.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // called every frame: a new record only when the window moved or changed size
+        if (_windowed is { Fullscreen: false } c && c.X == x && c.Y == y && c.Width == w && c.Height == h) return;
+        _windowed = new WindowState(x, y, w, h, false);
     }
 
     /// <summary>Handles the fullscreen keys; true when the key was one of them (and must not reach the game).</summary>

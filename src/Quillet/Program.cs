@@ -46,6 +46,8 @@ public static class Program
         BridgeSetup.Configure(dataDir, options.Ads);
         Language.OverrideCode = options.Language;
 
+        // the sound bank takes tens of milliseconds to synthesise: make it while the window opens
+        Quillet.Shell.Audio.SoundBank.Prepare();
         var log = new GameLog();
         if (lockProblem != null) log.Write($"no lock on the data folder ({lockProblem}); a second copy would not be stopped");
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");

@@ -69,6 +69,17 @@ public sealed class Engine
     public float Time { get; private set; }
     public float UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
+
+    private long _liveFrame = -1;
+
+    /// <summary>
+    /// A game moves something that matters to play from its own per-frame code (a sinking board, a settling
+    /// chain): the window keeps its full rate this frame even when nothing else runs and no input came.
+    /// </summary>
+    public void KeepLive() => _liveFrame = FrameCount;
+
+    /// <summary>True when this frame's code asked for the full rate.</summary>
+    public bool IsLive => _liveFrame == FrameCount;
     public int TargetFrameRate { get; set; } = 60;
     public bool MultiTouchEnabled { get; set; } = true;
     public bool InFrame { get; private set; }

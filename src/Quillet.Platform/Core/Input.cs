@@ -43,6 +43,8 @@ public sealed class PointerInput
     internal PointerInput(Engine engine) { _engine = engine; }
 
     public bool IsPressed => _cur != null;
+    /// <summary>Input queued for the next frame.</summary>
+    public bool HasQueued => _queue.Count > 0;
     public Vector2 LastPosition { get; private set; }
 
     /// <summary>Raised for every press before hit-testing (e.g. a whole-screen swipe reader).</summary>

@@ -300,6 +300,18 @@ public sealed class Sequence : Tween
         for (int i = 0; i < _items.Count; i++) _items[i].Tween?.KillInternal();
     }
 
+    /// <summary>Visits every step at any depth (index upkeep of the manager).</summary>
+    internal void ForEachStep<TState>(TState state, Action<TState, Tween> visit)
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var c = _items[i].Tween;
+            if (c == null) continue;
+            visit(state, c);
+            if (c is Sequence s) s.ForEachStep(state, visit);
+        }
+    }
+
     /// <summary>Kills the steps (at any depth) whose target or id matches; the sequence itself runs on.</summary>
     internal int KillSteps(object key, bool byId, bool complete)
     {

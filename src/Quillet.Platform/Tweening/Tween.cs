@@ -336,12 +336,14 @@ public static class TweenSettings
     /// <summary>The object this tween belongs to: Tween.KillAll(target) stops it, and it stops by itself once the target is destroyed.</summary>
     public static T SetTarget<T>(this T t, object? target) where T : Tween
     {
+        t._manager.Index(t, t._target, target, byId: false);
         t._target = target;
         return t;
     }
 
     public static T SetId<T>(this T t, object? id) where T : Tween
     {
+        t._manager.Index(t, t._id, id, byId: true);
         t._id = id;
         return t;
     }

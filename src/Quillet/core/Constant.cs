@@ -17,6 +17,8 @@ public static class Constant
     public const string LOCALDATA_DIAMOND = "LocalData_Diamond";
     public const string LOCALDATA_LV = "LocalData_Lv";
     public const string LOCALDATA_EXP = "LocalData_Exp";
+    /// <summary>Diamonds of level-ups gained but not yet paid by the level-up dialog.</summary>
+    public const string LOCALDATA_LEVELUP_OWED = "LocalData_LevelUpOwed";
     public const string LOCALDATA_SKINID = "LocalData_SkinID";
     public const string LOCALDATA_SKINDATA = "LocalData_SkinData";
     public const string LOCALDATA_FIRSTGAME = "LocalData_FirstGame";

@@ -16,6 +16,9 @@ public sealed class GM : Singleton<GM>
     public int Diamond { get; private set; }
     public int Lv { get; private set; } = 1;
     public int Exp { get; private set; }
+    /// <summary>Diamonds of level-ups gained and not yet paid: kept in the store so a quit or crash before
+    /// the level-up dialog is answered cannot lose them.</summary>
+    public int LevelUpOwed { get; private set; }
     public int SkinID { get; private set; } = DEFAULT_SKIN;
     public List<int> SkinData { get; } = new() { DEFAULT_SKIN };
     public string LastLogin { get; private set; } = "";
@@ -35,6 +38,7 @@ public sealed class GM : Singleton<GM>
         // a damaged level outside 1..120 would never find its row again
         Lv = Math.Clamp(PrefsManager.GetLocalDataLv(), 1, Constant.CONSTANT_MAXLV);
         Exp = PrefsManager.GetLocalDataExp();
+        LevelUpOwed = PrefsManager.GetLevelUpOwed();
         SkinID = PrefsManager.GetLocalDataSkinID();
 
         SkinData.Clear();
@@ -87,9 +91,16 @@ public sealed class GM : Singleton<GM>
                 Lv++;
                 Exp -= row.Exp;
                 AchiveData.Instance.Add(1, 1, true);
-                if (levels.TryGetValue(Lv, out var next)) row = next;
+                if (levels.TryGetValue(Lv, out var next))
+                {
+                    row = next;
+                    // every level crossed owes its own reward, not only the last one
+                    LevelUpOwed = LocalData.SaturatingAdd(LevelUpOwed, next.Item);
+                }
             }
             if (Lv >= Constant.CONSTANT_MAXLV) CapExpAtTop();
+            // written with the level, so the store never holds a new level without its reward
+            PrefsManager.SetLevelUpOwed(LevelUpOwed);
             PrefsManager.SetLocalDataExp(Exp);
             PrefsManager.SetLocalDataLv(Lv);
             GlobalEventHandle.EmitAddExpHandle(true);
@@ -99,6 +110,17 @@ public sealed class GM : Singleton<GM>
             PrefsManager.SetLocalDataExp(Exp);
             GlobalEventHandle.EmitAddExpHandle(false);
         }
+    }
+
+    /// <summary>Pays every owed level-up reward at once and clears the debt; returns the diamonds paid.</summary>
+    public int PayLevelUpOwed()
+    {
+        int owed = LevelUpOwed;
+        if (owed <= 0) return 0;
+        LevelUpOwed = 0;
+        PrefsManager.SetLevelUpOwed(0);
+        AddDiamond(owed, true);
+        return owed;
     }
 
     // at the top level experience fills up to the last threshold and stays there

@@ -26,6 +26,8 @@ public static class PrefsManager
     public static void SetLocalDataLv(int value) => SetInt(Constant.LOCALDATA_LV, value);
     public static int GetLocalDataExp() => GetInt(Constant.LOCALDATA_EXP, 0);
     public static void SetLocalDataExp(int value) => SetInt(Constant.LOCALDATA_EXP, value);
+    public static int GetLevelUpOwed() => GetInt(Constant.LOCALDATA_LEVELUP_OWED, 0);
+    public static void SetLevelUpOwed(int value) => SetInt(Constant.LOCALDATA_LEVELUP_OWED, value);
     public static int GetLocalDataSkinID() => GetInt(Constant.LOCALDATA_SKINID, 1);
     public static void SetLocalDataSkinID(int value) => SetInt(Constant.LOCALDATA_SKINID, value);
     public static string GetLocalSkinData() => GetString(Constant.LOCALDATA_SKINDATA, "1");

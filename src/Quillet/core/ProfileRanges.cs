@@ -25,6 +25,7 @@ public static class ProfileRanges
         int levelCap = Constant.CONSTANT_MAXLV;
         yield return new Rule(Constant.LOCALDATA_DIAMOND, 0, int.MaxValue, Fix.Clamp, 0);
         yield return new Rule(Constant.LOCALDATA_LV, 1, levelCap, Fix.Clamp, 1);
+        yield return new Rule(Constant.LOCALDATA_LEVELUP_OWED, 0, int.MaxValue, Fix.Clamp, 0);
         yield return new Rule(Constant.LOCALDATA_SKINID, 1, Theme.Skins.Length, Fix.Default, GM.DEFAULT_SKIN);
         yield return new Rule(Constant.LOCALDATA_FIRSTGAME, 0, 1, Fix.Default, 0);
         yield return new Rule(Constant.LOCALDATA_SAVEDGAMEID, 0, 4, Fix.Default, 0);

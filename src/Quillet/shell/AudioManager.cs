@@ -36,8 +36,8 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     public int Switch_bg { get; private set; } = 1;
     public int Switch_eff { get; private set; } = 1;
 
-    /// <summary>The synthesised clips (built when the manager is created).</summary>
-    public SoundBank Bank => _bank ??= SoundBank.Build();
+    /// <summary>The synthesised clips (made when the manager is created, or already at start-up, see <see cref="SoundBank.Prepare"/>).</summary>
+    public SoundBank Bank => _bank ??= SoundBank.Take();
     public IMusicSource? HomeSource => _homeSource;
     public IMusicSource? HexSource => _hexSource;
 

@@ -114,3 +114,26 @@ public class FontTests
         Assert.Throws<InvalidDataException>(() => OpenTypeFont.Parse(bytes));
     }
 }
+
+public class FontAtlasTests
+{
+    private static string BuiltFont => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");
+
+    [Fact]
+    public void The_build_bakes_an_atlas_of_every_glyph_and_a_changed_font_is_not_given_a_stale_one()
+    {
+        var font = File.ReadAllBytes(BuiltFont);
+        using var atlas = FontAtlas.TryRead(FontAtlas.PathFor(BuiltFont), font);
+        Assert.NotNull(atlas);
+        Assert.Equal(OpenTypeFont.Parse(font).Codepoints, atlas!.Glyphs.Select(g => g.Codepoint));
+        Assert.All(atlas.Glyphs, g => Assert.True(g.X + g.W <= atlas.AtlasWidth && g.Y + g.H <= atlas.AtlasHeight));
+        // a glyph's pixels are really there
+        var a = atlas.Glyphs.First(g => g.Codepoint == 'A');
+        Assert.Contains(atlas.Pixels.Slice(a.Y * atlas.AtlasWidth + a.X, a.W).ToArray().Concat(
+            atlas.Pixels.Slice((a.Y + a.H / 2) * atlas.AtlasWidth + a.X, a.W).ToArray()), b => b > 128);
+
+        var edited = (byte[])font.Clone();
+        edited[^1] ^= 0xFF;
+        Assert.Null(FontAtlas.TryRead(FontAtlas.PathFor(BuiltFont), edited));
+    }
+}

@@ -41,7 +41,11 @@ public sealed class DialogEnterTests
     [Fact]
     public void Enter_presses_continue_on_pause_and_claim_on_level_up()
     {
-        using var f = new DialogFixture(seed: s => s.SetInt("LocalData_Lv", 3));
+        using var f = new DialogFixture(seed: s =>
+        {
+            s.SetInt("LocalData_Lv", 3);
+            s.SetInt("LocalData_LevelUpOwed", Configs.TLevels[3].Item);
+        });
         bool resumed = false;
         Utils.ShowPause(10, null, null, () => resumed = true, "TXT_NO_40050");
         f.Host.StepFrames(2);

@@ -7,7 +7,12 @@ public sealed class LevelUpTests
     [Fact]
     public void Shows_the_level_and_its_reward_and_pays_it_on_ok_only()
     {
-        using var f = new DialogFixture(seed: s => s.SetInt("LocalData_Lv", 3));
+        int owed = Configs.TLevels[3].Item;
+        using var f = new DialogFixture(seed: s =>
+        {
+            s.SetInt("LocalData_Lv", 3);
+            s.SetInt("LocalData_LevelUpOwed", owed);
+        });
         var events = new List<(int, bool)>();
         GlobalEventHandle.AddDiamondHandle += (n, ani) => events.Add((n, ani));
         var dialog = f.Dialogs.Show(DialogPrefabs.LevelUp)!;
@@ -24,7 +29,19 @@ public sealed class LevelUpTests
         Assert.Equal(item, GM.Instance.Diamond);
         Assert.Equal(item, f.Store.GetInt("LocalData_Diamond"));
         Assert.Equal(new[] { (item, true) }, events);
+        Assert.Equal(0, f.Store.GetInt("LocalData_LevelUpOwed"));
         Assert.False(f.Dialogs.IsShow());
+    }
+
+    [Fact]
+    public void Opened_with_nothing_owed_it_shows_the_level_reward_but_pays_nothing()
+    {
+        using var f = new DialogFixture(seed: s => s.SetInt("LocalData_Lv", 3));
+        var lu = f.Dialogs.Show(DialogPrefabs.LevelUp)!.GetComponent<LevelUp>()!;
+        f.Host.Step(0.4f);
+        Assert.Equal("+" + Configs.TLevels[3].Item, lu.txt_award.Text);
+        lu.OnClickOK();
+        Assert.Equal(0, GM.Instance.Diamond);
     }
 
     [Fact]

@@ -585,6 +585,8 @@ public sealed class G002 : Behaviour
     public void Sink(float dt)
     {
         float d = m_downSpeed * dt;
+        // the sinking is the game's clock: it must not drop to the idle rate
+        if (d > 0f) Engine.Instance.KeepLive();
         m_map.LocalPosition -= new Vector2(0, d);
         m_mask.LocalPosition -= new Vector2(0, d);
         GameOver();

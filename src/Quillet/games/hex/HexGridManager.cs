@@ -63,6 +63,12 @@ public sealed class HexGridManager : Behaviour
         Effects ??= new HexEffects(this);
     }
 
+    // a settle moves hexes from per-frame code: keep the window at its full rate until the board rests
+    protected override void Update()
+    {
+        if (Busy) Engine.Instance.KeepLive();
+    }
+
     // ---------------------------------------------------------------- coordinates
 
     public Vector2 WorldOf(SceneObject o) => Owner.InverseTransformPoint(o.Position);

@@ -35,6 +35,18 @@ public sealed class SoundBank
     public AudioClip Effect(AudioEffectType t) => Effects[(int)t];
     public AudioClip VornSound(VornSoundeType t) => Vorn[(int)t];
 
+    private static Task<SoundBank>? s_prepared;
+
+    /// <summary>Starts making the bank on worker threads, so the window can open meanwhile; <see cref="Take"/> collects it.</summary>
+    public static void Prepare() => Interlocked.CompareExchange(ref s_prepared, Task.Run(Build), null);
+
+    /// <summary>The bank started by <see cref="Prepare"/> (waiting for it if need be), or one made now.</summary>
+    public static SoundBank Take()
+    {
+        var prepared = Interlocked.Exchange(ref s_prepared, null);
+        return prepared != null ? prepared.GetAwaiter().GetResult() : Build();
+    }
+
     public static SoundBank Build()
     {
         var sw = Stopwatch.StartNew();

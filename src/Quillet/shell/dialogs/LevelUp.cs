@@ -5,8 +5,9 @@ using Quillet.Platform;
 namespace Quillet.Shell;
 
 /// <summary>
-/// The level-up dialog: the new level, the level's diamond reward, and a ring that keeps pulsing out.
-/// The reward is paid by its OK button only.
+/// The level-up dialog: the new level, the diamond reward, and a ring that keeps pulsing out.
+/// The reward is paid by its OK button. What it pays is the profile's owed level-up reward, recorded when the
+/// level was gained, so a quit or crash before OK leaves it owed and the home scene shows this dialog again.
 /// </summary>
 public sealed class LevelUp : Behaviour
 {
@@ -23,8 +24,17 @@ public sealed class LevelUp : Behaviour
     public Button btn_ok = null!;
 
     private bool m_closed;
+    private static LevelUp? s_open;
 
-    protected override void Awake() => btn_ok.OnClick.AddListener(OnClickOK);
+    /// <summary>The level-up dialog on screen and not yet answered, if any: a further level-up joins it.</summary>
+    public static LevelUp? Open =>
+        s_open is { m_closed: false, IsDestroyed: false } open && DialogManager.Instance?.Contains(open.Owner) == true ? open : null;
+
+    protected override void Awake()
+    {
+        btn_ok.OnClick.AddListener(OnClickOK);
+        s_open = this;
+    }
 
     /// <summary>"等级{0}" in Chinese; English players get their own words, not the Chinese line.</summary>
     public const string LevelTextId = "TXT_NO_99001";
@@ -34,18 +44,7 @@ public sealed class LevelUp : Behaviour
 
     protected override void Start()
     {
-        int lv = GM.Instance.Lv;
-        txt_level.Text = LevelText(lv);
-        if (Configs.TLevels.TryGetValue(lv, out var row))
-        {
-            txt_award.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", row.Item);
-            obj_award.SetActive(true);
-        }
-        else
-        {
-            txt_award.Text = "";
-            obj_award.SetActive(false);
-        }
+        Refresh();
 
         var ring = img_circle.Owner;
         ring.LocalScale = new Vector2(CircleStartScale, CircleStartScale);
@@ -63,16 +62,31 @@ public sealed class LevelUp : Behaviour
             .SetTarget(img_circle);
     }
 
+    /// <summary>Shows the profile's level and the owed reward; with nothing owed (a look preview) the level's own.</summary>
+    public void Refresh()
+    {
+        var gm = GM.Instance;
+        txt_level.Text = LevelText(gm.Lv);
+        int award = gm.LevelUpOwed;
+        if (award <= 0 && Configs.TLevels.TryGetValue(gm.Lv, out var row)) award = row.Item;
+        txt_award.Text = award > 0 ? string.Format(CultureInfo.InvariantCulture, "+{0}", award) : "";
+        obj_award.SetActive(award > 0);
+    }
+
     public void OnClickOK()
     {
         if (m_closed) return;
         m_closed = true;
         var gm = GM.Instance;
-        if (Configs.TLevels.TryGetValue(gm.Lv, out var row)) gm.AddDiamond(row.Item, true);
+        gm.PayLevelUpOwed();
         // the home scene held the running game while this dialog was up
         ShellGames.Get(gm.GameId)?.Release();
         DialogManager.CloseOrDestroy(Owner);
     }
 
-    protected override void OnDestroy() => img_circle.DoKill();
+    protected override void OnDestroy()
+    {
+        img_circle.DoKill();
+        if (ReferenceEquals(s_open, this)) s_open = null;
+    }
 }

@@ -120,6 +120,9 @@ public sealed class MainScene : Behaviour
 
         // 4. events
         Subscribe();
+
+        // 5. a level-up whose dialog was never answered (quit or crash) is still owed its reward
+        if (GM.Instance.LevelUpOwed > 0) ShowLevelUp();
     }
 
     protected override void OnDestroy()
@@ -317,8 +320,13 @@ public sealed class MainScene : Behaviour
 
     private void ShowLevelUp()
     {
-        ShellGames.Get(GM.Instance.GameId)?.Hold();
-        DialogManager.Instance?.Show(DialogPrefabs.LevelUp);
+        // a dialog still waiting for OK takes the new reward on; its OK pays them all together
+        if (LevelUp.Open is { } open) open.Refresh();
+        else
+        {
+            ShellGames.Get(GM.Instance.GameId)?.Hold();
+            DialogManager.Instance?.Show(DialogPrefabs.LevelUp);
+        }
         var res = Engine.Instance.Resources;
         if (res.HasPrefab(LevelUpEffect))
         {

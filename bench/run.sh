@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# The whole bench in one command: a virtual display with a window manager (so focus and minimising really
+# happen), the Release build, then the table of every figure against a bare raylib window.
+#   bash bench/run.sh [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+source tools/deps.sh
+# shellcheck disable=SC2086
+ensure_packages $QUILLET_RUNTIME_PACKAGES $QUILLET_DISPLAY_PACKAGES openbox xdotool x11-utils
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build bench/Quillet.Bench/Quillet.Bench.csproj -c Release -nologo -v quiet >/dev/null
+
+display=:$((100 + RANDOM % 800))
+Xvfb "$display" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill "$wm" "$xvfb" 2>/dev/null || true' EXIT
+export DISPLAY=$display
+for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
+openbox >/dev/null 2>&1 &
+wm=$!
+sleep 1
+dotnet bench/Quillet.Bench/bin/Release/net10.0/Quillet.Bench.dll "$@"
