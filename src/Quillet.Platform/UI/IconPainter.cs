@@ -108,7 +108,8 @@ public static class IconPainter
         switch (icon)
         {
             case Icon.Star:
-                StarShape(ref p, 0, -0.02f, 0.48f, 0.2f, pts);
+                // plump points with rounded tips, centred on its box rather than on its centre
+                StarShape(ref p, 0, -0.04f, 0.5f, 0.25f, 0.06f, pts);
                 break;
             case Icon.Undo:
                 // the way back: an arrow pointing left off a track that turns round to the bottom
@@ -237,22 +238,42 @@ public static class IconPainter
         p.Line(-dir.X * 0.38f, -dir.Y * 0.38f, 0, 0, 0.16f);
     }
 
-    private static void StarShape(ref IconPen p, float cx, float cy, float outer, float inner, Span<Vector2> pts)
+    /// <summary>A five-pointed star with rounded points, for icons the game draws itself.</summary>
+    public static void Star(in IconPen pen, float cx, float cy, float outer, float inner, float round, Span<Vector2> pts,
+        Color? c = null)
     {
-        // convex centre pentagon plus five point triangles
+        var p = pen;
+        StarShape(ref p, cx, cy, outer, inner, round, pts, c);
+    }
+
+    private static void StarShape(ref IconPen p, float cx, float cy, float outer, float inner, float round, Span<Vector2> pts,
+        Color? c = null)
+    {
+        // convex centre pentagon plus five points, each ending in a circle that touches both its edges
         for (int i = 0; i < 5; i++)
         {
             float a = (90 + 36 + i * 72) * MathF.PI / 180f;
             pts[i] = new(cx + MathF.Cos(a) * inner, cy + MathF.Sin(a) * inner);
         }
-        p.Poly(pts[..5]);
+        p.Poly(pts[..5], c);
+        Span<Vector2> quad = stackalloc Vector2[4];
+        var centre = new Vector2(cx, cy);
         for (int i = 0; i < 5; i++)
         {
             float a = (90 + i * 72) * MathF.PI / 180f;
             var tip = new Vector2(cx + MathF.Cos(a) * outer, cy + MathF.Sin(a) * outer);
             var l = pts[(i + 4) % 5];
             var r = pts[i];
-            p.Tri(tip.X, tip.Y, l.X, l.Y, r.X, r.Y);
+            var axis = Vector2.Normalize(centre - tip);
+            var toL = Vector2.Normalize(l - tip);
+            var toR = Vector2.Normalize(r - tip);
+            float cos = Vector2.Dot(toL, axis);
+            float sin = MathF.Sqrt(MathF.Max(1e-6f, 1 - cos * cos));
+            float along = round * cos / sin;
+            var cap = tip + axis * (round / sin);
+            quad[0] = tip + toL * along; quad[1] = l; quad[2] = r; quad[3] = tip + toR * along;
+            p.Poly(quad, c);
+            p.Circle(cap.X, cap.Y, round, c);
         }
     }
 }

@@ -130,6 +130,18 @@ public class Label : Behaviour, IDrawable, IRaycastTarget
         }
     }
 
+    /// <summary>True when the nearest filled shape behind the label (not an icon) greys to a light tone.</summary>
+    private bool OnLightPlate()
+    {
+        for (var o = Owner.Parent; o != null; o = o.Parent)
+        {
+            var back = o.GetComponent<Image>();
+            if (back is not { Enabled: true, Icon: Icon.None } || back.Color.A < 0.5f) continue;
+            return back.Color.Grey().R >= GreyedLightFrom;
+        }
+        return false;
+    }
+
     public void Draw(IRenderer r, in Matrix3x2 world, float alpha)
     {
         if (_text.Length == 0) return;
@@ -142,7 +154,8 @@ public class Label : Behaviour, IDrawable, IRaycastTarget
         {
             // grey text on a grey face is unreadable: dark text turns light, the outline goes grey
             colour = colour.Grey();
-            if (colour.R < GreyedLightFrom) colour = GreyedText.WithAlpha(colour.A);
+            // ...unless it sits on a light plate inside the control (a price tag), where dark text stays dark
+            if (colour.R < GreyedLightFrom && !OnLightPlate()) colour = GreyedText.WithAlpha(colour.A);
             outline = new Color(0.25f, 0.25f, 0.25f, MathF.Max(outline.A, 0.6f));
             if (OutlineWidth <= 0) outline = outline.WithAlpha(0);
         }

@@ -180,10 +180,54 @@ public sealed class HexSceneTests
         Assert.Equal(GameManager.States.GameOver, h.Gm.GameState);
         h.Gm.Unpause();
         h.Gm.Pause(true);
-        h.Host.Key(Key.Back);
         Assert.Equal(GameManager.States.GameOver, h.Gm.GameState);
         Assert.False(h.Gm.PanelMngr.pausePanel.ActiveSelf);
         Assert.True(h.Gm.PanelMngr.gameOverPanel.ActiveSelf);
+        // the back key leaves the finished game for home, it does not bring it back
+        var gm = h.Gm;
+        h.Host.Key(Key.Back);
+        Assert.Equal(GameManager.States.GameOver, gm.GameState);
+        h.Frames(2);
+        Assert.Equal(QuilletScenes.HomeSceneName, h.Engine.Scenes.Active!.Name);
+    }
+
+    [Fact]
+    public void Escape_closes_the_settings_back_to_the_pause_and_enter_on_the_game_over_plays_again()
+    {
+        using (var p = new HexHost())
+        {
+            p.Host.Key(Key.Back);
+            var panels = p.Gm.PanelMngr;
+            Assert.True(panels.pausePanel.ActiveSelf);
+            panels.ShowSettingsPanel();
+            p.Seconds(0.3f);
+            p.Host.Key(Key.Back);
+            p.Seconds(0.3f);
+            Assert.False(panels.settingsPanel.ActiveSelf);
+            Assert.True(panels.pausePanel.ActiveSelf);
+            Assert.True(p.Gm.IsPause);
+        }
+
+        using var h = new HexHost(seed: s =>
+        {
+            HexHost.Saved(FullBoard(), "1,2,3", 480)(s);
+            s.SetInt(Constant.LOCALDATA_DIAMOND, 50);
+        }, videoReady: true);
+        h.Settle();
+        var over = h.Gm.PanelMngr.gameOverPanel;
+        Assert.True(over.ActiveSelf);
+        // the marked button is the free retry, never a revive that spends
+        var marks = new List<DefaultButton>();
+        over.GetComponentsInChildren(marks);
+        var marked = Assert.Single(marks);
+        Assert.Equal("button_retry", marked.Owner.Name);
+        h.Host.Key(Key.Enter);
+        h.Settle();
+        Assert.Equal(50, GM.Instance.Diamond);
+        Assert.Equal(0, h.Home.Ads.Videos);
+        Assert.True(h.Gm.IsPlaying);
+        Assert.Equal(0, h.Gm.ScoreMngr.Score);
+        Assert.Equal(0, h.Grid.Rules.Board.Count);
     }
 
     [Fact]

@@ -38,6 +38,12 @@ public sealed class ColourLinkGame : IShellGame
     public IReadOnlyList<(string Name, Action Show)> OwnScreens =>
     [
         ("level", () => GlobalEventHandle.EmitOnStartGameHandle(GameId, Configs.TG00301.Keys.Min())),
+        ("level-pause", () =>
+        {
+            GlobalEventHandle.EmitOnStartGameHandle(GameId, Configs.TG00301.Keys.Min());
+            // the level's board comes up over the next frames: pause it once it is there
+            Engine.Instance.Routines.Delay(this, 0.3f, true, () => M00301.GetInstance()?.OnPauseHandle?.Invoke());
+        }),
     ];
 
     public string RecordText(GM gm) =>

@@ -90,6 +90,7 @@ public sealed class ColourLinkViews : IPrefabSource
         Ui.IconImage(price.Owner, "diamond", Icon.Diamond, new Vector2(-16, 0), 24, Theme.DiamondBlue);
         Ui.Text(price.Owner, "n", Constant.GAME003_PROMPTE.ToString(System.Globalization.CultureInfo.InvariantCulture),
             Theme.SmallSize, Theme.TextDark, new Vector2(16, 0), new Vector2(30, 36));
+        PriceLook.Attach(hint.Owner.GetComponent<Image>()!, Constant.GAME003_PROMPTE);
         var video = Ui.ButtonId(root, "button_video", new Vector2(175, -375), new Vector2(260, 96), ButtonStyle.Video, TxtVideoHint,
             Icon.Video, Theme.CaptionSize);
         var undo = Ui.IconButton(root, "btn_undo", new Vector2(-282, -375), 88, Icon.Undo, ButtonStyle.Neutral);
@@ -138,28 +139,22 @@ public sealed class ColourLinkViews : IPrefabSource
 
     public static SceneObject BuildVictory(SceneObject? parent)
     {
-        var root = Ui.Node(parent, "G00303", Vector2.Zero, new Vector2(600, 820));
+        var parts = Panels.Win(parent, "G00303", TxtVictory);
+        var root = parts.Root;
         root.SetActive(false);
-        var card = Ui.Card(root, "bg", new Vector2(0, -40), new Vector2(600, 740));
-        var glow = Ui.Circle(root, "glow", new Vector2(0, 330), 260, Theme.Gold.WithAlpha(0.5f));
-        glow.Softness = 80;
-        glow.RaycastTarget = false;
-        Ui.IconImage(root, "star", Icon.Star, new Vector2(0, 330), 170, Theme.Gold);
-        var title = Ui.TextId(card.Owner, "title", TxtVictory, Theme.TitleSize, Theme.TextDark, new Vector2(0, 225), new Vector2(520, 80));
-        title.Color = Panels.WinTitle;
-        var level = Ui.Text(card.Owner, "txt_level", "", Theme.BodySize, Theme.TextMuted, new Vector2(0, 160), new Vector2(520, 50));
+        var card = parts.Card;
+        Ui.IconImage(parts.Stage!, "star", Icon.Star, Vector2.Zero, 170, Theme.Gold);
+        var level = Ui.Text(card, "txt_level", "", Theme.BodySize + 2, Theme.TextDark, new Vector2(0, 135), new Vector2(520, 60));
 
-        var award = Ui.Panel(card.Owner, "award", new Vector2(0, 80), new Vector2(330, 80), Theme.CardInset, 40, 0);
+        var award = Ui.Panel(card, "award", new Vector2(0, 60), new Vector2(330, 74), Theme.CardInset, 37, 0);
         award.RaycastTarget = false;
         Ui.TextId(award.Owner, "first", TxtFirstClear, Theme.CaptionSize, Theme.TextMuted, new Vector2(-78, 0), new Vector2(160, 50));
         Ui.IconImage(award.Owner, "diamond", Icon.Diamond, new Vector2(40, 0), 46, Theme.DiamondBlue);
         var awardText = Ui.Text(award.Owner, "text", "+5", Theme.HeadingSize, Theme.TextDark, new Vector2(110, 0), new Vector2(100, 60));
 
-        var next = Ui.ButtonId(card.Owner, "btn_next", new Vector2(0, -35), new Vector2(440, 100), ButtonStyle.Primary, TxtNext, Icon.Play);
-        var video = Ui.ButtonId(card.Owner, "btn_video", new Vector2(0, -150), new Vector2(440, 96), ButtonStyle.Video, TxtVideoMore,
-            Icon.Video, Theme.CaptionSize + 2);
-        var home = Ui.ButtonId(card.Owner, "btn_home", new Vector2(0, -262), new Vector2(300, 80), ButtonStyle.Neutral, TxtHome, Icon.Home,
-            Theme.CaptionSize);
+        var next = parts.AddButton("btn_next", ButtonStyle.Primary, TxtNext, Icon.Play);
+        var video = parts.AddButton("btn_video", ButtonStyle.Video, TxtVideoMore, Icon.Video);
+        var home = parts.AddButton("btn_home", ButtonStyle.Neutral, TxtHome, Icon.Home);
 
         var panel = root.AddComponent<G00303>();
         panel.award = award.Owner;

@@ -299,16 +299,17 @@ public sealed class G00301 : Behaviour
     public void OnClickPrompted()
     {
         if (!CanTouch) return;
-        // nothing left to hint: no charge
-        if (!Model.CanPrompt)
-        {
-            ToastManager.Show(ColourLinkViews.TxtNothingToHint, true);
-            return;
-        }
+        // short of diamonds first: the greyed button says just that
         var gm = GM.Instance;
         if (!gm.IsFullDiamond(Constant.GAME003_PROMPTE))
         {
             ToastManager.Show("TXT_NO_50001", true);
+            return;
+        }
+        // nothing left to hint: no charge
+        if (!Model.CanPrompt)
+        {
+            ToastManager.Show(ColourLinkViews.TxtNothingToHint, true);
             return;
         }
         gm.ConsumeDiamond(Constant.GAME003_PROMPTE);

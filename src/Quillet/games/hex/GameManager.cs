@@ -121,6 +121,17 @@ public sealed class GameManager : Behaviour
     private bool OnBack()
     {
         foreach (var first in BackFirst.ToArray()) if (first()) return true;
+        // the top panel's close: settings back to the pause panel, a finished game home (its panel has no close)
+        if (PanelMngr.settingsPanel.ActiveSelf)
+        {
+            PanelMngr.CloseSettingsPanel();
+            return true;
+        }
+        if (_state == States.GameOver && PanelMngr.gameOverPanel.ActiveSelf)
+        {
+            GoHome();
+            return true;
+        }
         if (_state != States.Pause) Pause(true);
         return true;
     }

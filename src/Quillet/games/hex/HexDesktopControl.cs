@@ -69,6 +69,12 @@ public sealed class HexDesktopControl : Behaviour
             paused.Unpause();
             return;
         }
+        // Enter on the game-over panel presses its marked button, as on the shell's dialogs
+        if (k == Key.Enter && Gm is { GameState: GameManager.States.GameOver } over && over.PanelMngr.gameOverPanel.ActiveSelf)
+        {
+            Shell.DefaultButton.PressIn(over.PanelMngr.gameOverPanel);
+            return;
+        }
         switch (k)
         {
             case Key.Space: Turn(true); return;

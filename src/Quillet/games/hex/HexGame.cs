@@ -21,6 +21,16 @@ public sealed class HexGame : IShellGame
     [
         ("over", () => GameManager.Instance?.GameOver()),
         ("settings", () => GameManager.Instance?.PanelMngr.ShowSettingsPanel()),
+        // the lesson's first step stands on a fresh board (the board shot); these are its later steps
+        ("tutorial-turn", () => Engine.Instance.Scenes.FindFirst<TipController>()?.Tip2()),
+        ("tutorial-merge", () => Engine.Instance.Scenes.FindFirst<TipController>()?.ShowTip3()),
+        ("surprise", () => PowerUpHub.Instance?.surprisePanel.Show()),
+        ("surprise-prize", () =>
+        {
+            var panel = PowerUpHub.Instance?.surprisePanel;
+            panel?.Show();
+            panel?.OnGetReward();
+        }),
     ];
 }
 

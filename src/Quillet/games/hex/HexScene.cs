@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Platform;
+using Quillet.Shell;
 using Quillet.Shell.UI;
 
 namespace Quillet.Games.Hex;
@@ -186,7 +187,8 @@ public static class HexScene
         var coin = parts.AddButton("button_coin", ButtonStyle.Warning, HexTexts.ReviveCoins, Icon.Diamond);
         coin.OnClick.AddListener(g.OnClickCoinButton);
         g.button_coin = coin.GetComponent<Image>()!;
-        parts.AddButton("button_retry", ButtonStyle.Neutral, HexTexts.Retry, Icon.Restart).OnClick.AddListener(g.OnClickRetryButton);
+        // Enter plays again: the free way on, never one that spends a video or diamonds
+        DefaultButton.Mark(parts.AddButton("button_retry", ButtonStyle.Neutral, HexTexts.Retry, Icon.Restart)).OnClick.AddListener(g.OnClickRetryButton);
         return panel;
     }
 }

@@ -45,6 +45,8 @@ public sealed class PanelManager : Behaviour
     public SceneObject pausePanel = null!;
     /// <summary>Further panels of the overlay that <see cref="CloseAllPanel"/> hides too.</summary>
     public readonly List<SceneObject> otherPanels = new();
+    /// <summary>Panels in their close animation, with the hide that ends it.</summary>
+    private readonly Dictionary<SceneObject, Routine> _closing = new();
 
     private IEnumerable<SceneObject> All
     {
@@ -75,8 +77,10 @@ public sealed class PanelManager : Behaviour
     public void ShowSettingsPanel() => Open(settingsPanel);
     public void CloseSettingsPanel() => ClosePanel(settingsPanel);
 
-    private static void Open(SceneObject panel)
+    private void Open(SceneObject panel)
     {
+        // opened again while its close animation runs: the pending hide would take it away from under the player
+        if (_closing.Remove(panel, out var hide)) Engine.Instance.Routines.Stop(hide);
         panel.SetActive(true);
         panel.SetAsLastSibling();
         panel.GetComponent<TriggerAnimator>()?.SetTrigger("Open");
@@ -85,9 +89,13 @@ public sealed class PanelManager : Behaviour
     /// <summary>The panel's "Close" animation, 0.1 s, then it is hidden.</summary>
     public void ClosePanel(SceneObject panel)
     {
-        if (!panel.ActiveSelf) return;
+        if (!panel.ActiveSelf || _closing.ContainsKey(panel)) return;
         panel.GetComponent<TriggerAnimator>()?.SetTrigger("Close");
-        Engine.Instance.Routines.Delay(panel, CloseWait, true, () => panel.SetActive(false));
+        _closing[panel] = Engine.Instance.Routines.Delay(panel, CloseWait, true, () =>
+        {
+            _closing.Remove(panel);
+            panel.SetActive(false);
+        });
     }
 
     /// <summary>Open and close animations of a panel: its card scales in, and out.</summary>

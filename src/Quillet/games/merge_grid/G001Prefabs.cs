@@ -301,6 +301,7 @@ public sealed class G001Prefabs : IPrefabSource
                 Ui.IconImage(tag.Owner, "img_diamond", Icon.Diamond, new Vector2(-16, 0), 28, Theme.DiamondBlue);
                 Ui.Text(tag.Owner, "txt_price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.CaptionSize,
                     Theme.TextDark, new Vector2(16, 0), new Vector2(30, 40));
+                PriceLook.Attach(item, price);
             }
             var btn = item.Owner.AddComponent<Button>();
             btn.OnClick.AddListener(() => boardComp.OnClickProp(type));

@@ -28,6 +28,20 @@ public sealed class DefaultButton : Behaviour, IDrawable
         return button;
     }
 
+    /// <summary>Presses the first usable marked button under <paramref name="root"/> as a click would; false when none.</summary>
+    public static bool PressIn(SceneObject root)
+    {
+        var marks = new List<DefaultButton>();
+        root.GetComponentsInChildren(marks);
+        foreach (var m in marks)
+        {
+            if (!m.CanPress) continue;
+            m.Button!.Click();
+            return true;
+        }
+        return false;
+    }
+
     protected override void Update() => _time += Time.UnscaledDeltaTime;
 
     public void Draw(IRenderer r, in Matrix3x2 world, float alpha)

@@ -52,6 +52,9 @@ public sealed class ToastManager : Behaviour
 
     public Toast CreatToast(string str)
     {
+        // one tap that is refused twice (the greyed button and its own handler) says it once
+        if (ToastList.Count > 0 && ToastList[0].Text == str && ToastList[0].Frame == Engine.Instance.FrameCount)
+            return ToastList[0];
         var toast = DialogViews.BuildToast(ToastLayer);
         ToastList.Insert(0, toast);
         toast.InitToast(str, () => ToastList.Remove(toast));
@@ -86,10 +89,13 @@ public sealed class Toast : Behaviour
 
     public float Height => img_bg.Owner.Size.Y;
     public string Text => txt_msg.Text;
+    /// <summary>The frame the toast was shown in.</summary>
+    public long Frame { get; private set; } = -1;
 
     public void InitToast(string str, Action? callback)
     {
         txt_msg.Text = str;
+        Frame = Engine.Instance.FrameCount;
         FitWidth();
         img_bg.DoFade(0f, FadeSeconds).SetDelay(FadeDelay).SetEase(Ease.Linear).OnComplete(() =>
         {

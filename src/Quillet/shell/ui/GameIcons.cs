@@ -156,10 +156,15 @@ public static class GameIcons
 
     private static void DrawFinger(in IconPainter.IconPen p, Span<Vector2> pts)
     {
-        p.Box(-0.02f, 0.14f, 0.16f, 0.5f, 0.08f);
-        p.Box(0.06f, -0.18f, 0.5f, 0.42f, 0.16f);
-        p.Box(0.16f, 0.0f, 0.14f, 0.22f, 0.07f);
-        p.Box(0.28f, -0.04f, 0.14f, 0.2f, 0.07f);
+        // a pointing hand: the raised finger (its tip stays at -0.02, 0.39), palm, two curled fingers, thumb
+        p.Line(-0.02f, -0.06f, -0.02f, 0.31f, 0.16f);
+        p.Box(0.07f, -0.19f, 0.48f, 0.42f, 0.15f);
+        p.Line(0.12f, -0.05f, 0.12f, 0.07f, 0.14f);
+        p.Line(0.245f, -0.07f, 0.245f, 0.03f, 0.13f);
+        p.Line(-0.16f, -0.17f, -0.3f, -0.02f, 0.14f);
+        // the creases between the curled fingers and under the raised one
+        p.Line(0.185f, -0.02f, 0.185f, 0.07f, 0.022f, p.Shade);
+        p.Line(0.06f, -0.02f, 0.06f, 0.1f, 0.022f, p.Shade);
     }
 
     private static void DrawGift(in IconPainter.IconPen p, Span<Vector2> pts)
@@ -183,9 +188,10 @@ public static class GameIcons
 
     private static void DrawCoin(in IconPainter.IconPen p, Span<Vector2> pts)
     {
+        // the disc, its raised rim and a star struck in the middle
         p.Circle(0, 0, 0.44f);
-        p.Ring(0, 0, 0.32f, 0.05f, p.Shade);
-        p.Box(0, 0, 0.1f, 0.34f, 0.03f, p.Shade);
+        p.Ring(0, 0, 0.34f, 0.05f, p.Shade);
+        IconPainter.Star(p, 0, -0.015f, 0.21f, 0.105f, 0.025f, pts, p.Shade);
     }
 
     private static void DrawLightbulb(in IconPainter.IconPen p, Span<Vector2> pts)

@@ -171,7 +171,10 @@ public sealed class TipController : Behaviour
 
     public void Tip2()
     {
-        _wantTip2 = false;
+        // also the way into step 2 from outside the lesson's own flow (the gallery): step 1 is over then
+        _wantTip1 = _wantTip2 = false;
+        tip1HexGroup = null;
+        Stage = TutorialRules.Stage.Step2;
         _grid.DestroyHexGroup();
         tip2HexGroup = _grid.CreateGroup(HexShape.Four, null);
         _grid.Spawn(tip2HexGroup);
@@ -242,15 +245,7 @@ public sealed class TipController : Behaviour
     private void MergeStage()
     {
         int merges = _grid.MergeCount;
-        if (merges == 3 && !isMatchTextShowed)
-        {
-            isMatchTextShowed = true;
-            _grid.Clock.Scale = TutorialRules.MatchScale;
-            PlaceHint();
-            text.Text = Language.Instance.GetText(PowerUpTexts.TipMerge);
-            hint.SetActive(true);
-            thumb.SetActive(false);
-        }
+        if (merges == 3 && !isMatchTextShowed) ShowTip3();
         else if (merges > 3 && _grid.Clock.Scale != 1f) _grid.Clock.Scale = 1f;
         if (TutorialRules.MergeStageOver(merges) && !_ending)
         {
@@ -258,6 +253,21 @@ public sealed class TipController : Behaviour
             TipStatus = TutorialRules.Tip3Completed;
             Engine.Instance.Routines.Delay(this, EndWait, false, End);
         }
+    }
+
+    /// <summary>The third merge: the play slows and the hint says what a match does.</summary>
+    public void ShowTip3()
+    {
+        _wantTip1 = _wantTip2 = false;
+        tip1HexGroup = tip2HexGroup = null;
+        Stage = TutorialRules.Stage.MergeStage;
+        isMatchTextShowed = true;
+        _grid.Clock.Scale = TutorialRules.MatchScale;
+        _thumbAnim?.Kill();
+        PlaceHint();
+        text.Text = Language.Instance.GetText(PowerUpTexts.TipMerge);
+        hint.SetActive(true);
+        thumb.SetActive(false);
     }
 
     public void StopAnimator()
