@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Quillet.Bench;
 
@@ -41,14 +42,14 @@ public sealed class Child : IDisposable
     {
         var stat = File.ReadAllText($"/proc/{Pid}/stat");
         var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return (long.Parse(f[11]) + long.Parse(f[12])) / 100.0; // clock ticks of 1/100 s
+        return (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0; // clock ticks of 1/100 s
     }
 
     public double RssMb()
     {
         foreach (var line in File.ReadLines($"/proc/{Pid}/status"))
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
         return double.NaN;
     }
 
@@ -69,7 +70,7 @@ public sealed class Child : IDisposable
         }
     }
 
-    public void Signal(int signal) => Native.Kill(Pid, signal);
+    public void Signal(int signal) => _ = Native.Kill(Pid, signal);
 
     /// <summary>Milliseconds until it exits, or NaN after the timeout.</summary>
     public double WaitExit(int timeoutMs)

@@ -174,7 +174,7 @@ public static class Program
     private static double _bareIdle;
 
     /// <summary>Every game of the catalog, at the check point that opens its board rather than a page before it.</summary>
-    private static IEnumerable<(int Game, int? Mode)> Boards()
+    private static List<(int Game, int? Mode)> Boards()
     {
         var list = new List<(int, int?)>();
         using var host = new HeadlessHost(store: new MemoryStore());
@@ -305,10 +305,12 @@ public static class Program
         }
     }
 
+    private static readonly int[] KillCounts = { 400, 1600, 6400 };
+
     private static void TweenKills()
     {
         TweenKill.Measure(400); // JIT
-        var ms = new[] { 400, 1600, 6400 }.Select(n => (n, TweenKill.Measure(n))).ToArray();
+        var ms = KillCounts.Select(n => (n, TweenKill.Measure(n))).ToArray();
         double per400 = ms[0].Item2 / 400;
         foreach (var (n, t) in ms)
         {

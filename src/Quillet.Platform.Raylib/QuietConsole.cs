@@ -34,10 +34,10 @@ public sealed partial class QuietConsole : IDisposable
             {
                 int saved = dup(Fds[i]);
                 if (saved < 0) continue;
-                if (dup2(devNull, Fds[i]) < 0) { close(saved); continue; }
+                if (dup2(devNull, Fds[i]) < 0) { _ = close(saved); continue; }
                 _saved[i] = saved;
             }
-            close(devNull);
+            _ = close(devNull);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -50,8 +50,9 @@ public sealed partial class QuietConsole : IDisposable
         for (int i = 0; i < Fds.Length; i++)
         {
             if (_saved[i] < 0) continue;
-            dup2(_saved[i], Fds[i]);
-            close(_saved[i]);
+            // nothing more can be done when the console cannot be put back
+            _ = dup2(_saved[i], Fds[i]);
+            _ = close(_saved[i]);
             _saved[i] = -1;
         }
     }

@@ -144,13 +144,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             {
                 if (_clip == value) return;
                 bool was = _playing;
-                Stop();
+                StopPlaying();
                 _clip = value;
                 if (was && value != null) Play();
             }
         }
 
-        public bool Loop { get; set; } = true;
+        public bool Looping { get; set; } = true;
 
         public float Volume
         {
@@ -187,7 +187,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.PlayAudioStream(_stream);
         }
 
-        public void Stop()
+        public void StopPlaying()
         {
             _playing = _paused = false;
             if (_hasStream) Raylib.StopAudioStream(_stream);
@@ -223,7 +223,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 {
                     if (_pos >= src.Length)
                     {
-                        if (!Loop) { _ended = true; break; }
+                        if (!Looping) { _ended = true; break; }
                         _pos = 0;
                     }
                     int n = Math.Min(_chunk.Length - filled, src.Length - _pos);

@@ -118,7 +118,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         });
     }
 
-    [DllImport("libc", EntryPoint = "setenv")]
+    [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int SetEnv(string name, string value, int overwrite);
 
     /// <summary>
@@ -130,7 +130,8 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private static void LimitSoftwareRasterThreads()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
-        try { SetEnv("LP_NUM_THREADS", Math.Min(4, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        // a refusal leaves the driver's default, which only costs CPU
+        try { _ = SetEnv("LP_NUM_THREADS", Math.Min(4, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 

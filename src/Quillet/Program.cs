@@ -42,6 +42,7 @@ public static class Program
     private static int Run(LaunchOptions options, string? dataDir, string? lockProblem)
     {
         LaunchOptions.Current = options;
+        GameSetup.Prepare();
         BridgeSetup.Configure(dataDir, options.Ads);
         Language.OverrideCode = options.Language;
 

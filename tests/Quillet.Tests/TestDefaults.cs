@@ -11,6 +11,7 @@ internal static class TestDefaults
     [ModuleInitializer]
     internal static void Apply()
     {
+        Quillet.Desktop.GameSetup.Prepare();
         // Tests move time by hand. The advert service the game makes for itself (a test that boots the game
         // without an AdRig) would time its loads on the machine's clock and report in the middle of a slow
         // test; on a clock nobody moves, its loads stay pending however long the test takes.

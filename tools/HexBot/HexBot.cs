@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Quillet.Games.Hex;
-using Quillet.Shell;
 using Quillet.Platform;
 
 namespace Quillet.Tools.HexBot;
@@ -19,7 +17,7 @@ public sealed class Bot
 {
     public const int PlacementCap = 20000;
 
-    private readonly IRandomSource _random;
+    private readonly SystemRandomSource _random;
     private readonly float _wander;
 
     public Bot(int seed, float wander = 0.25f)
@@ -124,7 +122,7 @@ public sealed class SceneBot : IDisposable
     public const float RestTimeout = 60f;
 
     private readonly HeadlessHost _host;
-    private readonly IRandomSource _random;
+    private readonly SystemRandomSource _random;
     private readonly float _wander;
 
     /// <summary>With power-ups: used at rest before each placement (null: never).</summary>
@@ -134,6 +132,8 @@ public sealed class SceneBot : IDisposable
     {
         _random = new SystemRandomSource(seed);
         _wander = wander;
+        // the game's design size and icons, as the game sets them before its first scene
+        Quillet.Desktop.GameSetup.Prepare();
         _host = new HeadlessHost(store: new MemoryStore(), random: new SystemRandomSource(seed), log: new MemoryLogSink());
         if (powerUps)
         {

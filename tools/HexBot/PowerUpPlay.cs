@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillet.Bridges;
 using Quillet.Games.Hex;
 using Quillet.Platform;
-using Quillet.Shell;
 
 namespace Quillet.Tools.HexBot;
 

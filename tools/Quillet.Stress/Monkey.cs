@@ -70,10 +70,11 @@ public sealed class MonkeyResult
 /// stops having any effect (no control answers, nothing on screen changes, nothing is stored) for a long stretch.
 /// Quitting through the quit question restarts the game on the same profile.
 /// </summary>
-public sealed class Monkey
+public sealed class Monkey : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private static readonly Vector2 Half = Engine.DesignSize / 2;
+    // read when used: the game sets its design size as it boots
+    private static Vector2 Half => Engine.DesignSize / 2;
 
     private readonly MonkeyOptions _o;
     private readonly Random _rng;
@@ -120,7 +121,7 @@ public sealed class Monkey
         }
         finally
         {
-            m.Shutdown();
+            m.Dispose();
             // the process-wide settings a boot changed go back as they were (tests run on after a run)
             StandInAdService.SharedClock = savedClock;
             LaunchOptions.Current = savedLaunch;
@@ -213,10 +214,11 @@ public sealed class Monkey
         }
     }
 
-    private void Shutdown()
+    public void Dispose()
     {
         EndBoot();
         StandInAdService.Install(null);
+        _ads?.Dispose();
     }
 
     // ---- gestures ----

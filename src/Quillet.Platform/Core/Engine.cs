@@ -27,7 +27,20 @@ public sealed class Engine
     /// <summary>Raised when a new engine replaces the old one, so process-wide singletons can start over.</summary>
     public static event Action? Resetting;
 
-    public static readonly Vector2 DesignSize = new(720, 1280);
+    private static Vector2? s_designSize;
+
+    /// <summary>
+    /// The design space the game lays itself out in, in units, centred on the origin with y up; the window shows it
+    /// letterboxed. The game names it (<see cref="UseDesignSize"/>) before any host or scene starts.
+    /// </summary>
+    public static Vector2 DesignSize =>
+        s_designSize ?? throw new InvalidOperationException("the game has not set its design size yet (Engine.UseDesignSize)");
+
+    public static void UseDesignSize(Vector2 size)
+    {
+        if (size.X <= 0 || size.Y <= 0) throw new ArgumentOutOfRangeException(nameof(size), "a design size needs a positive width and height");
+        s_designSize = size;
+    }
 
     private readonly List<Behaviour> _active = new();
     private Behaviour[] _updateBuffer = new Behaviour[256];
@@ -256,9 +269,9 @@ public sealed class MemoryStore : IKeyValueStore
 {
     private readonly Dictionary<string, object> _v = new();
     public int FlushCount { get; private set; }
-    public int GetInt(string key, int d = 0) => _v.TryGetValue(key, out var o) && o is int i ? i : d;
-    public float GetFloat(string key, float d = 0) => _v.TryGetValue(key, out var o) && o is float f ? f : d;
-    public string GetString(string key, string d = "") => _v.TryGetValue(key, out var o) && o is string s ? s : d;
+    public int GetInt(string key, int defaultValue = 0) => _v.TryGetValue(key, out var o) && o is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0) => _v.TryGetValue(key, out var o) && o is float f ? f : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _v.TryGetValue(key, out var o) && o is string s ? s : defaultValue;
     public void SetInt(string key, int value) => _v[key] = value;
     public void SetFloat(string key, float value) => _v[key] = value;
     public void SetString(string key, string value) => _v[key] = value;

@@ -17,7 +17,7 @@ public sealed class PixelCanvas : IRenderer
 
     public PixelCanvas(int size, float extent = 1f)
     {
-        if (size < 1) throw new ArgumentOutOfRangeException(nameof(size));
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
         Width = Height = size;
         Extent = extent;
         _px = new float[size * size * 4];
@@ -30,33 +30,34 @@ public sealed class PixelCanvas : IRenderer
     public int Height { get; }
     public float Extent { get; }
 
-    public void Shape(in ShapeDraw shape)
+    public void Shape(in ShapeDraw s)
     {
+        // a copy: the fill below reads it from a lambda, which cannot see an in parameter
+        var shape = s;
         if (shape.Kind is not (ShapeKind.Rect or ShapeKind.RoundedRect or ShapeKind.Ellipse))
             throw new NotSupportedException($"the pixel canvas draws rectangles and ellipses, not {shape.Kind}");
         var r = shape.Rect;
         var half = new Vector2(r.Width / 2, r.Height / 2);
         var centre = r.Center;
         float radius = shape.Kind == ShapeKind.RoundedRect ? MathF.Min(shape.Radius, MathF.Min(half.X, half.Y)) : 0;
-        var s = shape;
         Fill(shape.Transform, new[] { new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.YMax) },
             (Vector2 p, float pixel) =>
             {
                 var q = p - centre;
-                float d = s.Kind switch
+                float d = shape.Kind switch
                 {
                     ShapeKind.Ellipse => SdEllipse(q, half),
                     ShapeKind.RoundedRect => SdRoundBox(q, half, radius),
                     _ => SdRoundBox(q, half, 0),
                 };
-                float w = MathF.Max(s.Softness, pixel);
+                float w = MathF.Max(shape.Softness, pixel);
                 float cover = 1f - SmoothStep(-0.5f * w, 0.5f * w, d);
                 if (cover <= 0) return Color.Clear;
-                var fill = s.Gradient ? Color.Lerp(s.Color, s.Color2, Math.Clamp((half.Y - q.Y) / MathF.Max(2 * half.Y, 1e-4f), 0, 1)) : s.Color;
-                if (s.OutlineWidth > 0)
+                var fill = shape.Gradient ? Color.Lerp(shape.Color, shape.Color2, Math.Clamp((half.Y - q.Y) / MathF.Max(2 * half.Y, 1e-4f), 0, 1)) : shape.Color;
+                if (shape.OutlineWidth > 0)
                 {
-                    float inner = 1f - SmoothStep(-s.OutlineWidth - 0.5f * pixel, -s.OutlineWidth + 0.5f * pixel, d);
-                    fill = MixPremultiplied(s.OutlineColor, fill, inner);
+                    float inner = 1f - SmoothStep(-shape.OutlineWidth - 0.5f * pixel, -shape.OutlineWidth + 0.5f * pixel, d);
+                    fill = MixPremultiplied(shape.OutlineColor, fill, inner);
                 }
                 return fill.WithAlpha(fill.A * cover);
             });
@@ -100,7 +101,7 @@ public sealed class PixelCanvas : IRenderer
         });
     }
 
-    public void Text(in TextDraw text) =>
+    public void Text(in TextDraw t) =>
         throw new NotSupportedException("the pixel canvas has no font; text is drawn by the window's renderer");
 
     public void PushClip(RectF designRect)
@@ -161,17 +162,17 @@ public sealed class PixelCanvas : IRenderer
         int x0 = Math.Max(_clip.X0, (int)MathF.Floor(lo.X) - 1), x1 = Math.Min(_clip.X1, (int)MathF.Ceiling(hi.X) + 1);
         int y0 = Math.Max(_clip.Y0, (int)MathF.Floor(lo.Y) - 1), y1 = Math.Min(_clip.Y1, (int)MathF.Ceiling(hi.Y) + 1);
         for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var c = sample(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv), pixel);
-            if (c.A <= 0) continue;
-            int i = (y * Width + x) * 4;
-            float keep = 1 - c.A;
-            _px[i] = c.R * c.A + _px[i] * keep;
-            _px[i + 1] = c.G * c.A + _px[i + 1] * keep;
-            _px[i + 2] = c.B * c.A + _px[i + 2] * keep;
-            _px[i + 3] = c.A + _px[i + 3] * keep;
-        }
+            for (int x = x0; x < x1; x++)
+            {
+                var c = sample(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv), pixel);
+                if (c.A <= 0) continue;
+                int i = (y * Width + x) * 4;
+                float keep = 1 - c.A;
+                _px[i] = c.R * c.A + _px[i] * keep;
+                _px[i + 1] = c.G * c.A + _px[i + 1] * keep;
+                _px[i + 2] = c.B * c.A + _px[i + 2] * keep;
+                _px[i + 3] = c.A + _px[i + 3] * keep;
+            }
     }
 
     private static float SdRoundBox(Vector2 p, Vector2 half, float r)

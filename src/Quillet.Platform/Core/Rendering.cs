@@ -54,8 +54,8 @@ public struct TextDraw
 /// <summary>What the backend draws with. All coordinates are design units.</summary>
 public interface IRenderer
 {
-    void Shape(in ShapeDraw shape);
-    void Text(in TextDraw text);
+    void Shape(in ShapeDraw s);
+    void Text(in TextDraw t);
     /// <summary>A thick line segment with round caps.</summary>
     void Line(in Matrix3x2 transform, Vector2 a, Vector2 b, float width, Color color);
     /// <summary>A filled convex polygon (triangle fan from point 0).</summary>
@@ -89,8 +89,8 @@ public sealed class EstimatedFontMetrics : IFontMetrics
 public sealed class NullRenderer : IRenderer
 {
     public int Shapes, Texts, Lines, Polygons;
-    public void Shape(in ShapeDraw shape) => Shapes++;
-    public void Text(in TextDraw text) => Texts++;
+    public void Shape(in ShapeDraw s) => Shapes++;
+    public void Text(in TextDraw t) => Texts++;
     public void Line(in Matrix3x2 transform, Vector2 a, Vector2 b, float width, Color color) => Lines++;
     public void Polygon(in Matrix3x2 transform, ReadOnlySpan<Vector2> points, Color color) => Polygons++;
     public void PushClip(RectF designRect) { }
@@ -100,7 +100,7 @@ public sealed class NullRenderer : IRenderer
 /// <summary>Something a component draws. <paramref name="alpha"/> is the inherited group alpha.</summary>
 public interface IDrawable
 {
-    void Draw(IRenderer renderer, in Matrix3x2 world, float alpha);
+    void Draw(IRenderer r, in Matrix3x2 world, float alpha);
 }
 
 /// <summary>A component that takes pointer hits within its owner's rectangle.</summary>

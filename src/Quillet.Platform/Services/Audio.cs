@@ -19,11 +19,11 @@ public sealed class AudioClip
 public interface IMusicSource
 {
     AudioClip? Clip { get; set; }
-    bool Loop { get; set; }
+    bool Looping { get; set; }
     float Volume { get; set; }
     bool IsPlaying { get; }
     void Play();
-    void Stop();
+    void StopPlaying();
     void Pause();
     void UnPause();
 }
@@ -51,12 +51,12 @@ public sealed class NullAudioDevice : IAudioDevice
     private sealed class NullMusic : IMusicSource
     {
         public AudioClip? Clip { get; set; }
-        public bool Loop { get; set; }
+        public bool Looping { get; set; }
         public float Volume { get; set; } = 1f;
         public bool IsPlaying { get; private set; }
         private bool _paused;
         public void Play() { IsPlaying = true; _paused = false; }
-        public void Stop() { IsPlaying = false; _paused = false; }
+        public void StopPlaying() { IsPlaying = false; _paused = false; }
         public void Pause() { if (IsPlaying) { IsPlaying = false; _paused = true; } }
         public void UnPause() { if (_paused) { IsPlaying = true; _paused = false; } }
     }

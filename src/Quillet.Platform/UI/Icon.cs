@@ -1,10 +1,12 @@
 namespace Quillet.Platform;
 
-/// <summary>Vector icons drawn from primitives (no picture files).</summary>
+/// <summary>
+/// Vector icons drawn from primitives (no picture files): the generic ones every screen needs. A game adds its own
+/// from <see cref="IconPainter.FirstGameIcon"/> up and registers how they are drawn (<see cref="IconPainter.Register"/>).
+/// </summary>
 public enum Icon
 {
     None,
-    Diamond, Heart, Star, Hammer, Bomb, Trash, Undo, Gear, Pause, Play, Home, Restart, Video, Close, Check,
-    Lock, Calendar, Trophy, Tasks, Shop, Palette, Finger, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Sound, SoundOff,
-    Music, MusicOff, Gift, Crown, Coin, Plus, Minus, Lightbulb, Grid, Hexagon, Question, Globe,
+    Star, Undo, Gear, Pause, Play, Home, Restart, Video, Close, Check, Lock, ArrowLeft, ArrowRight, ArrowUp, ArrowDown,
+    Sound, SoundOff, Music, MusicOff, Plus, Minus, Grid, Question, Globe,
 }

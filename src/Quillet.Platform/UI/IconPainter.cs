@@ -8,12 +8,34 @@ namespace Quillet.Platform;
 /// </summary>
 public static class IconPainter
 {
-    private struct Pen
+    /// <summary>Draws one icon with the pen, using the scratch points for its polygons.</summary>
+    public delegate void IconDrawing(in IconPen p, Span<Vector2> pts);
+
+    private static readonly Dictionary<Icon, IconDrawing> s_drawings = new();
+
+    /// <summary>
+    /// How an icon the engine does not know (one a game adds from <see cref="FirstGameIcon"/> up) is drawn;
+    /// registered once at start-up, before anything is drawn.
+    /// </summary>
+    public static void Register(Icon icon, IconDrawing drawing) => s_drawings[icon] = drawing;
+
+    /// <summary>True when the icon has a drawing: one of the engine's own, or one a game registered.</summary>
+    public static bool Knows(Icon icon) => (int)icon is > 0 and < FirstGameIcon ? Enum.IsDefined(icon) : s_drawings.ContainsKey(icon);
+
+    /// <summary>The first value a game may use for an icon of its own.</summary>
+    public const int FirstGameIcon = 1000;
+
+    /// <summary>
+    /// What an icon is drawn with: primitives on the unit square (-0.5..0.5, y up) in the icon's colour
+    /// <see cref="C"/>, details in its darker <see cref="Shade"/>, holes in the faint <see cref="Backdrop"/>.
+    /// </summary>
+    public struct IconPen
     {
         public IRenderer R;
         public Matrix3x2 M;
         public Color C;
         public Color Shade;
+        public Color Backdrop;
 
         public readonly void Circle(float x, float y, float rad, Color? c = null) =>
             R.Shape(new ShapeDraw { Transform = M, Rect = new RectF(x - rad, y - rad, rad * 2, rad * 2), Kind = ShapeKind.Ellipse, Color = c ?? C });
@@ -81,51 +103,13 @@ public static class IconPainter
         float s = MathF.Min(rect.Width, rect.Height);
         var c = rect.Center;
         var m = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(c) * world;
-        var p = new Pen { R = r, M = m, C = color, Shade = color.Darker(0.35f) };
-        var bg = new Color(0, 0, 0, 0.22f * color.A);
+        var p = new IconPen { R = r, M = m, C = color, Shade = color.Darker(0.35f), Backdrop = new Color(0, 0, 0, 0.22f * color.A) };
         Span<Vector2> pts = stackalloc Vector2[12];
         switch (icon)
         {
-            case Icon.Diamond:
-                pts[0] = new(-0.44f, 0.12f); pts[1] = new(-0.24f, 0.36f); pts[2] = new(0.24f, 0.36f); pts[3] = new(0.44f, 0.12f); pts[4] = new(0, -0.42f);
-                p.Poly(pts[..5]);
-                p.Line(-0.44f, 0.12f, 0.44f, 0.12f, 0.035f, p.Shade);
-                p.Line(-0.12f, 0.12f, 0, -0.4f, 0.03f, p.Shade);
-                p.Line(0.12f, 0.12f, 0, -0.4f, 0.03f, p.Shade);
-                p.Tri(-0.24f, 0.34f, -0.1f, 0.14f, 0.02f, 0.34f, Color.White.WithAlpha(0.45f * color.A));
-                break;
-            case Icon.Heart:
-                p.Circle(-0.2f, 0.12f, 0.23f);
-                p.Circle(0.2f, 0.12f, 0.23f);
-                pts[0] = new(-0.415f, 0.04f); pts[1] = new(0.415f, 0.04f); pts[2] = new(0, -0.42f);
-                p.Poly(pts[..3]);
-                p.Box(0, 0.06f, 0.3f, 0.2f);
-                p.Circle(-0.22f, 0.2f, 0.07f, Color.White.WithAlpha(0.4f * color.A));
-                break;
             case Icon.Star:
                 // plump points with rounded tips, centred on its box rather than on its centre
                 StarShape(ref p, 0, -0.04f, 0.5f, 0.25f, 0.06f, pts);
-                break;
-            case Icon.Hammer:
-                p.Line(-0.3f, -0.38f, 0.12f, 0.06f, 0.11f);
-                pts[0] = new(-0.05f, 0.22f); pts[1] = new(0.18f, 0.45f); pts[2] = new(0.45f, 0.18f); pts[3] = new(0.22f, -0.05f);
-                p.Poly(pts[..4]);
-                p.Line(0.04f, 0.27f, 0.27f, 0.04f, 0.04f, p.Shade);
-                break;
-            case Icon.Bomb:
-                p.Circle(-0.05f, -0.08f, 0.34f);
-                p.Box(0.2f, 0.22f, 0.16f, 0.14f, 0.03f);
-                p.Line(0.24f, 0.28f, 0.36f, 0.4f, 0.05f, p.Shade);
-                p.Circle(0.38f, 0.42f, 0.07f, new Color(1f, 0.75f, 0.2f, color.A));
-                p.Circle(-0.17f, 0.04f, 0.08f, Color.White.WithAlpha(0.45f * color.A));
-                break;
-            case Icon.Trash:
-                pts[0] = new(-0.3f, 0.2f); pts[1] = new(0.3f, 0.2f); pts[2] = new(0.24f, -0.42f); pts[3] = new(-0.24f, -0.42f);
-                p.Poly(pts[..4]);
-                p.Box(0, 0.28f, 0.72f, 0.08f, 0.03f);
-                p.Box(0, 0.36f, 0.22f, 0.1f, 0.03f);
-                p.Line(-0.1f, 0.08f, -0.08f, -0.32f, 0.05f, p.Shade);
-                p.Line(0.1f, 0.08f, 0.08f, -0.32f, 0.05f, p.Shade);
                 break;
             case Icon.Undo:
                 // the way back: an arrow pointing left off a track that turns round to the bottom
@@ -187,57 +171,6 @@ public static class IconPainter
                 p.Circle(0, -0.14f, 0.07f, p.Shade);
                 p.Box(0, -0.24f, 0.05f, 0.14f, 0, p.Shade);
                 break;
-            case Icon.Calendar:
-                p.Box(0, -0.05f, 0.78f, 0.7f, 0.1f);
-                p.Box(0, 0.2f, 0.78f, 0.2f, 0.08f, p.Shade);
-                p.Line(-0.2f, 0.42f, -0.2f, 0.24f, 0.08f);
-                p.Line(0.2f, 0.42f, 0.2f, 0.24f, 0.08f);
-                for (int i = 0; i < 3; i++)
-                    for (int j = 0; j < 2; j++)
-                        p.Box(-0.22f + i * 0.22f, -0.06f - j * 0.18f, 0.12f, 0.1f, 0.02f, p.Shade);
-                break;
-            case Icon.Trophy:
-                pts[0] = new(-0.3f, 0.4f); pts[1] = new(0.3f, 0.4f); pts[2] = new(0.22f, 0.02f); pts[3] = new(0, -0.1f); pts[4] = new(-0.22f, 0.02f);
-                p.Poly(pts[..5]);
-                p.Ring(-0.3f, 0.22f, 0.13f, 0.06f);
-                p.Ring(0.3f, 0.22f, 0.13f, 0.06f);
-                p.Box(0, -0.2f, 0.1f, 0.2f);
-                p.Box(0, -0.36f, 0.44f, 0.12f, 0.04f);
-                break;
-            case Icon.Tasks:
-                p.Box(0, 0, 0.7f, 0.86f, 0.1f);
-                for (int i = 0; i < 3; i++)
-                {
-                    float y = 0.22f - i * 0.24f;
-                    p.Circle(-0.18f, y, 0.05f, p.Shade);
-                    p.Line(-0.06f, y, 0.22f, y, 0.06f, p.Shade);
-                }
-                break;
-            case Icon.Shop:
-                p.Box(0, -0.1f, 0.74f, 0.6f, 0.08f);
-                p.Arc(0, 0.2f, 0.17f, 0.07f, 0, 180);
-                p.Circle(-0.17f, 0.06f, 0.045f, p.Shade);
-                p.Circle(0.17f, 0.06f, 0.045f, p.Shade);
-                break;
-            case Icon.Palette:
-                p.Circle(0, 0, 0.42f);
-                p.Circle(0.16f, -0.18f, 0.1f, bg);
-                p.Circle(-0.18f, 0.16f, 0.07f, new Color(0.95f, 0.35f, 0.35f, color.A));
-                p.Circle(0.02f, 0.24f, 0.07f, new Color(0.3f, 0.7f, 0.95f, color.A));
-                p.Circle(0.22f, 0.12f, 0.07f, new Color(0.98f, 0.8f, 0.25f, color.A));
-                p.Circle(-0.22f, -0.06f, 0.07f, new Color(0.4f, 0.8f, 0.45f, color.A));
-                break;
-            case Icon.Finger:
-                // a pointing hand: the raised finger (its tip stays at -0.02, 0.39), palm, two curled fingers, thumb
-                p.Line(-0.02f, -0.06f, -0.02f, 0.31f, 0.16f);
-                p.Box(0.07f, -0.19f, 0.48f, 0.42f, 0.15f);
-                p.Line(0.12f, -0.05f, 0.12f, 0.07f, 0.14f);
-                p.Line(0.245f, -0.07f, 0.245f, 0.03f, 0.13f);
-                p.Line(-0.16f, -0.17f, -0.3f, -0.02f, 0.14f);
-                // the creases between the curled fingers and under the raised one
-                p.Line(0.185f, -0.02f, 0.185f, 0.07f, 0.022f, p.Shade);
-                p.Line(0.06f, -0.02f, 0.06f, 0.1f, 0.022f, p.Shade);
-                break;
             case Icon.ArrowLeft: Arrow(ref p, 180); break;
             case Icon.ArrowRight: Arrow(ref p, 0); break;
             case Icon.ArrowUp: Arrow(ref p, 90); break;
@@ -267,40 +200,10 @@ public static class IconPainter
                 p.Line(-0.07f, 0.34f, 0.35f, 0.42f, 0.12f);
                 if (icon == Icon.MusicOff) p.Line(-0.4f, 0.4f, 0.44f, -0.42f, 0.08f, p.Shade);
                 break;
-            case Icon.Gift:
-                p.Box(0, -0.14f, 0.66f, 0.5f, 0.05f);
-                p.Box(0, 0.16f, 0.76f, 0.16f, 0.04f);
-                p.Box(0, -0.04f, 0.12f, 0.7f, 0, p.Shade);
-                p.Ring(-0.1f, 0.32f, 0.1f, 0.06f);
-                p.Ring(0.1f, 0.32f, 0.1f, 0.06f);
-                break;
-            case Icon.Crown:
-                pts[0] = new(-0.4f, -0.26f); pts[1] = new(-0.44f, 0.26f); pts[2] = new(0.44f, 0.26f); pts[3] = new(0.4f, -0.26f);
-                p.Poly(pts[..4]);
-                p.Tri(-0.44f, 0.2f, -0.18f, 0.2f, -0.34f, 0.44f);
-                p.Tri(-0.14f, 0.2f, 0.14f, 0.2f, 0, 0.46f);
-                p.Tri(0.18f, 0.2f, 0.44f, 0.2f, 0.34f, 0.44f);
-                p.Box(0, -0.14f, 0.8f, 0.06f, 0, p.Shade);
-                break;
-            case Icon.Coin:
-                // the disc, its raised rim and a star struck in the middle
-                p.Circle(0, 0, 0.44f);
-                p.Ring(0, 0, 0.34f, 0.05f, p.Shade);
-                StarShape(ref p, 0, -0.015f, 0.21f, 0.105f, 0.025f, pts, p.Shade);
-                break;
-            case Icon.Lightbulb:
-                p.Circle(0, 0.1f, 0.3f);
-                p.Box(0, -0.22f, 0.26f, 0.16f, 0.03f);
-                p.Box(0, -0.36f, 0.2f, 0.1f, 0.04f, p.Shade);
-                break;
             case Icon.Grid:
                 for (int i = 0; i < 3; i++)
                     for (int j = 0; j < 3; j++)
                         p.Box(-0.28f + i * 0.28f, -0.28f + j * 0.28f, 0.22f, 0.22f, 0.04f);
-                break;
-            case Icon.Hexagon:
-                p.Hex(0, 0, 0.46f);
-                p.Hex(0, 0, 0.3f, p.Shade);
                 break;
             case Icon.Question:
                 p.Arc(0, 0.16f, 0.18f, 0.1f, 200, -60);
@@ -316,12 +219,14 @@ public static class IconPainter
                 p.Line(-0.29f, -0.21f, 0.29f, -0.21f, 0.055f);
                 break;
             default:
-                p.Circle(0, 0, 0.4f);
+                // an icon the game added: its own drawing, or a plain disc while it has none
+                if (s_drawings.TryGetValue(icon, out var drawing)) drawing(p, pts);
+                else p.Circle(0, 0, 0.4f);
                 break;
         }
     }
 
-    private static void Arrow(ref Pen p, float deg)
+    private static void Arrow(ref IconPen p, float deg)
     {
         float a = deg * MathF.PI / 180f;
         var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
@@ -333,7 +238,15 @@ public static class IconPainter
         p.Line(-dir.X * 0.38f, -dir.Y * 0.38f, 0, 0, 0.16f);
     }
 
-    private static void StarShape(ref Pen p, float cx, float cy, float outer, float inner, float round, Span<Vector2> pts,
+    /// <summary>A five-pointed star with rounded points, for icons the game draws itself.</summary>
+    public static void Star(in IconPen pen, float cx, float cy, float outer, float inner, float round, Span<Vector2> pts,
+        Color? c = null)
+    {
+        var p = pen;
+        StarShape(ref p, cx, cy, outer, inner, round, pts, c);
+    }
+
+    private static void StarShape(ref IconPen p, float cx, float cy, float outer, float inner, float round, Span<Vector2> pts,
         Color? c = null)
     {
         // convex centre pentagon plus five points, each ending in a circle that touches both its edges

@@ -120,12 +120,12 @@ public sealed class DemoScene : Behaviour
     {
         _music ??= Engine.Instance.Audio.CreateMusicSource();
         _music.Clip ??= DemoSounds.Tune();
-        _music.Loop = true;
+        _music.Looping = true;
         _music.Volume = 0.3f;
         _music.Play();
     }
 
-    protected override void OnDisable() => _music?.Stop();
+    protected override void OnDisable() => _music?.StopPlaying();
 
     private void OnTap()
     {

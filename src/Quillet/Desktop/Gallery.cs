@@ -47,7 +47,7 @@ public static class Gallery
                     Stage(engine, shot, frame, path);
                     written++;
                 }
-                catch (SkipShot)
+                catch (SkipShotException)
                 {
                     skipped++;
                 }
@@ -74,15 +74,15 @@ public static class Gallery
             frame(engine, null);
             if (Waiter.Pending) Thread.Sleep(5);
         }
-        if (Waiter.GaveUp) throw new SkipShot();
+        if (Waiter.GaveUp) throw new SkipShotException();
         int n = Math.Max(1, (int)(shot.Seconds * 60));
         for (int f = 0; f < n - 1; f++) frame(engine, null);
-        if (shot.Shows?.Invoke() == false) throw new SkipShot();
+        if (shot.Shows?.Invoke() == false) throw new SkipShotException();
         frame(engine, path);
     }
 
     /// <summary>Thrown by a shot that has nothing to show in this build (a game without a continue dialog).</summary>
-    public sealed class SkipShot : Exception;
+    public sealed class SkipShotException : Exception;
 
     /// <summary>A fresh engine in the language, on the home scene with nothing open.</summary>
     public static Engine Open(Func<Engine> makeEngine, string lang, Action<Engine, string?> frame)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillet.Platform;
 using Quillet.Shell.UI;
 
@@ -6,12 +7,23 @@ namespace Quillet.Desktop;
 /// <summary>Everything the game registers with a fresh engine: view templates and scenes, and which scene comes first.</summary>
 public static class GameSetup
 {
+    /// <summary>The portrait design space every screen of the game is laid out in.</summary>
+    public static readonly Vector2 DesignSize = new(720, 1280);
+
     public static string StartScene => QuilletScenes.FirstScene;
+
+    /// <summary>What the engine must know of the game before a window or a scene is made.</summary>
+    public static void Prepare()
+    {
+        Engine.UseDesignSize(DesignSize);
+        GameIcons.Register();
+    }
 
     public static void Register(Engine engine) => Register(engine, LaunchOptions.Current);
 
     public static void Register(Engine engine, LaunchOptions options)
     {
+        Prepare();
         PrefabCatalog.RegisterAll(engine.Resources);
         engine.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
         QuilletScenes.Register(engine);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillet.Platform;
 using Quillet.Shell.UI;
@@ -96,7 +97,7 @@ public sealed class AdBreakCard : Behaviour
                 if (secs != _shownSeconds)
                 {
                     _shownSeconds = secs;
-                    _count!.Text = secs < Digits.Length ? Digits[secs] : secs.ToString();
+                    _count!.Text = secs < Digits.Length ? Digits[secs] : secs.ToString(CultureInfo.InvariantCulture);
                 }
                 if (left <= 0) Earn(now);
             }
@@ -261,7 +262,7 @@ public sealed class AdBreakCard : Behaviour
     private static string[] MakeDigits()
     {
         var d = new string[61];
-        for (int i = 0; i < d.Length; i++) d[i] = i.ToString();
+        for (int i = 0; i < d.Length; i++) d[i] = i.ToString(CultureInfo.InvariantCulture);
         return d;
     }
 }

@@ -1,6 +1,6 @@
-using Quillet.Platform;
 using System.Globalization;
 using System.Numerics;
+using Quillet.Platform;
 
 namespace Quillet;
 

@@ -60,11 +60,11 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         {
             _homeSource = device.CreateMusicSource();
             _homeSource.Clip = bank.HomeMusic;
-            _homeSource.Loop = true;
+            _homeSource.Looping = true;
             _homeSource.Volume = MusicVolume;
             _hexSource = device.CreateMusicSource();
             _hexSource.Clip = bank.HexMusic;
-            _hexSource.Loop = true;
+            _hexSource.Looping = true;
             _hexSource.Volume = MusicVolume;
         }
         catch (Exception e)
@@ -91,10 +91,10 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     }
 
     public void PlayQuilletBg() => PlayMusic(_homeSource);
-    public void StopQuilletBg() => Music(_homeSource, s => s.Stop());
+    public void StopQuilletBg() => Music(_homeSource, s => s.StopPlaying());
     public void PauseQuilletBg() => Music(_homeSource, s => s.Pause());
     public void PlayVornBg() => PlayMusic(_hexSource);
-    public void StopVornBg() => Music(_hexSource, s => s.Stop());
+    public void StopVornBg() => Music(_hexSource, s => s.StopPlaying());
     public void PauseVornBg() => Music(_hexSource, s => s.Pause());
 
     public void PlayEffect(AudioEffectType type)
@@ -154,7 +154,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
                 if (!s.IsPlaying) s.Play();
             });
         }
-        else Music(source, s => s.Stop());
+        else Music(source, s => s.StopPlaying());
     }
 
     private void Music(IMusicSource? source, Action<IMusicSource> act)

@@ -50,6 +50,12 @@ public interface IShellGame
     /// <summary>That dialog closed: carry on.</summary>
     void Release() { }
 
+    /// <summary>
+    /// True while the game plays out a step by itself (a merge chain, a fall): a dialog that is not the player's
+    /// doing, such as the level-up, waits until it is over.
+    /// </summary>
+    bool IsBusy => false;
+
     /// <summary>The continue dialog's side of the running game, or null while none runs.</summary>
     IFinishGame? Finish => null;
 

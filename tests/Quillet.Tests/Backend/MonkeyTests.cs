@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillet.Platform;
 using Quillet.Stress;
 

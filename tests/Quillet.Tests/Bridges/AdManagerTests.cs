@@ -1,6 +1,5 @@
 using Quillet.Bridges;
 using Quillet.Desktop;
-using Quillet.Platform;
 
 namespace Quillet.Tests.Bridges;
 

@@ -67,7 +67,7 @@ public sealed class AudioManagerTests : IDisposable
         audio.StopQuilletBg();
         Assert.True(audio.HexSource!.IsPlaying);
         Assert.False(audio.HomeSource!.IsPlaying);
-        Assert.True(audio.HexSource.Loop);
+        Assert.True(audio.HexSource.Looping);
         Assert.InRange(audio.HexSource.Clip!.Length, 8f, 20f);
 
         e.Scenes.Load("Vorn");

@@ -59,6 +59,9 @@ public sealed class LogAndAnalyticsTests : IDisposable
         AnalysisManager.Instance.FailLevel("Game002");
         LogUtil.Debug("no folder");
         Assert.Contains("no folder", _log.Lines);
+        // nothing was written anywhere it could find: no analytics or log file, and no complaint per line
+        Assert.Empty(Directory.GetFiles(_host.DataDir));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("not writable", StringComparison.Ordinal));
 
         // a plain file where the folder should be: every write fails, and the game never hears of it
         var blocker = Path.Combine(_host.DataDir, "blocked");
@@ -69,8 +72,8 @@ public sealed class LogAndAnalyticsTests : IDisposable
             AnalysisManager.Instance.StartLevel("Game004");
             LogUtil.Debug("line " + i);
         }
-        Assert.Equal(3, _log.Lines.Count(l => l.StartsWith("line ")));
-        Assert.Single(_log.Lines, l => l.StartsWith("log file not writable"));
+        Assert.Equal(3, _log.Lines.Count(l => l.StartsWith("line ", StringComparison.Ordinal)));
+        Assert.Single(_log.Lines, l => l.StartsWith("log file not writable", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillet.Games.ColumnDrop;
 using Quillet.Platform;
 using Quillet.Shell;

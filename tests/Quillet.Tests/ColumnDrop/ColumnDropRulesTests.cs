@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillet.Games.ColumnDrop;
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
@@ -17,7 +18,7 @@ public class ColumnDropRulesTests
             var cells = topFirst[line].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(ColumnDropRules.Cols, cells.Length);
             for (int c = 0; c < cells.Length; c++)
-                b.Set(ColumnDropRules.Rows - 1 - line, c, cells[c] == "." ? 0 : int.Parse(cells[c]));
+                b.Set(ColumnDropRules.Rows - 1 - line, c, cells[c] == "." ? 0 : int.Parse(cells[c], CultureInfo.InvariantCulture));
         }
         return b;
     }
@@ -27,7 +28,7 @@ public class ColumnDropRulesTests
             string.Join(" ", Enumerable.Range(0, ColumnDropRules.Cols).Select(c =>
             {
                 int v = b.Get(ColumnDropRules.Rows - 1 - line, c);
-                return v == 0 ? "." : v.ToString();
+                return v == 0 ? "." : v.ToString(CultureInfo.InvariantCulture);
             }))).ToArray();
 
     private static readonly string[] Empty = Enumerable.Repeat(". . . . .", 7).ToArray();

@@ -1,5 +1,4 @@
 using Quillet.Games.ColumnDrop;
-using Quillet.Platform;
 using Quillet.Shell;
 using Quillet.Shell.Pages;
 using Quillet.Tests.Home;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillet.Games.ColumnDrop;
-using Quillet.Platform;
 using Quillet.Shell;
 
 namespace Quillet.Tests.ColumnDrop;

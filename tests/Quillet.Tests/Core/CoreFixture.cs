@@ -53,10 +53,7 @@ public sealed class CoreFixture : IDisposable
     /// <summary>Loads the tables and the profile and stores, as the home scene's start-up does.</summary>
     public CoreFixture Boot()
     {
-        Configs.LoadConfig();
-        GM.Instance.LoadLocalData();
-        AchiveData.Instance.Read();
-        TaskData.Instance.Read();
+        TestBoot.Profile();
         return this;
     }
 

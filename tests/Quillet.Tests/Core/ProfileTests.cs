@@ -210,7 +210,7 @@ public class ProfileTests
     }
 
     [Fact]
-    public void Guide_flags_and_first_game_are_stored_as_specified()
+    public void Guide_flags_and_the_first_game_flag_are_stored_under_their_keys_and_read_back()
     {
         using var f = new CoreFixture().Boot();
         GM.Instance.SetFinishGuide101();

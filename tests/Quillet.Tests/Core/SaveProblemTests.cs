@@ -28,7 +28,7 @@ public sealed class SaveProblemTests
         using var f = new CoreFixture(store: store).Boot();
         Assert.Equal(expected, store.GetInt(key, int.MinValue + 1));
         var log = ((MemoryLogSink)f.Host.Log).Lines;
-        Assert.Contains(log, l => l.StartsWith("prefs: " + key + " was " + stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Contains(log, l => l.StartsWith("prefs: " + key + " was " + stored.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class SaveProblemTests
         Assert.Equal(510, GM.Instance.Diamond);
         Assert.Equal(120, GM.Instance.Lv);
         Assert.Equal("1,3,2", store.GetString("LocalData_SkinData"));
-        Assert.DoesNotContain(((MemoryLogSink)f.Host.Log).Lines, l => l.StartsWith("prefs:"));
+        Assert.DoesNotContain(((MemoryLogSink)f.Host.Log).Lines, l => l.StartsWith("prefs:", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,10 +1,11 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Quillet.Platform;
 
 namespace Quillet.Tests.Core;
 
 /// <summary>What the code requires of the shipped tables in data/Config.</summary>
-public class ShippedDataTests : IDisposable
+public sealed class ShippedDataTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
@@ -132,7 +133,7 @@ public class ShippedDataTests : IDisposable
     {
         Assert.Matches(@"^\[(\[\d+,\d+\],)*\[\d+,\d+\]\]$", maps);
         return maps.Replace("[[", "").Replace("]]", "").Replace("],[", "+").Split('+')
-            .Select(p => p.Split(',')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToList();
+            .Select(p => p.Split(',')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToList();
     }
 
     /// <summary>Every colour: two end points and its inner cells numbered 1..k along one unbroken run.</summary>

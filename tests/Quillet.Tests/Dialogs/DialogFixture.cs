@@ -22,11 +22,7 @@ public sealed class DialogFixture : IDisposable
         Store = new MemoryStore();
         seed?.Invoke(Store);
         Host = new HeadlessHost(store: Store);
-        Configs.LoadConfig();
-        Language.OverrideCode = lang;
-        try { Language.Instance.Init(); }
-        finally { Language.OverrideCode = null; }
-        GM.Instance.LoadLocalData();
+        TestBoot.Profile(lang);
         new DialogPrefabs().Register(Engine.Resources);
         Engine.Scenes.Register(BackController.HomeScene, _ =>
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillet.Platform;
 using Quillet.Shell;
@@ -34,7 +35,7 @@ public sealed class OverlayNumberTests
         n.Reset();
         n.SetNum(95);
         Assert.Equal(4, n.Step);
-        var expected = Enumerable.Range(1, 23).Select(i => (4 * i).ToString()).Append("95");
+        var expected = Enumerable.Range(1, 23).Select(i => (4 * i).ToString(CultureInfo.InvariantCulture)).Append("95");
         Assert.Equal(expected, Roll(f, label, 40));
     }
 
@@ -49,7 +50,7 @@ public sealed class OverlayNumberTests
         n.SetNum(to);
         var seen = Roll(f, label, 60);
         Assert.Equal(first, seen.Take(first.Length));
-        Assert.Equal(to.ToString(), seen[^1]);
+        Assert.Equal(to.ToString(CultureInfo.InvariantCulture), seen[^1]);
     }
 
     [Fact]

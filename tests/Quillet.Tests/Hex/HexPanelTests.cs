@@ -1,4 +1,3 @@
-using Quillet.Games.Hex;
 using Quillet.Platform;
 
 namespace Quillet.Tests.Hex;

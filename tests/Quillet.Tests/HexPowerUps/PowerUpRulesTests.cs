@@ -11,13 +11,13 @@ public class PowerUpRulesTests
     {
         var trash = new PowerUpPrice(TrashController.StartPrice);
         var seen = new List<int>();
-        for (int i = 0; i < 4; i++) { seen.Add(trash.price); trash.Double(); }
+        for (int i = 0; i < 4; i++) { seen.Add(trash.price); trash.DoublePrice(); }
         Assert.Equal(new[] { 2, 4, 8, 16 }, seen);
         var hammer = new PowerUpPrice(HammerController.StartPrice);
-        hammer.Double();
-        hammer.Double();
+        hammer.DoublePrice();
+        hammer.DoublePrice();
         Assert.Equal(4, hammer.price);
-        for (int i = 0; i < 40; i++) hammer.Double();
+        for (int i = 0; i < 40; i++) hammer.DoublePrice();
         Assert.Equal(PowerUpPrice.Cap, hammer.price);
     }
 

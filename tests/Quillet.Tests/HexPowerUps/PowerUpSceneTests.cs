@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillet.Games.Hex;
 using Quillet.Platform;
@@ -357,10 +358,10 @@ public sealed class PowerUpSceneTests
             Assert.False(box.IsFull);
             var hud = h.Gm.PanelMngr.hudPanel.GetComponent<HUD>()!;
             // prize diamonds reach the counter with the card
-            Assert.Equal(0, int.Parse(hud.text_coin.Text));
+            Assert.Equal(0, int.Parse(hud.text_coin.Text, CultureInfo.InvariantCulture));
             h.Host.Tap(panel.Owner.Find("card/obj_get/btn_get")!);
             h.Seconds(1f);
-            Assert.Equal(diamonds, int.Parse(hud.text_coin.Text));
+            Assert.Equal(diamonds, int.Parse(hud.text_coin.Text, CultureInfo.InvariantCulture));
             Assert.False(panel.IsOpen);
             Assert.True(h.Gm.IsPlaying);
             h.Host.Kill();
@@ -442,11 +443,11 @@ public sealed class PowerUpSceneTests
             h.Settle();
             var hud = h.Gm.PanelMngr.hudPanel.GetComponent<HUD>()!;
             Assert.True(h.DropInColumn(3));
-            int shown = int.Parse(hud.text_coin.Text);
+            int shown = int.Parse(hud.text_coin.Text, CultureInfo.InvariantCulture);
             for (int i = 0; i < 600 && CoinFlights.Pending == 0; i++) h.Frames(1);
             Assert.Equal(1, CoinFlights.Pending);
             Assert.Equal(shown + 1, GM.Instance.Diamond);
-            Assert.Equal(shown.ToString(), hud.text_coin.Text);
+            Assert.Equal(shown.ToString(CultureInfo.InvariantCulture), hud.text_coin.Text);
             // leaving mid-flight loses nothing
             h.Engine.Scenes.Load(QuilletScenes.HomeSceneName);
             h.Frames(2);
@@ -463,7 +464,7 @@ public sealed class PowerUpSceneTests
             h.Settle();
             h.Seconds(1f);
             Assert.Equal(0, CoinFlights.Pending);
-            Assert.Equal(GM.Instance.Diamond.ToString(), hud.text_coin.Text);
+            Assert.Equal(GM.Instance.Diamond.ToString(CultureInfo.InvariantCulture), hud.text_coin.Text);
         }
     }
 

@@ -247,7 +247,8 @@ public class ShellRouteTests
         Assert.Equal(0, Quillet.Games.MergeGrid.M001.GetInstance()!.CurPropId);
         Assert.False(h.Main.propMask.ActiveSelf);
         Assert.Equal(0, h.Main.propLift.ChildCount);
-        Assert.All(board.blocks, b => Assert.Same(board.Owner, b!.Owner.Parent!.Parent));
+        // on the board, or lifted above the first-drop guide's mask (cells 11 to 13 while the guide runs)
+        Assert.All(board.blocks, b => Assert.True(b!.Owner.Parent == board.img_board || b.Owner.Parent == board.img_mask));
         Assert.All(board.blocks, b => Assert.True(b!.Owner.ActiveInHierarchy));
     }
 }

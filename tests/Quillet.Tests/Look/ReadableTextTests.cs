@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillet.Desktop;
 using Quillet.Platform;
-using Quillet.Shell;
 
 namespace Quillet.Tests.Look;
 
@@ -34,7 +33,7 @@ public sealed class ReadableTextTests
             {
                 Gallery.Stage(engine, shot, Frame, null);
             }
-            catch (Gallery.SkipShot)
+            catch (Gallery.SkipShotException)
             {
                 continue;
             }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 using Quillet.Shell;
+using static Quillet.Tests.MergeGrid.Boards;
 
 namespace Quillet.Tests.MergeGrid;
 
@@ -10,16 +11,6 @@ public class BoardFlowTests
     private const float Frame = HeadlessHost.Frame;
     // a delay ends inside some frame; the move shows from that frame or the next
     private const float Slack = Frame + 0.001f;
-
-    // No two equal neighbours anywhere, so each test's own group stands alone.
-    private static readonly string[] Quiet =
-    {
-        "4 5 1 2 3",
-        "2 3 4 5 1",
-        "5 1 2 3 4",
-        "3 4 5 1 2",
-        "1 2 3 4 5",
-    };
 
     private static float TimeOf(BoardHost b, string step) => b.Steps.First(s => s.What == step).At;
 
@@ -79,14 +70,15 @@ public class BoardFlowTests
     [Fact]
     public void A_straight_group_of_five_moves_its_far_end_first_and_the_targets_neighbour_last()
     {
-        using var b = new BoardHost(new[]
+        using var b = new BoardHost(Quiet, blood: "1,1,0,0,0");
+        b.Lay(new[]
         {
             "4 5 1 2 3",
             "2 3 4 5 1",
             "5 1 2 3 4",
             "3 4 5 1 3",
             "1 2 2 2 2",
-        }, blood: "1,1,0,0,0");
+        });
         foreach (var v in new[] { 1, 1, 3, 4, 5 }) b.Random.Ints.Enqueue(v);
         var far = b.Board.blocks[4]!;
         var middle = b.Board.blocks[2]!;
@@ -125,14 +117,15 @@ public class BoardFlowTests
     public void Refills_of_a_column_with_three_empty_cells_start_at_rows_5_6_7_and_land_after_0_3_s()
     {
         // four 2s up column 0 once the bottom 1 gets +1: three cells of that column empty
-        using var b = new BoardHost(new[]
+        using var b = new BoardHost(Quiet, blood: "1,1,0,0,0");
+        b.Lay(new[]
         {
             "4 5 1 2 3",
             "2 3 4 5 1",
             "2 1 3 4 5",
             "2 4 5 1 3",
             "1 3 4 5 1",
-        }, blood: "1,1,0,0,0");
+        });
         foreach (var v in new[] { 1, 5, 1, 2 }) b.Random.Ints.Enqueue(v);
         var starts = new List<Vector2>();
         G00101?[] views = new G00101?[3];

@@ -45,10 +45,7 @@ public sealed class BoardHost : IDisposable
         }
         Random = new ScriptedRandom(seed);
         Host = new HeadlessHost(store: Store, dataRoot: _data.Root, random: Random);
-        Configs.LoadConfig();
-        GM.Instance.LoadLocalData();
-        AchiveData.Instance.Read();
-        TaskData.Instance.Read();
+        TestBoot.Profile();
         PrefabCatalog.RegisterAll(Engine.Resources);
         Engine.Scenes.Register(SceneName, _ =>
         {
@@ -74,6 +71,17 @@ public sealed class BoardHost : IDisposable
             for (int c = 0; c < 5; c++) cells[(4 - line) * 5 + c] = v[c];
         }
         return string.Join(",", cells);
+    }
+
+    /// <summary>
+    /// Lays the board out as given (top row first) in the middle of a game and rebuilds the views, for layouts
+    /// a resumed game would settle by itself (a group already standing).
+    /// </summary>
+    public void Lay(string[] rowsTopFirst)
+    {
+        var cells = MapString(rowsTopFirst).Split(',').Select(int.Parse).ToArray();
+        for (int i = 0; i < cells.Length; i++) Model.SetBlockNumber(i, cells[i]);
+        Board.RefreshMap();
     }
 
     public Vector2 CellPoint(int index) => Board.img_board.TransformPoint(G001.CellPosition(index));

@@ -1,30 +1,12 @@
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 using Quillet.Shell;
+using static Quillet.Tests.MergeGrid.Boards;
 
 namespace Quillet.Tests.MergeGrid;
 
 public class BoardRulesTests
 {
-    private static readonly string[] Quiet =
-    {
-        "4 5 1 2 3",
-        "2 3 4 5 1",
-        "5 1 2 3 4",
-        "3 4 5 1 2",
-        "1 2 3 4 5",
-    };
-
-    // +1 on the bottom 1 merges three 2s at cell 2; refills 2 and 3 leave nothing to chain
-    private static readonly string[] OneMerge =
-    {
-        "4 5 1 2 3",
-        "2 3 4 5 1",
-        "5 1 2 3 4",
-        "3 4 5 1 2",
-        "2 2 1 4 5",
-    };
-
     [Fact]
     public void A_heart_waits_on_the_merged_cell_blocks_taps_and_after_the_chain_hops_to_the_first_smallest_number()
     {
@@ -60,7 +42,7 @@ public class BoardRulesTests
     }
 
     [Fact]
-    public void Pause_is_refused_mid_chain_continue_keeps_the_game_and_restart_lays_out_a_fresh_board()
+    public void Pause_mid_chain_waits_for_the_chain_continue_keeps_the_game_and_restart_lays_out_a_fresh_board()
     {
         using var b = new BoardHost(OneMerge, blood: "1,1,0,0,0");
         foreach (var v in new[] { 1, 2, 3 }) b.Random.Ints.Enqueue(v);
@@ -70,7 +52,7 @@ public class BoardRulesTests
         b.Settle();
         Assert.Equal(40, b.Model.Score);
 
-        b.Model.OnPauseHandle!.Invoke();
+        // the pause asked for during the chain opens once the board is at rest
         var pause = b.TopDialog?.GetComponent<Pause>();
         Assert.NotNull(pause);
         Assert.False(b.Board.m_markTips);

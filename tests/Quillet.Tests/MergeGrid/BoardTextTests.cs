@@ -13,8 +13,7 @@ public class BoardTextTests
     public void Every_text_the_board_and_its_panels_show_is_translated_and_drawable_in_both_languages()
     {
         using var host = new HeadlessHost();
-        Configs.LoadConfig();
-        GM.Instance.LoadLocalData();
+        TestBoot.Profile();
         PrefabCatalog.RegisterAll(host.Engine.Resources);
         var ids = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var name in new[] { G001Prefabs.Board, G001Prefabs.Result, G001Prefabs.PropTip, G001Prefabs.NewNumber })

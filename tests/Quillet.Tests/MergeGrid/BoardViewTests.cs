@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 
@@ -21,7 +22,7 @@ public class BoardViewTests
         view.SetNum(number);
         Assert.Equal(colour, G00101.ColourIndex(number));
         Assert.Equal(view.colors[colour].R, view.img_block.Color.R);
-        Assert.Equal(number.ToString(), view.txt_num.Text);
+        Assert.Equal(number.ToString(CultureInfo.InvariantCulture), view.txt_num.Text);
         Assert.Equal(picture != null, view.img_over.Owner.ActiveSelf);
         if (picture != null)
         {
@@ -73,21 +74,21 @@ public class BoardViewTests
         Assert.Equal(0, m.PooledBlockCount);
     }
 
-    [Fact]
-    public void FindPath_walks_every_member_through_the_group_longest_first_in_visiting_order_for_ties()
+    [Theory]
+    [InlineData(0)]  // the group's box at the board's corner
+    [InlineData(6)]  // one row up and one column right: path nodes must still name board cells
+    public void FindPath_walks_every_member_through_the_group_longest_first_in_visiting_order_for_ties(int shift)
     {
-        using var b = new BoardHost(new[] { "4 5 1 2 3", "2 3 4 5 1", "5 1 2 3 4", "3 4 5 1 2", "1 2 3 4 5" });
-        // an L: cells 0, 1, 2 on the bottom row and 7, 12 going up from cell 2; the target is the top of the L
-        var group = new List<int> { 12, 7, 2, 1, 0 };
-        var paths = b.Board.FindPath(group, 12);
-        Assert.Equal(new[] { 0, 1, 2, 7 }, paths.Select(p => p.index));
+        // an L: three cells along a row and two going up from its right end; the target is the top of the L
+        var group = new List<int> { 12, 7, 2, 1, 0 }.Select(c => c + shift).ToList();
+        var paths = G001.FindPath(group, 12 + shift);
+        Assert.Equal(new[] { 0, 1, 2, 7 }.Select(c => c + shift), paths.Select(p => p.index));
         Assert.Equal(new[] { 5, 4, 3, 2 }, paths.Select(p => p.paths.Count));
         foreach (var p in paths)
         {
             var cells = p.paths.Select(n => n.y * 5 + n.x).ToArray();
-            // box starts at row 0, column 0 here, so grid nodes are board cells
             Assert.Equal(p.index, cells[0]);
-            Assert.Equal(12, cells[^1]);
+            Assert.Equal(12 + shift, cells[^1]);
             Assert.All(cells, c => Assert.Contains(c, group));
         }
     }

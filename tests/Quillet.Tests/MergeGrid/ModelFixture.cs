@@ -54,10 +54,7 @@ public sealed class ModelFixture : IDisposable
         Store = store ?? new MemoryStore();
         Random = new ScriptedRandom(seed);
         Host = new HeadlessHost(store: Store, dataRoot: _data?.Root, random: Random);
-        Configs.LoadConfig();
-        GM.Instance.LoadLocalData();
-        AchiveData.Instance.Read();
-        TaskData.Instance.Read();
+        TestBoot.Profile();
     }
 
     /// <summary>Marks the in-game guide done, so new games get random boards.</summary>

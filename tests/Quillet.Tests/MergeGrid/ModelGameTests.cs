@@ -98,7 +98,7 @@ public class ModelGameTests
             var m = f.NewModel();
             SetQuietBoard(m);
             m.SetBlockNumber(24, 31);
-            m.BloodList[0] = -2; m.BloodList[1] = 3; m.BloodList[2] = -1; m.BloodList[3] = 0; m.BloodList[4] = 0;
+            m.BloodList[0] = -1; m.BloodList[1] = 1; m.BloodList[2] = -1; m.BloodList[3] = 0; m.BloodList[4] = 0;
             m.Score = 1230;
             m.HeartIndex = 3;
             m.CurPropId = 2;
@@ -106,7 +106,7 @@ public class ModelGameTests
             m.SaveGame();
             map = m.GetMapString();
             Assert.Equal("1,2,3,4,5,3,4,5,1,2,5,1,2,3,4,2,3,4,5,1,4,5,1,2,31", map);
-            Assert.Equal("-2,3,-1,0,0", store.GetString("LocalData_SavedGameLife"));
+            Assert.Equal("-1,1,-1,0,0", store.GetString("LocalData_SavedGameLife"));
             Assert.Equal(1230, store.GetInt("LocalData_SavedGameScore_1"));
         }
 
@@ -114,11 +114,11 @@ public class ModelGameTests
         {
             var m = f.NewModel();
             Assert.Equal(map, m.GetMapString());
-            Assert.Equal(new[] { -2, 3, -1, 0, 0 }, m.BloodList);
+            Assert.Equal(new[] { -1, 1, -1, 0, 0 }, m.BloodList);
             Assert.Equal(1230, m.Score);
             // not saved: they start fresh
             Assert.Equal((-1, 0, 10), (m.HeartIndex, m.CurPropId, m.ReviveCost));
-            Assert.Equal(-2, m.GetBlood());
+            Assert.Equal(-1, m.GetBlood());
         }
     }
 
@@ -128,13 +128,13 @@ public class ModelGameTests
         var store = new MemoryStore();
         store.SetInt("LocalData_SavedGameId", 1);
         store.SetString("LocalData_SavedGameMap", string.Join(",", Enumerable.Range(1, 25)) + ",99");
-        store.SetString("LocalData_SavedGameLife", "-3,-1,2,0,0");
+        store.SetString("LocalData_SavedGameLife", "-1,-1,1,0,0");
         store.SetInt("LocalData_SavedGameScore_1", 70);
         using var f = new ModelFixture(store);
         var m = f.NewModel();
         Assert.Equal(Enumerable.Range(1, 25), Cells(m));
         Assert.Equal((1, 5, 6, 25), (m.GetBlockNumber(0, 0), m.GetBlockNumber(0, 4), m.GetBlockNumber(1, 0), m.GetBlockNumber(4, 4)));
-        Assert.Equal(new[] { -3, -1, 2, 0, 0 }, m.BloodList);
+        Assert.Equal(new[] { -1, -1, 1, 0, 0 }, m.BloodList);
         Assert.Equal(70, m.Score);
     }
 
@@ -150,7 +150,43 @@ public class ModelGameTests
         { string.Join(",", Enumerable.Repeat("2", 25)), "1,+,1,1,1" },
         { string.Join(",", Enumerable.Repeat("2", 25)), "" },
         { string.Join(",", Enumerable.Repeat("2", 25)), "99999999999,1,1,1,1" },
+        // values this game cannot produce: blocks past the highest number, blood outside the life table
+        { string.Join(",", Enumerable.Repeat("2", 24)) + ",512", "1,1,1,1,1" },
+        { string.Join(",", Enumerable.Repeat("2", 24)) + ",1310724", "1,1,1,1,1" },
+        { string.Join(",", Enumerable.Repeat("2", 24)) + ",100", "1,1,1,1,1" },
+        { string.Join(",", Enumerable.Repeat("2", 25)), "19679,1,1,1,1" },
+        { string.Join(",", Enumerable.Repeat("2", 25)), "1,-1,2,0,0" },        // the test table spans -1 and 1
     };
+
+    [Fact]
+    public void The_highest_block_a_save_may_hold_is_the_highest_a_block_can_reach()
+    {
+        var store = new MemoryStore();
+        store.SetInt("LocalData_SavedGameId", 1);
+        store.SetString("LocalData_SavedGameMap", string.Join(",", Enumerable.Range(1, 24)) + "," + MergeGridRules.MaxBlockNumber);
+        store.SetString("LocalData_SavedGameLife", "-1,1,0,0,0");
+        using var f = new ModelFixture(store);
+        var m = f.NewModel();
+        Assert.Equal(MergeGridRules.MaxBlockNumber, m.GetBlockNumber(24));
+        // and additions stop there, so the board never holds what it could not save
+        m.AddBlockNumber(24, 3);
+        Assert.Equal(MergeGridRules.MaxBlockNumber, m.GetBlockNumber(24));
+        m.AddBlockNumber(24, int.MaxValue);
+        Assert.Equal(MergeGridRules.MaxBlockNumber, m.GetBlockNumber(24));
+    }
+
+    [Fact]
+    public void The_score_saturates_instead_of_wrapping_to_a_negative()
+    {
+        using var f = new ModelFixture().GuideDone();
+        var m = f.NewModel();
+        m.Score = int.MaxValue - 15;
+        m.AddScore(2);
+        Assert.Equal(int.MaxValue, m.Score);
+        m.AddScore(int.MaxValue);
+        Assert.Equal(int.MaxValue, m.Score);
+        Assert.Equal(int.MaxValue, m.MaxScore);
+    }
 
     [Theory]
     [MemberData(nameof(BadSaves))]
@@ -194,13 +230,13 @@ public class ModelGameTests
         store.SetInt("LocalData_SavedGameId", 1);
         // cells 1 and 6 empty (column 1), slots with a gap
         store.SetString("LocalData_SavedGameMap", "1,0,3,4,5,3,0,5,1,2,5,1,2,3,4,2,3,4,5,1,4,5,1,2,3");
-        store.SetString("LocalData_SavedGameLife", "0,2,0,-1,0");
+        store.SetString("LocalData_SavedGameLife", "0,1,0,-1,0");
         using var f = new ModelFixture(store);
         var m = f.NewModel();
         Assert.DoesNotContain(0, Cells(m));
         // column 1 fell by two: rows 2..4 now at rows 0..2
         Assert.Equal((1, 3, 5), (m.GetBlockNumber(1), m.GetBlockNumber(6), m.GetBlockNumber(11)));
-        Assert.Equal(new[] { 2, -1, 0, 0, 0 }, m.BloodList);
+        Assert.Equal(new[] { 1, -1, 0, 0, 0 }, m.BloodList);
         Assert.Equal(m.GetMapString(), store.GetString("LocalData_SavedGameMap"));
     }
 

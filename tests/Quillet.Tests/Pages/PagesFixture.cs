@@ -58,13 +58,7 @@ public sealed class PagesFixture : IDisposable
             : new HeadlessHost(store: new MemoryStore(), now: now, audio: audio);
         Store = Host.Engine.Store;
         seed?.Invoke(Store);
-        Configs.LoadConfig();
-        Language.OverrideCode = lang;
-        try { Language.Instance.Init(); }
-        finally { Language.OverrideCode = null; }
-        GM.Instance.LoadLocalData();
-        AchiveData.Instance.Read();
-        TaskData.Instance.Read();
+        TestBoot.Profile(lang);
         new DialogPrefabs().Register(Engine.Resources);
         new PagePrefabs().Register(Engine.Resources);
         GlobalEventHandle.OnGotoPageHandle += PagesAsked.Add;

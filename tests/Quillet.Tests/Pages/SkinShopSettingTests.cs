@@ -115,7 +115,7 @@ public class SkinShopSettingTests
         f.Host.StepFrames(1);
         Assert.Equal(label == "skin" ? skinColour : Color.Black, text.Color);
         Assert.Equal(image == "skin" ? skinColour : Color.Black, img.Color);
-        Assert.Equal(Enum.Parse<Icon>(icon), img.Icon);
+        Assert.Equal(icon == "Heart" ? Icon.Heart : Icon.Star, img.Icon);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillet.Games.SlideMerge;
 using Quillet.Platform;
@@ -254,7 +255,7 @@ public sealed class G004FlowTests : IDisposable
         Assert.Equal(25, parts.Length);
         Assert.Equal(2, parts.Count(p => p != "0"));
         Assert.All(parts, p => Assert.Contains(p, new[] { "0", "2", "4" }));
-        for (int i = 0; i < 25; i++) Assert.Equal(Board.GetNumber(i / 5, i % 5).ToString(), parts[i]);
+        for (int i = 0; i < 25; i++) Assert.Equal(Board.GetNumber(i / 5, i % 5).ToString(CultureInfo.InvariantCulture), parts[i]);
         // the life text and positions of the shared save are left alone
         Assert.False(_f.Store.HasKey("LocalData_SavedGameLife"));
         Assert.False(_f.Store.HasKey("LocalData_SavedGamePosX"));

@@ -28,13 +28,7 @@ public sealed class SlideFixture : IDisposable
     {
         _ownsHost = host == null;
         Host = host ?? new HeadlessHost(dataDir: dataDir, random: seed is int s ? new SystemRandomSource(s) : null);
-        Configs.LoadConfig();
-        Language.OverrideCode = lang;
-        try { Language.Instance.Init(); }
-        finally { Language.OverrideCode = null; }
-        GM.Instance.LoadLocalData();
-        AchiveData.Instance.Read();
-        TaskData.Instance.Read();
+        TestBoot.Profile(lang);
         PrefabCatalog.RegisterAll(Engine.Resources);
         Engine.Scenes.Register("Quillet", _ =>
         {

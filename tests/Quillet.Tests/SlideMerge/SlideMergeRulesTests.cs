@@ -102,11 +102,41 @@ public class SlideMergeRulesTests
     }
 
     [Theory]
+    [InlineData(4, 131072)]
+    [InlineData(5, 67108864)]
+    public void A_save_may_hold_tiles_up_to_the_boards_reach(int size, int largest)
+    {
+        var b = new SlideMergeRules(size, size);
+        var cells = Enumerable.Repeat("0", size * size).ToArray();
+        cells[^1] = largest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(b.TryLoadMapText(string.Join(",", cells)));
+        Assert.Equal(largest, b.Largest());
+        cells[^1] = (2L * largest).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.False(b.TryLoadMapText(string.Join(",", cells)));
+    }
+
+    [Fact]
+    public void Two_of_the_largest_tiles_merge_to_the_largest_int_not_a_negative()
+    {
+        var b = new SlideMergeRules();
+        b.Set(0, 0, 1 << 30);
+        b.Set(0, 1, 1 << 30);
+        Assert.True(b.MoveLeft());
+        Assert.Equal(int.MaxValue, b.Get(0, 0));
+        Assert.Equal(int.MaxValue, b.MoveScore);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("2,0,0")]
     [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,x")]
     [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,-2")]
     [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,0,0")]
+    // tiles no game on 4 x 4 can make: not a power of two, a 1, beyond the board's reach of 2^17
+    [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,117")]
+    [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,1")]
+    [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,1048576")]
+    [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,262144")]
     public void A_damaged_map_text_is_refused_and_leaves_the_board(string text)
     {
         var b = new SlideMergeRules();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillet.Platform;
-using Quillet.Shell;
 using Quillet.Shell.UI;
 
 namespace Quillet.Games.ColourLink;

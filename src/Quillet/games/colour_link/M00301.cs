@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Quillet.Bridges;
 using Quillet.Platform;
 using Quillet.Shell.UI;
@@ -102,7 +103,9 @@ public sealed class M00301
         return true;
     }
 
-    public string LevelName => string.Format(CultureInfo.InvariantCulture, LEVEL_NAME, Map_Config?.Level ?? 0);
+    public string LevelName => string.Format(CultureInfo.InvariantCulture, LevelNameFormat, Map_Config?.Level ?? 0);
+
+    private static readonly CompositeFormat LevelNameFormat = CompositeFormat.Parse(LEVEL_NAME);
 
     /// <summary>The cell under a board-area position, or -1 outside the area.</summary>
     public int CellAt(Vector2 pos) => Map_Config == null ? -1 : Geometry.CellAt(pos);

@@ -25,6 +25,9 @@ public sealed class ColumnDropGame : IShellGame
         if (board.GetComponent<G002>() is { Model: not null } g) g.OnPauseFromButton();
     }
 
+    // a level reached in the middle of a merge chain opens its dialog once the chain is over
+    public bool IsBusy => G002.Live?.Model is { IsPlaying: true };
+
     public void Hold() => G002.Live?.Hold();
 
     public void Release() => G002.Live?.Release();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Quillet.Games.Common;
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 
@@ -419,20 +420,5 @@ public sealed class ColumnDropRules
     }
 
     /// <summary>Exactly <paramref name="into"/>.Length integer fields separated by commas.</summary>
-    public static bool TryParseFields(string? text, Span<int> into)
-    {
-        if (string.IsNullOrEmpty(text)) return false;
-        var rest = text.AsSpan();
-        for (int i = 0; i < into.Length; i++)
-        {
-            int comma = rest.IndexOf(',');
-            var field = comma < 0 ? rest : rest[..comma];
-            if (!int.TryParse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out into[i])) return false;
-            bool last = i == into.Length - 1;
-            if (comma < 0) return last;
-            if (last) return false;
-            rest = rest[(comma + 1)..];
-        }
-        return false;
-    }
+    public static bool TryParseFields(string? text, Span<int> into) => SavedFields.TryParse(text, into);
 }

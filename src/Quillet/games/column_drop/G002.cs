@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Quillet.Bridges;
+using Quillet.Games.Common;
 using Quillet.Games.MergeGrid;
-using Quillet.Games.Shared;
 using Quillet.Platform;
 using Quillet.Shell;
 
@@ -74,7 +74,7 @@ public sealed class G002 : Behaviour
     /// <summary>True while the window has no focus: nothing sinks.</summary>
     public bool Unfocused { get; private set; }
 
-    private bool _subscribed;
+    private readonly Subscriptions _subscriptions = new();
     private bool _pendingAdvert;
     private bool _held;
     private bool _inputOpen;
@@ -86,7 +86,7 @@ public sealed class G002 : Behaviour
     private Tween? _back;
     private Tween? _maskBack;
     private Action<Key>? _onKey;
-    private readonly List<Tween> _chain = new();
+    private readonly StepChain _chain = new();
 
     /// <summary>The board on show now, or null.</summary>
     public static G002? Live { get; private set; }
@@ -107,7 +107,7 @@ public sealed class G002 : Behaviour
     // ---------------------------------------------------------------- creation
 
     // a new board is a new game session: the model comes to life with it (resuming the saved game if there is one)
-    protected override void Awake() => new M002();
+    protected override void Awake() => Model = new M002();
 
     protected override void Start()
     {
@@ -150,31 +150,23 @@ public sealed class G002 : Behaviour
 
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        Model.DoRefreshHandle += RefreshMap;
-        Model.DoDeleteHandle += Delete;
-        Model.DoDropHandle += Drop;
-        Model.DoNullDelete += OnNullDelete;
-        Model.DoCompMaxNumber += PlayNewNumber;
-        Model.DoRevive += DoRevive;
-        Model.OnPauseHandle += OnPause;
-        Model.OnRandomCoinHandle += OnRandomCoin;
+        if (_subscriptions.Any) return;
+        var m = Model;
+        _subscriptions
+            .On<Action>(h => m.DoRefreshHandle += h, h => m.DoRefreshHandle -= h, RefreshMap)
+            .On<Action<List<int>, int>>(h => m.DoDeleteHandle += h, h => m.DoDeleteHandle -= h, Delete)
+            .On<Action<List<sDropData>, List<int>>>(h => m.DoDropHandle += h, h => m.DoDropHandle -= h, Drop)
+            .On<Action>(h => m.DoNullDelete += h, h => m.DoNullDelete -= h, OnNullDelete)
+            .On<Action<int>>(h => m.DoCompMaxNumber += h, h => m.DoCompMaxNumber -= h, PlayNewNumber)
+            .On<Action>(h => m.DoRevive += h, h => m.DoRevive -= h, DoRevive)
+            .On<Action>(h => m.OnPauseHandle += h, h => m.OnPauseHandle -= h, OnPause)
+            .On<Action>(h => m.OnRandomCoinHandle += h, h => m.OnRandomCoinHandle -= h, OnRandomCoin);
     }
 
     protected override void OnDestroy()
     {
         if (Live == this) Live = null;
-        if (!_subscribed) return;
-        _subscribed = false;
-        Model.DoRefreshHandle -= RefreshMap;
-        Model.DoDeleteHandle -= Delete;
-        Model.DoDropHandle -= Drop;
-        Model.DoNullDelete -= OnNullDelete;
-        Model.DoCompMaxNumber -= PlayNewNumber;
-        Model.DoRevive -= DoRevive;
-        Model.OnPauseHandle -= OnPause;
-        Model.OnRandomCoinHandle -= OnRandomCoin;
+        _subscriptions.Clear();
     }
 
     private void LoadUI()
@@ -476,19 +468,7 @@ public sealed class G002 : Behaviour
         });
     }
 
-    private void PlayComboAni()
-    {
-        if (m_comboTotal < 2) return;
-        txt_combo.Text = m_comboTotal.ToString(CultureInfo.InvariantCulture);
-        obj_combo.DoKill();
-        obj_combo.SetActive(true);
-        obj_combo.LocalScale = new Vector2(0.5f, 0.5f);
-        Tween.Sequence()
-            .Append(obj_combo.DoScale(1f, 0.2f).SetEase(Ease.OutBack))
-            .AppendInterval(0.5f)
-            .OnComplete(() => obj_combo.SetActive(false))
-            .SetTarget(obj_combo);
-    }
+    private void PlayComboAni() => ComboBanner.Play(obj_combo, txt_combo, m_comboTotal);
 
     /// <summary>The gaps closed upwards: every moved view follows, and the coin with its column.</summary>
     public void Drop(List<sDropData> drops, List<int> refills)
@@ -861,23 +841,8 @@ public sealed class G002 : Behaviour
 
     // ---------------------------------------------------------------- chain bookkeeping
 
-    /// <summary>A continuation of the step chain: an empty timed sequence whose end runs the next step.</summary>
-    private void Chain(float delay, Action next)
-    {
-        var s = Tween.Sequence().AppendInterval(delay);
-        Track(s);
-        s.OnComplete(next);
-    }
-
-    private void Track(Tween t)
-    {
-        _chain.RemoveAll(static x => !x.IsActive);
-        _chain.Add(t);
-    }
-
-    private void KillChain()
-    {
-        foreach (var t in _chain) t.Kill();
-        _chain.Clear();
-    }
+    // the step chain is kept by a StepChain; these keep the board's own words for it
+    private void Chain(float delay, Action next) => _chain.After(delay, next);
+    private void Track(Tween t) => _chain.Track(t);
+    private void KillChain() => _chain.Kill();
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillet.Bridges;
 using Quillet.Platform;
 using Quillet.Shell;
 

@@ -79,7 +79,7 @@ public sealed class HexRules
     public void RefreshAvailableHexNumbers(bool guideFinished)
     {
         availableHexNumbers.Clear();
-        availableHexNumbers.AddRange(new[] { 1, 2, 3 });
+        for (int n = 1; n <= 3; n++) availableHexNumbers.Add(n);
         if (guideFinished)
         {
             AddAvailableHexNumber(4);

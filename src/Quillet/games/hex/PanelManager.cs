@@ -3,7 +3,6 @@ using System.Numerics;
 using Quillet.Bridges;
 using Quillet.Platform;
 using Quillet.Shell;
-using Quillet.Shell.UI;
 
 namespace Quillet.Games.Hex;
 

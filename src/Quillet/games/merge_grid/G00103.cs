@@ -14,7 +14,7 @@ public sealed class G00103 : Behaviour
     public const string PageName = "G00103";
     public const float CellSize = 120f;
     public const float EnterOffset = 500f;
-    public const float FlightSeconds = 0.2f;
+    public const float FlightSeconds = BloodTray.FlightSeconds;
 
     /// <summary>The numbers of each scripted row; 0 leaves the cell as it is.</summary>
     public static readonly int[][] guideMaps =
@@ -85,9 +85,7 @@ public sealed class G00103 : Behaviour
         for (int i = 0; i < bloodArray.Length; i++)
         {
             if (bloodArray[i] == 0) continue;
-            var view = CreateBlood(bloodArray[i], i);
-            view.Owner.LocalPosition = bloodSlots[i].LocalPosition;
-            view.Owner.LocalScale = bloodSlots[i].LocalScale;
+            BloodTray.Place(CreateBlood(bloodArray[i], i), bloodSlots[i]);
         }
         txt_tip.SetText(m_tipTxt[0]);
         img_finger.SetActive(false);
@@ -260,27 +258,14 @@ public sealed class G00103 : Behaviour
         int number = m_gameMaps[cell];
 
         bloodList[0] = null;
-        view.StopAnimations();
-        view.disabled = true;
-        // the next step may wait for the player before this one has faded away: it must not take their taps
-        view.img_block.RaycastTarget = false;
-        view.Owner.SetParent(PageRoot, true);
-        var target = PageRoot.InverseTransformPoint(block.Owner.Position);
-        Tween.Sequence()
-            .Append(view.Owner.DoLocalMove(target, FlightSeconds))
-            .AppendCallback(() =>
+        BloodTray.Fly(view, PageRoot, block, fade: true,
+            land: () =>
             {
                 block.SetNum(number);
                 if (step is 5 or 7 or 9 or 11) Merge(step);
-                view.img_block.Color = block.Colour;
-                view.img_block.BottomColor = null;
-                view.txt_num.Owner.SetActive(false);
-            })
-            .Append(view.img_block.DoFade(0f, 0.8f))
-            .Join(view.Owner.DoScale(1.5f, 0.5f))
-            .AppendCallback(() =>
+            },
+            gone: () =>
             {
-                SceneObject.Destroy(view.Owner);
                 if (step == 2) Drop();
                 else if (step == 4)
                 {
@@ -293,23 +278,7 @@ public sealed class G00103 : Behaviour
         ShiftBlood();
     }
 
-    private void ShiftBlood()
-    {
-        for (int i = 1; i < bloodList.Length; i++)
-        {
-            var v = bloodList[i];
-            bloodList[i - 1] = v;
-            bloodList[i] = null;
-            if (v == null) continue;
-            var anchor = bloodSlots[i - 1];
-            v.StopAnimations();
-            v.disabled = false;
-            v.Owner.DoLocalMove(anchor.LocalPosition, FlightSeconds);
-            var grow = v.Owner.DoScale(anchor.LocalScale.X, FlightSeconds);
-            // the value that becomes next pulses; the queue behind it keeps its slots' size
-            if (i == 1) grow.OnComplete(() => v.SetEnable(true));
-        }
-    }
+    private void ShiftBlood() => BloodTray.Shift(bloodList, bloodSlots);
 
     /// <summary>Three equal numbers pull together and the survivor rises by one; then a value is added and new blocks fall.</summary>
     private void Merge(int step)

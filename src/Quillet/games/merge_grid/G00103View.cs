@@ -57,23 +57,9 @@ public sealed class G00103View : IPrefabSource
         var blood = Ui.Node(root, "obj_blood", BloodCentre, new Vector2(640, 140));
         var tray = Ui.Panel(blood, "img_tray", Vector2.Zero, new Vector2(640, 140), skin.Bar.WithAlpha(0.75f), 48, 24);
         tray.RaycastTarget = false;
-        for (int i = 0; i < lesson.bloodSlots.Length; i++)
-        {
-            var (pos, scale) = G001Prefabs.BloodSlots[i];
-            var anchor = Ui.Node(blood, "slot" + i, pos, new Vector2(120, 120));
-            anchor.LocalScale = new Vector2(scale, scale);
-            var socket = Ui.Circle(anchor, "img_socket", Vector2.Zero, 120, Color.Black.WithAlpha(0.18f));
-            socket.OutlineWidth = 4;
-            socket.OutlineColor = Color.White.WithAlpha(i == 0 ? 0.35f : 0.15f);
-            socket.RaycastTarget = false;
-            lesson.bloodSlots[i] = anchor;
-        }
+        lesson.bloodSlots = BloodTray.BuildSlots(blood);
 
-        // the finger object sits at the target plus fingerRect; the hand inside it is placed so its tip
-        // comes to rest on the lower right of the block it points at
-        var finger = Ui.Node(root, "img_finger", Vector2.Zero, new Vector2(110, 110));
-        var hand = Ui.IconImage(finger, "img_hand", Icon.Finger, new Vector2(-48, 8), 110, Color.White);
-        hand.Owner.LocalRotation = 28;
+        var finger = G001Prefabs.BuildFinger(root);
 
         lesson.txt_tip = tip;
         lesson.img_finger = finger;

@@ -1,5 +1,4 @@
 using Quillet.Platform;
-using Quillet.Bridges;
 using Quillet.Shell;
 
 namespace Quillet.Games.MergeGrid;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillet.Bridges;
 using Quillet.Platform;
 using Quillet.Shell;
 using Quillet.Shell.UI;
@@ -24,11 +23,15 @@ public sealed class G001Prefabs : IPrefabSource
     public static readonly Vector2 BloodCentre = new(0, -400);
     public static readonly Vector2 PropsCentre = new(0, -537);
 
-    /// <summary>Slot anchors in the blood tray: the next value large on the left, the queue smaller to its right.</summary>
-    public static readonly (Vector2 Pos, float Scale)[] BloodSlots =
-    {
-        (new(-212, 0), 0.8f), (new(-62, 0), 0.6f), (new(42, 0), 0.6f), (new(146, 0), 0.6f), (new(250, 0), 0.6f),
-    };
+    /// <summary>How far past the board's edge its clip reaches, so the blocks' shadows stay whole.</summary>
+    public const float BoardClipMargin = 16f;
+
+    // the guide's hand: its size and turn, where it sits in the finger object, and its tip in its own space
+    public const float FingerSize = 110f;
+    public const float FingerTurn = 28f;
+    public static readonly Vector2 FingerHandOffset = new(-48, 8);
+    /// <summary>The tip of the pointing finger in the hand picture's own space (the top of its raised finger).</summary>
+    public static readonly Vector2 FingerTip = new(-0.02f * FingerSize, 0.39f * FingerSize);
 
     public void Register(Resources resources)
     {
@@ -53,6 +56,19 @@ public sealed class G001Prefabs : IPrefabSource
         var btn = Ui.Button(parent, name, pos, size, style, Language.Instance.GetText(textId), icon);
         Translate(btn.Owner.Find("text")!.GetComponent<Label>()!, textId);
         return btn;
+    }
+
+    /// <summary>
+    /// The guide finger of the board and of the lesson: an object that stands at the block pointed at plus the
+    /// guide's finger offset, with the hand inside it placed so that its tip comes to rest on the lower right of that
+    /// block, clear of its number.
+    /// </summary>
+    public static SceneObject BuildFinger(SceneObject parent)
+    {
+        var finger = Ui.Node(parent, "img_finger", Vector2.Zero, new Vector2(FingerSize, FingerSize));
+        var hand = Ui.IconImage(finger, "img_hand", Icon.Finger, FingerHandOffset, FingerSize, Color.White);
+        hand.Owner.LocalRotation = FingerTurn;
+        return finger;
     }
 
     // ------------------------------------------------------------ block view
@@ -228,7 +244,12 @@ public sealed class G001Prefabs : IPrefabSource
             var well = Ui.Panel(back.Owner, "cell" + i, G001.CellPosition(i), new Vector2(112, 112), skin.BoardCell, 26);
             well.RaycastTarget = false;
         }
-        var board = Ui.Node(root, "img_board", BoardCentre, new Vector2(M001.MAP_COL * G001.CellSize, M001.MAP_ROW * G001.CellSize));
+        // blocks falling in from above and the score popups show only inside the board (with room for the shadows)
+        var boardSize = new Vector2(M001.MAP_COL * G001.CellSize, M001.MAP_ROW * G001.CellSize);
+        var clip = Ui.Node(root, "img_clip", BoardCentre, boardSize + new Vector2(2 * BoardClipMargin, 2 * BoardClipMargin));
+        clip.AddComponent<RectMask>();
+        var board = Ui.Node(clip, "img_board", Vector2.Zero, boardSize);
+        var popups = Ui.Node(clip, "img_popups", Vector2.Zero, boardSize);
         var heartLayer = Ui.Node(root, "heart_layer", BoardCentre, board.Size);
         var heart = Ui.Node(heartLayer, "img_heart", Vector2.Zero, new Vector2(120, 120));
         var heartGlow = Ui.Circle(heart, "img_glow", new Vector2(38, 38), 58, Color.White.WithAlpha(0.9f));
@@ -243,18 +264,7 @@ public sealed class G001Prefabs : IPrefabSource
         var divider = Ui.Panel(tray.Owner, "img_divider", new Vector2(-137, 0), new Vector2(4, 90), Color.White.WithAlpha(0.18f), 2);
         divider.RaycastTarget = false;
         var blood = Ui.Node(root, "img_blood", BloodCentre, new Vector2(640, 140));
-        var slots = new SceneObject[M001.BLOOD_COUNT];
-        for (int i = 0; i < slots.Length; i++)
-        {
-            var (pos, scale) = BloodSlots[i];
-            var anchor = Ui.Node(blood, "slot" + i, pos, new Vector2(120, 120));
-            anchor.LocalScale = new Vector2(scale, scale);
-            var socket = Ui.Circle(anchor, "img_socket", Vector2.Zero, 120, Color.Black.WithAlpha(0.18f));
-            socket.OutlineWidth = 4;
-            socket.OutlineColor = Color.White.WithAlpha(i == 0 ? 0.35f : 0.15f);
-            socket.RaycastTarget = false;
-            slots[i] = anchor;
-        }
+        var slots = BloodTray.BuildSlots(blood);
 
         // props
         var pros = Ui.Node(root, "img_pros", PropsCentre, new Vector2(640, 130));
@@ -330,11 +340,11 @@ public sealed class G001Prefabs : IPrefabSource
         var hint = Ui.Text(mask.Owner, "txt_guide", "", Theme.BodySize, Color.White, GuideHintCentre, new Vector2(620, 56));
         hint.OutlineWidth = 2;
         Translate(hint, "TXT_NO_61011");
-        var finger = Ui.IconImage(mask.Owner, "img_finger", Icon.Finger, Vector2.Zero, 110, Color.White);
-        finger.Owner.LocalRotation = 28;
+        var finger = BuildFinger(mask.Owner);
         mask.Owner.SetActive(false);
 
         boardComp.img_board = board;
+        boardComp.img_popups = popups;
         boardComp.img_blood = blood;
         boardComp.bloodSlots = slots;
         boardComp.img_pros = pros;
@@ -342,7 +352,7 @@ public sealed class G001Prefabs : IPrefabSource
         boardComp.obj_combo = combo.Owner;
         boardComp.txt_combo = comboLabel;
         boardComp.img_mask = mask.Owner;
-        boardComp.img_finger = finger.Owner;
+        boardComp.img_finger = finger;
         boardComp.txt_score = rolling;
         boardComp.img_props = propImages;
         boardComp.img_bombBtn = bombImage!;

@@ -24,6 +24,10 @@ public sealed class MergeGridGame : IShellGame
 
     public void Pause(SceneObject board) => M001.GetInstance()?.OnPauseHandle?.Invoke();
 
+    public void PauseFromButton(SceneObject board) => board.GetComponent<G001>()?.OnPauseFromButton();
+
+    public bool IsBusy => G001.Live?.IsBusy ?? false;
+
     public IFinishGame? Finish => G001.Live != null && M001.GetInstance() != null ? s_finish : null;
 
     public int ArmedProp => M001.GetInstance()?.CurPropId ?? 0;

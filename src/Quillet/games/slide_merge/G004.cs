@@ -345,7 +345,7 @@ public sealed class G004 : Behaviour
 
     public void AddScore(int socre)
     {
-        Score += socre;
+        Score = Saturating.Add(Score, socre);
         ShowScore(true);
         if (Score > MaxScore)
         {
@@ -406,6 +406,14 @@ public sealed class G004 : Behaviour
     }
 
     /// <summary>The game list's pause button: the pause dialog with the score and three ways on.</summary>
+    // the window lost focus or was minimised during play: pause as the back key would, without an advert
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || !Owner.ActiveInHierarchy || GM.Instance.GameId != GameId) return;
+        if (DialogManager.Instance?.IsShow() == true) return;
+        OnPause();
+    }
+
     public void OnPause()
     {
         Utils.ShowPause(Score, OnPauseHome, OnPauseRestart, null, "TXT_NO_40050");

@@ -143,11 +143,12 @@ public sealed class SlideMergeRules
                     // merge into the tile at t; the result does not merge again in this move
                     int tp = reverse ? length - 1 - t : t;
                     int tr = horizontal ? line : tp, tc = horizontal ? tp : line;
-                    int merged = v * 2;
+                    // saturates: two of the largest tiles must never wrap round to a negative
+                    int merged = Saturating.Multiply(v, 2);
                     _map[tr, tc] = merged;
                     lastValue = 0;
                     MergeCount++;
-                    MoveScore += merged;
+                    MoveScore = Saturating.Add(MoveScore, merged);
                     _steps.Add(new SlideStep(r, c, tr, tc, merged, true));
                     changed = true;
                 }
@@ -232,8 +233,15 @@ public sealed class SlideMergeRules
     }
 
     /// <summary>
-    /// Reads a saved map for this board size. A text that does not hold exactly one non-negative decimal per cell
-    /// is refused and the board is left as it was, so a damaged save can never produce a half-read board.
+    /// The largest tile this board can ever hold: with every cell full and a 4 spawned last, n cells reach 2^(n+1)
+    /// (131072 on 4 x 4), capped at the largest power of two an int holds.
+    /// </summary>
+    public int MaxTile => CellCount + 1 >= 30 ? 1 << 30 : 1 << (CellCount + 1);
+
+    /// <summary>
+    /// Reads a saved map for this board size. A text that does not hold exactly one tile this board can produce per
+    /// cell (0, or a power of two up to <see cref="MaxTile"/>) is refused and the board is left as it was, so a
+    /// damaged or foreign save can never produce a half-read or impossible board.
     /// </summary>
     public bool TryLoadMapText(string? text)
     {
@@ -241,9 +249,12 @@ public sealed class SlideMergeRules
         var parts = text.Split(',');
         if (parts.Length != CellCount) return false;
         var values = new int[CellCount];
+        int reach = MaxTile;
         for (int i = 0; i < parts.Length; i++)
         {
             if (!int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var v)) return false;
+            // only tiles a game on this board can hold: empty, or a power of two from 2 up to the board's reach
+            if (v != 0 && (v < 2 || v > reach || !BitOperations.IsPow2(v))) return false;
             values[i] = v;
         }
         for (int i = 0; i < values.Length; i++) _map[RowOf(i), ColOf(i)] = values[i];

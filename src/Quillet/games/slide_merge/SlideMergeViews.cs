@@ -187,6 +187,11 @@ public sealed class SlideMergeViews : IPrefabSource
 
     // ---- the mode page ----
 
+    // the sample boards drawn on the mode cards
+    private static readonly int[] Mode4Sample = { 0, 2, 0, 0, 0, 4, 8, 0, 2, 16, 32, 0, 4, 64, 128, 2 };
+    private static readonly int[] Mode5Sample =
+        { 0, 0, 2, 0, 0, 0, 4, 8, 0, 0, 2, 16, 32, 4, 0, 8, 64, 128, 8, 2, 4, 2, 16, 32, 8 };
+
     public static SceneObject BuildModePage(SceneObject? parent)
     {
         var root = SceneObject.Create("G00405", parent);
@@ -203,10 +208,8 @@ public sealed class SlideMergeViews : IPrefabSource
         var page = root.AddComponent<G00405>();
         back.OnClick.AddListener(page.OnClickReturnBtn);
 
-        ModeCard(root, page, "mode1", new Vector2(0, 130), 1, 4, TxtMode4, TxtMode4Desc,
-            new[] { 0, 2, 0, 0, 0, 4, 8, 0, 2, 16, 32, 0, 4, 64, 128, 2 });
-        ModeCard(root, page, "mode2", new Vector2(0, -265), 2, 5, TxtMode5, TxtMode5Desc,
-            new[] { 0, 0, 2, 0, 0, 0, 4, 8, 0, 0, 2, 16, 32, 4, 0, 8, 64, 128, 8, 2, 4, 2, 16, 32, 8 });
+        ModeCard(root, page, "mode1", new Vector2(0, 130), 1, 4, TxtMode4, TxtMode4Desc, Mode4Sample);
+        ModeCard(root, page, "mode2", new Vector2(0, -265), 2, 5, TxtMode5, TxtMode5Desc, Mode5Sample);
 
         root.SetActive(true);
         return root;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Quillet.Platform;
-using Quillet.Shell;
 
 namespace Quillet.Shell.Audio;
 

@@ -35,9 +35,7 @@ public sealed class GameList : Behaviour
 
     private Vector2 _fingerHome;
     private Func<bool>? _back;
-    private Action? _onGoHome, _onStopGuide;
-    private Action<int, int>? _onStartGame;
-    private bool _subscribed;
+    private readonly Subscriptions _subscriptions = new();
 
     public static string BoardTemplate(int gameID) => ShellGames.Get(gameID)?.BoardTemplate ?? "";
 
@@ -96,24 +94,14 @@ public sealed class GameList : Behaviour
 
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        _onGoHome ??= LoadUI;
-        _onStartGame ??= OnStartGame;
-        _onStopGuide ??= OnStopGuide;
-        GlobalEventHandle.DoGoHome += _onGoHome;
-        GlobalEventHandle.OnStartGameHandle += _onStartGame;
-        GlobalEventHandle.OnStopGamePageGuideHandle += _onStopGuide;
+        if (_subscriptions.Any) return;
+        _subscriptions
+            .On<Action>(h => GlobalEventHandle.DoGoHome += h, h => GlobalEventHandle.DoGoHome -= h, LoadUI)
+            .On<Action<int, int>>(h => GlobalEventHandle.OnStartGameHandle += h, h => GlobalEventHandle.OnStartGameHandle -= h, OnStartGame)
+            .On<Action>(h => GlobalEventHandle.OnStopGamePageGuideHandle += h, h => GlobalEventHandle.OnStopGamePageGuideHandle -= h, OnStopGuide);
     }
 
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        GlobalEventHandle.DoGoHome -= _onGoHome;
-        GlobalEventHandle.OnStartGameHandle -= _onStartGame;
-        GlobalEventHandle.OnStopGamePageGuideHandle -= _onStopGuide;
-    }
+    private void Unsubscribe() => _subscriptions.Clear();
 
     // ---------------------------------------------------------------- the two faces
 
@@ -161,7 +149,9 @@ public sealed class GameList : Behaviour
         if (gameObjectDic.TryGetValue(gameID, out var board) && !board.IsDestroyed)
         {
             board.SetActive(true);
-            game.Start(board, checkPoint, fresh: false);
+            // a board shown again starts over, unless it holds the game in progress at this check point
+            var gm = GM.Instance;
+            if (gm.GameId != gameID || checkPoint != game.ResumeCheckPoint(gm)) game.Start(board, checkPoint, fresh: false);
         }
         else
         {
@@ -188,7 +178,10 @@ public sealed class GameList : Behaviour
         OnStopGuide();
         var game = ShellGames.Get(gameID);
         if (game == null) return;
-        if (game.PageBefore(checkPoint) is { } page)
+        // the game in progress is resumed, whatever route asks for it (its tile, its own page, the command line)
+        var gm = GM.Instance;
+        if (gm.GameId == gameID && checkPoint == 0) checkPoint = game.ResumeCheckPoint(gm);
+        else if (game.PageBefore(checkPoint) is { } page)
         {
             GlobalEventHandle.EmitOnGotoPageHandle(page);
             return;

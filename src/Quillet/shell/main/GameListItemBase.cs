@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quillet.Platform;
 
 namespace Quillet.Shell;

@@ -47,6 +47,7 @@ public static class HomeViews
 
     public const float StripY = 572;
     public const float BarRowY = 452;
+    public const float PropTipY = StripY - 112;
     public const float TabBarY = -570;
     public const float TileWidth = 560;
     public const float TileHeight = 760;
@@ -237,7 +238,8 @@ public static class HomeViews
         var mask = Ui.Node(frame, "mask", Vector2.Zero, Engine.DesignSize);
         mask.SortingOrder = MaskOrder;
         Ui.Dimmer(mask, "img_mask");
-        var pill = Ui.Panel(mask, "tip", new Vector2(0, 560), new Vector2(660, 96), Color.Hex("#2B2346").WithAlpha(0.9f), 48, 20);
+        // below the status strip: the level badge and the diamond counter stay readable while a prop is chosen
+        var pill = Ui.Panel(mask, "tip", new Vector2(0, PropTipY), new Vector2(660, 96), Color.Hex("#2B2346").WithAlpha(0.9f), 48, 20);
         pill.RaycastTarget = false;
         var tip = DialogViews.Translated(pill.Owner, "txt_tip", HomeTexts.PropHint, Theme.BodySize, Theme.TextLight,
             Vector2.Zero, new Vector2(610, 84));

@@ -84,15 +84,10 @@ public sealed class MainScene : Behaviour
 
     private Sequence? _videoLoop;
     private Sequence? _tipBlink;
+    private readonly Subscriptions _subscriptions = new();
+    private int _levelUpsWaiting;
     // what the prop mask lifted, and from where
     private readonly List<(SceneObject obj, SceneObject from)> _lifted = new();
-    private Action<int, bool>? _onAddDiamond;
-    private Action<int>? _onConsumeDiamond;
-    private Action<bool>? _onAddExp;
-    private Action<bool, List<SceneObject>>? _onUseProps;
-    private Action<string>? _onGotoPage;
-    private Action? _onPageOut, _onVideoLoaded, _onSkin;
-    private bool _subscribed;
 
     /// <summary>True while a game is in progress (the bars stay out then).</summary>
     public static bool IsGameInProgress => GM.Instance.GameId != 0;
@@ -138,39 +133,19 @@ public sealed class MainScene : Behaviour
 
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        _onAddDiamond ??= OnAddDiamond;
-        _onConsumeDiamond ??= OnConsumeDiamond;
-        _onAddExp ??= OnAddExp;
-        _onUseProps ??= OnUseProps;
-        _onGotoPage ??= OnGotoPage;
-        _onPageOut ??= DoPageOutAni;
-        _onVideoLoaded ??= RefreshVideoStatus;
-        _onSkin ??= RefreshTabs;
-        GlobalEventHandle.AddDiamondHandle += _onAddDiamond;
-        GlobalEventHandle.ConsumeDiamondHandle += _onConsumeDiamond;
-        GlobalEventHandle.AddExpHandle += _onAddExp;
-        GlobalEventHandle.UsePropsHandle += _onUseProps;
-        GlobalEventHandle.OnGotoPageHandle += _onGotoPage;
-        GlobalEventHandle.OnPlayPageOutAni += _onPageOut;
-        GlobalEventHandle.OnVideoLoaded += _onVideoLoaded;
-        GlobalEventHandle.DoTransiformSkin += _onSkin;
+        if (_subscriptions.Any) return;
+        _subscriptions
+            .On<Action<int, bool>>(h => GlobalEventHandle.AddDiamondHandle += h, h => GlobalEventHandle.AddDiamondHandle -= h, OnAddDiamond)
+            .On<Action<int>>(h => GlobalEventHandle.ConsumeDiamondHandle += h, h => GlobalEventHandle.ConsumeDiamondHandle -= h, OnConsumeDiamond)
+            .On<Action<bool>>(h => GlobalEventHandle.AddExpHandle += h, h => GlobalEventHandle.AddExpHandle -= h, OnAddExp)
+            .On<Action<bool, List<SceneObject>>>(h => GlobalEventHandle.UsePropsHandle += h, h => GlobalEventHandle.UsePropsHandle -= h, OnUseProps)
+            .On<Action<string>>(h => GlobalEventHandle.OnGotoPageHandle += h, h => GlobalEventHandle.OnGotoPageHandle -= h, OnGotoPage)
+            .On<Action>(h => GlobalEventHandle.OnPlayPageOutAni += h, h => GlobalEventHandle.OnPlayPageOutAni -= h, DoPageOutAni)
+            .On<Action>(h => GlobalEventHandle.OnVideoLoaded += h, h => GlobalEventHandle.OnVideoLoaded -= h, RefreshVideoStatus)
+            .On<Action>(h => GlobalEventHandle.DoTransiformSkin += h, h => GlobalEventHandle.DoTransiformSkin -= h, RefreshTabs);
     }
 
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        GlobalEventHandle.AddDiamondHandle -= _onAddDiamond;
-        GlobalEventHandle.ConsumeDiamondHandle -= _onConsumeDiamond;
-        GlobalEventHandle.AddExpHandle -= _onAddExp;
-        GlobalEventHandle.UsePropsHandle -= _onUseProps;
-        GlobalEventHandle.OnGotoPageHandle -= _onGotoPage;
-        GlobalEventHandle.OnPlayPageOutAni -= _onPageOut;
-        GlobalEventHandle.OnVideoLoaded -= _onVideoLoaded;
-        GlobalEventHandle.DoTransiformSkin -= _onSkin;
-    }
+    private void Unsubscribe() => _subscriptions.Clear();
 
     // ---------------------------------------------------------------- buttons
 
@@ -326,7 +301,21 @@ public sealed class MainScene : Behaviour
     {
         RefreshExpUI();
         if (!isLevelUp) return;
+        // a level reached in the middle of a merge chain waits for the chain, so the score does not roll on under it
+        if (RunningGameBusy)
+        {
+            _levelUpsWaiting++;
+            return;
+        }
         ShowLevelUp();
+    }
+
+    private static bool RunningGameBusy => ShellGames.Get(GM.Instance.GameId)?.IsBusy == true;
+
+    protected override void Update()
+    {
+        if (_levelUpsWaiting == 0 || RunningGameBusy) return;
+        for (; _levelUpsWaiting > 0; _levelUpsWaiting--) ShowLevelUp();
     }
 
     private void ShowLevelUp()

@@ -22,7 +22,7 @@ public sealed class DotManager : Behaviour
 
     private SceneObject? obj_achive, obj_task, obj_activity, btn_activity;
     private Sequence? _wiggle;
-    private bool _subscribed;
+    private readonly Subscriptions _subscriptions = new();
 
     static DotManager()
     {
@@ -52,21 +52,16 @@ public sealed class DotManager : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
-        if (_subscribed)
-        {
-            AchiveData.OnChanged -= CheckAchiev;
-            TaskData.OnChanged -= CheckTask;
-            _subscribed = false;
-        }
+        _subscriptions.Clear();
         StopWiggle();
     }
 
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        AchiveData.OnChanged += CheckAchiev;
-        TaskData.OnChanged += CheckTask;
+        if (_subscriptions.Any) return;
+        _subscriptions
+            .On<Action>(h => AchiveData.OnChanged += h, h => AchiveData.OnChanged -= h, CheckAchiev)
+            .On<Action>(h => TaskData.OnChanged += h, h => TaskData.OnChanged -= h, CheckTask);
     }
 
     /// <summary>

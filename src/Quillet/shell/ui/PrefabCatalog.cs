@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quillet.Platform;
 
 namespace Quillet.Shell.UI;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillet.Bridges;
 using Quillet.Platform;
-using Quillet.Shell;
 
 namespace Quillet.Games.Hex;
 

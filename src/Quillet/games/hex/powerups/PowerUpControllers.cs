@@ -77,7 +77,7 @@ public sealed class TrashController : PowerUpButton
         {
             case PowerUpPay.Diamonds:
                 GM.Instance.ConsumeDiamond(price.price);
-                price.Double();
+                price.DoublePrice();
                 StartTrash();
                 break;
             case PowerUpPay.Video:
@@ -307,7 +307,7 @@ public sealed class HammerController : PowerUpButton
         Unsubscribe();
         body.Color = bodyColour;
         _striking = true;
-        price.Double();
+        price.DoublePrice();
         // the hex leaves the board now (a save during the swing already has it gone); its look goes with the blow
         var grid = Grid!;
         var hex = grid.hexGrid[x, y];

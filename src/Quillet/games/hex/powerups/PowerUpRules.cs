@@ -23,7 +23,7 @@ public sealed class PowerUpPrice
     public PowerUpPay HowToPay(int balance, bool videoReady) =>
         balance >= price ? PowerUpPay.Diamonds : videoReady ? PowerUpPay.Video : PowerUpPay.None;
 
-    public void Double() => price = price >= Cap / 2 ? Cap : price * 2;
+    public void DoublePrice() => price = price >= Cap / 2 ? Cap : price * 2;
 }
 
 /// <summary>When the power-up buttons act at all.</summary>

@@ -1,6 +1,6 @@
 using Quillet.Games.ColourLink.PathFind;
 
-namespace Quillet.Games.Shared;
+namespace Quillet.Games.Common;
 
 /// <summary>One merging block's walk to the merge cell: the cells it passes, its own cell first.</summary>
 public readonly record struct GroupWalkPath(IReadOnlyList<int> Cells, int Index);
