@@ -235,8 +235,9 @@ public sealed class Monkey : IDisposable
         long storeBefore = _store.Changes;
         int toastsBefore = Toasts();
         int roll = _rng.Next(100);
-        if (_sameArea > RestlessAfter) roll = _rng.Next(5) < 2 ? 85 : 0;
         bool inFocus = InFocus();
+        // a focused run is meant to stay: restlessness there would turn its play into back keys and taps only
+        if (_sameArea > RestlessAfter && !inFocus) roll = _rng.Next(5) < 2 ? 85 : 0;
         SceneObject? tile = null;
         if (_o.Focus.Count > 0 && !inFocus)
         {
