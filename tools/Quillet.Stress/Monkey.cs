@@ -595,7 +595,7 @@ public sealed class Monkey : IDisposable
 public static class MonkeyCommand
 {
     public const string Usage = "usage: Quillet.Stress monkey [--events N] [--seed S] [--data-dir DIR] [--game N[,N...]]\n" +
-                                "  --game: stay in these games (ids 1-5); the run starts them again through their tiles";
+                                "  --game: stay in these games (their catalog ids); the run starts them again through their tiles";
 
     /// <summary>The command line, or null with the reason in <paramref name="error"/>.</summary>
     public static MonkeyOptions? Parse(string[] args, out string? error)
