@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Quillet.Platform;
 using Quillet.Stress;
@@ -255,12 +256,27 @@ public sealed class StoreTests : IDisposable
         Assert.False(s.WaitForWrites(TimeSpan.FromMilliseconds(200))); // the writer is still stuck
 
         // let the stuck write through (it fails on the pipe), then the newest values win
-        using (var reader = new FileStream(s.TempPath, FileMode.Open, FileAccess.Read)) reader.CopyTo(Stream.Null);
+        // let the stuck write through: a reader that comes and goes wakes the writer's open, and its write then
+        // fails on the pipe with nobody reading (a FileStream reader would take an advisory lock racing the writer's)
+        var until = Stopwatch.StartNew();
+        do WakeFifoWriter(s.TempPath);
+        while (!s.WaitForWrites(TimeSpan.FromMilliseconds(100)) && until.Elapsed < Patience);
         Assert.True(s.WaitForWrites(Patience));
         if (File.Exists(s.TempPath)) File.Delete(s.TempPath);
         s.Flush();
         Assert.False(s.IsDirty);
         Assert.Equal(2, Open().GetInt("n"));
+    }
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [DllImport("libc")]
+    private static extern int close(int fd);
+
+    private static void WakeFifoWriter(string path)
+    {
+        int fd = open(path, 0x800); // O_RDONLY | O_NONBLOCK: does not wait for the writer
+        if (fd >= 0) Assert.Equal(0, close(fd));
     }
 
     [Fact]
