@@ -25,6 +25,13 @@ public sealed class MonkeyOptions
     public bool KeepGoing;
     /// <summary>Runs after each boot of the game (tests put a trap here).</summary>
     public Action<Engine>? AfterBoot;
+    /// <summary>
+    /// Games to stay in (empty: roam the whole app). Back on the tile list, the monkey starts one of them through
+    /// its tile, as a player would; after a while anywhere else it heads home with back keys.
+    /// </summary>
+    public SortedSet<int> Focus = new();
+    /// <summary>Gestures outside the focused games before the monkey heads home.</summary>
+    public int FocusPatience = 60;
 }
 
 public sealed class MonkeyResult
@@ -45,6 +52,10 @@ public sealed class MonkeyResult
     /// <summary>What went wrong, in order (the first few in full); each one ended that boot of the game.</summary>
     public readonly List<string> Failures = new();
     public int FailureCount;
+    /// <summary>Gestures made inside the focused games (their boards, scenes and pages of their own).</summary>
+    public long FocusGestures;
+    /// <summary>The games the run had to start: the focused ones, or else every game whose tile it saw.</summary>
+    public IReadOnlyList<int> NeverStarted(MonkeyOptions o) => (o.Focus.Count > 0 ? o.Focus : GameTiles).Except(GamesStarted).ToList();
     /// <summary>How many faults of each kind (what happened, and on which screen).</summary>
     public readonly SortedDictionary<string, int> Kinds = new(StringComparer.Ordinal);
     public string? Failure => Failures.Count > 0 ? Failures[0] : null;
@@ -88,6 +99,7 @@ public sealed class Monkey : IDisposable
     private string _lastArea = "";
     private long _sameArea;
     private const int RestlessAfter = 1500;
+    private long _outsideFocus;
 
     private Monkey(MonkeyOptions o)
     {
@@ -223,9 +235,20 @@ public sealed class Monkey : IDisposable
         long storeBefore = _store.Changes;
         int toastsBefore = Toasts();
         int roll = _rng.Next(100);
-        if (_sameArea > RestlessAfter) roll = _rng.Next(5) < 2 ? 85 : 0;
+        bool inFocus = InFocus();
+        // a focused run is meant to stay: restlessness there would turn its play into back keys and taps only
+        if (_sameArea > RestlessAfter && !inFocus) roll = _rng.Next(5) < 2 ? 85 : 0;
+        SceneObject? tile = null;
+        if (_o.Focus.Count > 0 && !inFocus)
+        {
+            tile = FocusTile();
+            // elsewhere for a while: back towards the tiles, with a tap on what is on top now and then
+            if (tile == null && ++_outsideFocus > _o.FocusPatience) roll = _rng.Next(5) < 3 ? 85 : 0;
+        }
+        if (tile != null || inFocus) _outsideFocus = 0;
         bool pointer = true;
-        if (roll < 45) Tap(ControlPoint());
+        if (tile != null) StartThrough(tile);
+        else if (roll < 45) Tap(ControlPoint());
         else if (roll < 60) Tap(AnyPoint());
         else if (roll < 82) Drag(_rng.Next(2) == 0 ? ControlPoint() : AnyPoint());
         else if (roll < 92)
@@ -265,6 +288,7 @@ public sealed class Monkey : IDisposable
             _sigScreen = after;
         }
         _r.Visits[screen] = _r.Visits.GetValueOrDefault(screen) + 1;
+        if (inFocus) _r.FocusGestures++;
         if (!effect && !pointer && roll < 92) _r.BackIgnored[screen] = _r.BackIgnored.GetValueOrDefault(screen) + 1;
         if (effect) _r.Screens[screen] = _r.Screens.GetValueOrDefault(screen) + 1;
         // an advert card is on top of the screen, not the screen taking input: a gesture that only brings one up,
@@ -276,6 +300,64 @@ public sealed class Monkey : IDisposable
         }
         foreach (var t in _host.Engine.Scenes.Active?.RootObjects ?? Array.Empty<SceneObject>())
             if (t.ActiveInHierarchy) CollectTiles(t);
+    }
+
+    // ---- focus ----
+
+    /// <summary>In a focused game: its board, its own scene, or the page it opens before play.</summary>
+    private bool InFocus()
+    {
+        if (_o.Focus.Count == 0) return false;
+        if (GM.HasInstance && _o.Focus.Contains(GM.Instance.GameId)) return true;
+        var scene = _host.Engine.Scenes.Active?.Name;
+        var page = Page();
+        foreach (int id in _o.Focus)
+        {
+            if (ShellGames.Get(id) is not { } g) continue;
+            if (g.SceneName != null && g.SceneName == scene) return true;
+            if (scene == QuilletScenes.HomeSceneName && GM.HasInstance && g.PageBefore(0) is { } own && own == page) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A focused game's tile when the tile list is the top screen, else null.</summary>
+    private SceneObject? FocusTile()
+    {
+        if (_host.Engine.Scenes.Active?.Name != QuilletScenes.HomeSceneName || Page() != MainScene.PageMain) return null;
+        if (DialogManager.Instance?.Top is { IsDestroyed: false }) return null;
+        if (_ads.Card is { } card && !card.Owner.IsDestroyed && card.Owner.ActiveInHierarchy) return null;
+        var tiles = new List<SceneObject>();
+        foreach (var root in _host.Engine.Scenes.Active.RootObjects) FindTiles(root, tiles);
+        return tiles.Count == 0 ? null : tiles[_rng.Next(tiles.Count)];
+    }
+
+    private void FindTiles(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var c in o.Components)
+            if (c is GameListItemBase t && _o.Focus.Contains(t.gameID)) into.Add(o);
+        foreach (var child in o.Children) FindTiles(child, into);
+    }
+
+    /// <summary>Taps the tile's play button when it is in view, else swipes the strip towards it.</summary>
+    private void StartThrough(SceneObject tile)
+    {
+        _controls.Clear();
+        CollectControls(tile);
+        foreach (var c in _controls)
+            if (c.GetComponent<Button>() != null && Reachable(c)) { Tap(HeadlessHost.CentreOf(c)); return; }
+        var at = HeadlessHost.CentreOf(tile);
+        var from = new Vector2(0, at.Y);
+        var to = from + new Vector2(at.X > 0 ? -400 : 400, 0);
+        Note($"swipe towards tile {tile.GetComponent<GameListItemBase>()!.gameID}");
+        Send(() => _host.Engine.Input.PointerDown(from));
+        for (int i = 1; i <= 6 && _broken == null; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / 6f);
+            Send(() => _host.Engine.Input.PointerMove(p));
+        }
+        Send(() => _host.Engine.Input.PointerUp(to));
+        Frames(40); // the strip settles on its page
     }
 
     private void Note(string what)
@@ -512,18 +594,49 @@ public sealed class Monkey : IDisposable
 /// <summary>The <c>monkey</c> command: runs <see cref="Monkey"/> and prints what it saw; exit 1 on a failure.</summary>
 public static class MonkeyCommand
 {
-    public static int Run(string[] args)
+    public const string Usage = "usage: Quillet.Stress monkey [--events N] [--seed S] [--data-dir DIR] [--game N[,N...]]\n" +
+                                "  --game: stay in these games (their catalog ids); the run starts them again through their tiles";
+
+    /// <summary>The command line, or null with the reason in <paramref name="error"/>.</summary>
+    public static MonkeyOptions? Parse(string[] args, out string? error)
     {
+        error = null;
         var o = new MonkeyOptions { Progress = line => Console.Out.WriteLine(line), KeepGoing = true };
+        if (args.Length % 2 != 0) { error = $"{args[^1]} needs a value"; return null; }
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
+            string v = args[i + 1];
             switch (args[i])
             {
-                case "--events": o.Events = long.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--seed": o.Seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--data-dir": o.DataDir = args[i + 1]; break;
-                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+                case "--events" when long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0: o.Events = n; break;
+                case "--seed" when int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed): o.Seed = seed; break;
+                case "--data-dir": o.DataDir = v; break;
+                case "--game":
+                    foreach (var part in v.Split(','))
+                    {
+                        if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int id) || ShellGames.Get(id) == null)
+                        {
+                            error = $"--game: no game {part} (games: {string.Join(",", ShellGames.All.Select(g => g.GameId))})";
+                            return null;
+                        }
+                        o.Focus.Add(id);
+                    }
+                    break;
+                case "--events" or "--seed": error = $"{args[i]}: not a number: {v}"; return null;
+                default: error = $"unknown option {args[i]}"; return null;
             }
+        }
+        return o;
+    }
+
+    public static int Run(string[] args)
+    {
+        var o = Parse(args, out var error);
+        if (o == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
         }
         var r = Monkey.Run(o);
         Console.Out.WriteLine($"events {r.Events:N0} (gestures {r.Gestures:N0}, back keys {r.BackKeys:N0}), frames {r.Frames:N0}, " +
@@ -534,11 +647,14 @@ public static class MonkeyCommand
         Console.Out.WriteLine("screens: gestures made / with an effect / back keys with no effect");
         foreach (var (screen, n) in r.Visits)
             Console.Out.WriteLine($"  {screen}: {n:N0} / {r.Screens.GetValueOrDefault(screen):N0} / {r.BackIgnored.GetValueOrDefault(screen):N0}");
-        var missed = r.GameTiles.Except(r.GamesStarted).ToList();
+        if (o.Focus.Count > 0)
+            Console.Out.WriteLine($"focused on game {string.Join(", ", o.Focus)}: {r.FocusGestures:N0} of {r.Gestures:N0} gestures made inside");
+        var missed = r.NeverStarted(o);
         if (missed.Count > 0)
         {
             r.FailureCount++;
-            r.Failures.Add("games never started although their tiles were shown: " + string.Join(", ", missed));
+            r.Failures.Add((o.Focus.Count > 0 ? "focused games never started: " : "games never started although their tiles were shown: ") +
+                           string.Join(", ", missed));
         }
         if (!r.Passed)
         {

@@ -11,7 +11,7 @@ public static class Program
     {
         if (args.Length >= 2 && args[0] == "store-writer") return StoreWriter.Run(args[1]);
         if (args.Length >= 1 && args[0] == "monkey") return MonkeyCommand.Run(args[1..]);
-        Console.Error.WriteLine("usage: Quillet.Stress monkey [--events N] [--seed S] [--data-dir DIR] | store-writer DIR");
+        Console.Error.WriteLine(MonkeyCommand.Usage + "\n       Quillet.Stress store-writer DIR");
         return 2;
     }
 }
