@@ -94,25 +94,9 @@ public sealed class G002Prefabs : IPrefabSource
 
     // ------------------------------------------------------------ result panel
 
-    public static SceneObject BuildResult(SceneObject? parent)
-    {
-        // the shared result panel, as every game's
-        var parts = Panels.Result(parent, "G00203", TxtGameOver, TxtScore, TxtBest);
-        var again = parts.AddButton("btn_again", ButtonStyle.Primary, TxtAgain, Icon.Restart);
-        var video = parts.AddButton("btn_video", ButtonStyle.Video, TxtVideoRevive, Icon.Video);
-        var home = parts.AddButton("btn_home", ButtonStyle.Neutral, HomeTexts.Home, Icon.Home);
-
-        var panel = parts.Root.AddComponent<G00203>();
-        panel.txt_score = parts.Score!;
-        panel.txt_maxScore = parts.Best!;
-        panel.newBest = parts.NewBest!;
-        panel.btn_video = video;
-        panel.img_video = video.Owner.GetComponent<Image>()!;
-        panel.btn_home = home;
-        panel.btn_again = again;
-        panel.Bind();
-        return parts.Root;
-    }
+    // the shared result panel, as every game's
+    public static SceneObject BuildResult(SceneObject? parent) =>
+        ResultPanel.Build<G00203>(parent, "G00203", TxtGameOver, TxtScore, TxtBest, TxtAgain, TxtVideoRevive);
 
     // ------------------------------------------------------------ the board
 

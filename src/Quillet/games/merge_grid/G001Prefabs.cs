@@ -204,24 +204,9 @@ public sealed class G001Prefabs : IPrefabSource
 
     // ------------------------------------------------------------ result panel
 
-    public static SceneObject BuildResult(SceneObject? parent)
-    {
-        var parts = Panels.Result(parent, "G00102", "TXT_NO_61004", "TXT_NO_40050", "TXT_NO_61005");
-        var again = parts.AddButton("btn_again", ButtonStyle.Primary, "TXT_NO_61007", Icon.Restart);
-        var video = parts.AddButton("btn_video", ButtonStyle.Video, "TXT_NO_61006", Icon.Video);
-        var home = parts.AddButton("btn_home", ButtonStyle.Neutral, HomeTexts.Home, Icon.Home);
-
-        var panel = parts.Root.AddComponent<G00102>();
-        panel.txt_score = parts.Score!;
-        panel.txt_maxScore = parts.Best!;
-        panel.newBest = parts.NewBest!;
-        panel.btn_video = video;
-        panel.img_video = video.Owner.GetComponent<Image>()!;
-        panel.btn_home = home;
-        panel.btn_again = again;
-        panel.Bind();
-        return parts.Root;
-    }
+    // the shared result panel, as every game's
+    public static SceneObject BuildResult(SceneObject? parent) =>
+        ResultPanel.Build<G00102>(parent, "G00102", "TXT_NO_61004", "TXT_NO_40050", "TXT_NO_61005", "TXT_NO_61007", "TXT_NO_61006");
 
     // ------------------------------------------------------------ the board
 
