@@ -28,6 +28,8 @@ public static class Program
         if (args is ["--case", LinkSolverCase.Name]) return LinkSolverCase.Run();
         if (args.Length == 2 && args[0] is "--frame-cost" or "--case") return FrameCost.Run(args[1]);
         if (args is ["--store"]) return StoreBench.Run();
+        if (args is ["--alloc-sites", var allocScene, ..] && args.Length <= 3)
+            return AllocSites.Run(allocScene, args.Length == 3 ? int.Parse(args[2], Inv) : FrameCost.Frames);
         if (args is ["--list"])
         {
             foreach (var (k, v) in FrameCost.Cases) Console.WriteLine($"{k,-10} {v}");
@@ -46,7 +48,7 @@ public static class Program
                 case "--runs" when i + 1 < args.Length: _runs = int.Parse(args[++i], Inv); break;
                 default:
                     Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only]\n" +
-                        "       Quillet.Bench --case NAME | --list | --store | --launch COMMAND [ARGS...]");
+                        "       Quillet.Bench --case NAME | --alloc-sites NAME [FRAMES] | --list | --store | --launch COMMAND [ARGS...]");
                     return 2;
             }
         }
