@@ -28,6 +28,11 @@ public static class Program
         if (args is ["--case", LinkSolverCase.Name]) return LinkSolverCase.Run();
         if (args.Length == 2 && args[0] is "--frame-cost" or "--case") return FrameCost.Run(args[1]);
         if (args is ["--store"]) return StoreBench.Run();
+        if (args is ["--spikes", var spikeScene, ..] && args.Length <= 3)
+            return Spikes.Run(spikeScene, args.Length == 3 ? double.Parse(args[2], Inv) : 10);
+        if (args is ["--settled-profile"]) { Console.WriteLine(Profiles.SettledFolder()); return 0; }
+        if (args is ["--idle", var idleScene, ..] && args.Length <= 3)
+            return IdleFrames.Run(idleScene, args.Length == 3 ? double.Parse(args[2], Inv) : 30);
         if (args is ["--alloc-sites", var allocScene, ..] && args.Length <= 3)
             return AllocSites.Run(allocScene, args.Length == 3 ? int.Parse(args[2], Inv) : FrameCost.Frames);
         if (args is ["--list"])
@@ -48,7 +53,7 @@ public static class Program
                 case "--runs" when i + 1 < args.Length: _runs = int.Parse(args[++i], Inv); break;
                 default:
                     Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only]\n" +
-                        "       Quillet.Bench --case NAME | --alloc-sites NAME [FRAMES] | --list | --store | --launch COMMAND [ARGS...]");
+                        "       Quillet.Bench --case NAME | --alloc-sites NAME [FRAMES] | --idle NAME [SECONDS] | --settled-profile | --spikes NAME [MS] | --list | --store | --launch COMMAND [ARGS...]");
                     return 2;
             }
         }
