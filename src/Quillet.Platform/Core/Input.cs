@@ -39,6 +39,8 @@ public sealed class PointerInput
     private readonly List<SceneObject> _hits = new();
     private PointerEvent? _cur;
     private Behaviour? _downTarget, _clickTarget, _dragTarget, _upTarget;
+    private float _holdUntil = float.NegativeInfinity;
+    private bool _held;
 
     internal PointerInput(Engine engine) { _engine = engine; }
 
@@ -67,6 +69,16 @@ public sealed class PointerInput
     public void PointerHover(Vector2 p) => _queue.Enqueue(new Raw(Kind.Hover, p, default));
     public void SecondaryDown(Vector2 p) => _queue.Enqueue(new Raw(Kind.Secondary, p, default));
     public void WheelMoved(float notches) => _queue.Enqueue(new Raw(Kind.Wheel, default, default, notches));
+
+    /// <summary>
+    /// Drops whole every gesture that starts within the next <paramref name="seconds"/> of real time, raw reports
+    /// included: something that vanished by itself had the player's aim, and a press meant for it must not land
+    /// on what it uncovered.
+    /// </summary>
+    public void HoldPresses(float seconds) => _holdUntil = MathF.Max(_holdUntil, _engine.UnscaledTime + seconds);
+
+    /// <summary>True while presses are being dropped (see <see cref="HoldPresses"/>).</summary>
+    public bool HoldingPresses => _engine.UnscaledTime < _holdUntil;
 
     internal void Dispatch()
     {
@@ -101,6 +113,12 @@ public sealed class PointerInput
     private void Down(Vector2 p)
     {
         LastPosition = p;
+        if (_held) return;
+        if (_cur == null && HoldingPresses)
+        {
+            _held = true;
+            return;
+        }
         RawDown?.Invoke(p);
         if (_cur != null) return; // single pointer
         _engine.Raycast(p, _hits);
@@ -118,6 +136,7 @@ public sealed class PointerInput
         var prev = LastPosition;
         LastPosition = p;
         HoverPosition = p;
+        if (_held) return;
         RawMove?.Invoke(p);
         if (_cur == null)
         {
@@ -138,6 +157,11 @@ public sealed class PointerInput
     private void Up(Vector2 p)
     {
         LastPosition = p;
+        if (_held)
+        {
+            _held = false;
+            return;
+        }
         RawUp?.Invoke(p);
         if (_cur == null) return;
         var e = _cur;
@@ -159,6 +183,7 @@ public sealed class PointerInput
     /// <summary>Drops a gesture in progress (scene loads).</summary>
     public void Cancel()
     {
+        _held = false;
         _cur = null;
         _downTarget = _clickTarget = _dragTarget = _upTarget = null;
     }
