@@ -104,7 +104,8 @@ public sealed class G00301 : Behaviour
     /// <summary>Starts a level on this board; false when there is no such level.</summary>
     public bool StartLevel(int checkPoint)
     {
-        Model.DestroyMap();
+        // the level may be the one in progress: its kept drawing comes back
+        Model.ClearBoard();
         return Model.StartNewGame(checkPoint);
     }
 
