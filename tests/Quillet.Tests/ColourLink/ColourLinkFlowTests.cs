@@ -391,7 +391,9 @@ public class ColourLinkFlowTests
                     return;
                 }
                 // drawn on screen too, and the drawing goes on from it
-                Assert.Equal(Node_type.SEGMENT, b.Model.GetNode(next)!.Type);
+                var node = b.Model.GetNode(next)!;
+                Assert.Equal(Node_type.SEGMENT, node.Type);
+                Assert.Equal(b.Model.GetBoardColor(node.Color), b.m_boards[next].image.Color);
                 home.List.OnClickPause();
                 home.Frames(2);
                 home.Dialogs.Top!.GetComponent<Pause>()!.OnClickRefresh();
