@@ -77,6 +77,12 @@ public sealed class PointerInput
     /// </summary>
     public void HoldPresses(float seconds) => _holdUntil = MathF.Max(_holdUntil, _engine.UnscaledTime + seconds);
 
+    /// <summary>
+    /// Asked for every key before the game hears of it; false keeps it back. Something that covers the whole game
+    /// (an advert) sets it while it is up, so keys cannot work the screens beneath it.
+    /// </summary>
+    public Func<Key, bool>? KeyGate { get; set; }
+
     /// <summary>True while presses are being dropped (see <see cref="HoldPresses"/>).</summary>
     public bool HoldingPresses => _engine.UnscaledTime < _holdUntil;
 
@@ -90,7 +96,9 @@ public sealed class PointerInput
                 case Kind.Down: Down(r.Pos); break;
                 case Kind.Move: Move(r.Pos); break;
                 case Kind.Up: Up(r.Pos); break;
-                case Kind.Key: _engine.RaiseKey(r.Key); break;
+                case Kind.Key:
+                    if (KeyGate?.Invoke(r.Key) != false) _engine.RaiseKey(r.Key);
+                    break;
                 case Kind.Hover: HoverPosition = r.Pos; Hover?.Invoke(r.Pos); break;
                 case Kind.Secondary: SecondaryClick?.Invoke(r.Pos); break;
                 case Kind.Wheel: Wheel?.Invoke(r.Amount); break;

@@ -144,8 +144,13 @@ public sealed class AdBreakCard : Behaviour
 
     private void Restore()
     {
-        if (Engine.HasInstance) Engine.Instance.TimeScale = _savedTimeScale;
+        if (!Engine.HasInstance) return;
+        Engine.Instance.TimeScale = _savedTimeScale;
+        if (Engine.Instance.Input.KeyGate == s_onlyBack) Engine.Instance.Input.KeyGate = null;
     }
+
+    // while a card is up only the back key goes on, and the back key answers the card first
+    private static readonly Func<Key, bool> s_onlyBack = k => k == Key.Back;
 
     // ---- look ----
 
@@ -166,6 +171,7 @@ public sealed class AdBreakCard : Behaviour
         card._start = service.Now;
         card._savedTimeScale = Engine.Instance.TimeScale;
         Engine.Instance.TimeScale = 0f;
+        Engine.Instance.Input.KeyGate = s_onlyBack;
         if (video) card.BuildVideo(root);
         else card.BuildInterstitial(root);
         return card;

@@ -64,10 +64,10 @@ public sealed class HexPanelTests
         Assert.True(h.DropInColumn(3), "the board takes input again");
     }
 
-    // The pause panel's interstitial goes by itself after a while, and its close button sits where the pause
-    // panel's does. A click aimed at it as it goes must not land on the pause panel's close under it.
+    // The pause panel's interstitial covers it and goes by itself after a while; its close button sits where the
+    // pause panel's does. Neither a key while it is up nor a click aimed at it as it goes may reach the panel.
     [Fact]
-    public void A_click_just_after_the_advert_went_by_itself_leaves_the_pause_panel_open()
+    public void Keys_under_the_advert_and_a_click_just_after_it_went_by_itself_leave_the_pause_panel_open()
     {
         using var h = new HexHost();
         var service = new StandInAdService(h.Host.Clock, null, () => AdsMode.On);
@@ -86,6 +86,9 @@ public sealed class HexPanelTests
             var panels = h.Gm.PanelMngr;
             var close = Button(panels.pausePanel, "btn_close");
             h.Host.Tap(panels.hudPanel.Find("btn_pause")!);
+            Assert.NotNull(AdBreakCard.Showing);
+            h.Host.Key(Key.Enter);
+            Assert.True(h.Gm.IsPause, "Enter under the advert resumed the game behind it");
             Assert.NotNull(AdBreakCard.Showing);
             Advance(service.Timing.InterstitialLength);
             Assert.Null(AdBreakCard.Showing);
