@@ -51,14 +51,6 @@ public sealed class G001Prefabs : IPrefabSource
         lc.SetText(id);
     }
 
-    /// <summary>A pill button with an icon and a translated caption.</summary>
-    private static Button TextButton(SceneObject parent, string name, Vector2 pos, Vector2 size, ButtonStyle style, Icon icon, string textId)
-    {
-        var btn = Ui.Button(parent, name, pos, size, style, Language.Instance.GetText(textId), icon);
-        Translate(btn.Owner.Find("text")!.GetComponent<Label>()!, textId);
-        return btn;
-    }
-
     /// <summary>
     /// The guide finger of the board and of the lesson: an object that stands at the block pointed at plus the
     /// guide's finger offset, with the hand inside it placed so that its tip comes to rest on the lower right of that
@@ -171,7 +163,7 @@ public sealed class G001Prefabs : IPrefabSource
         var text = Ui.Text(root, "txt_tip", "", Theme.BodySize, Theme.TextMuted, new Vector2(0, -60), new Vector2(480, 110));
         text.Wrap = true;
         Translate(text, "TXT_NO_61009");
-        var video = TextButton(root, "btn_video", new Vector2(0, -200), new Vector2(400, 104), ButtonStyle.Video, Icon.Video, "TXT_NO_61010");
+        var video = Ui.ButtonId(root, "btn_video", new Vector2(0, -200), new Vector2(400, 104), ButtonStyle.Video, "TXT_NO_61010", Icon.Video);
         var close = Ui.IconButton(root, "btn_close", new Vector2(250, 260), 76, Icon.Close, ButtonStyle.Neutral);
         var tip = root.AddComponent<G00106>();
         tip.btn_video = video;
