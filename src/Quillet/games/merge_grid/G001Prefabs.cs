@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillet.Games.Common;
 using Quillet.Platform;
-using Quillet.Shell;
 using Quillet.Shell.UI;
 
 namespace Quillet.Games.MergeGrid;
