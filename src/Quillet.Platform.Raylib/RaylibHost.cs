@@ -62,6 +62,9 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private readonly bool _subBuffer;
     private readonly List<(int X, int Y, int W, int H)> _shown = new();
     private readonly WindowHabits _habits;
+    // when the running game hands back start-up's leftovers (see NativeHeap.Settle); 0: not due
+    private long _settleAt;
+    private const double SettleAfterSeconds = 3;
 
     public RaylibFontMetrics Metrics { get; }
     public RaylibRenderer Renderer => _renderer;
@@ -86,6 +89,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         _options = options;
         Metrics = metrics;
         LimitSoftwareRasterThreads();
+        NativeHeap.Configure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
@@ -141,6 +145,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         _loop.Recorder.Fonts = engine.Fonts;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        _settleAt = Stopwatch.GetTimestamp() + (long)(SettleAfterSeconds * Stopwatch.Frequency);
         _loop.Run(engine);
         int exit = 0;
         if (_options.Frames > 0 && _options.ScreenshotPath != null && !File.Exists(_options.ScreenshotPath))
@@ -183,6 +188,12 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         // showing a frame already read the events; reading again would drop this frame's presses
         if (!_polledByPresent) Raylib.PollInputEvents();
         _polledByPresent = false;
+        // in a pass after one that drew nothing, so no frame being shown waits for it
+        if (_settleAt != 0 && !_loop.LastFrameDrawn && Stopwatch.GetTimestamp() >= _settleAt)
+        {
+            _settleAt = 0;
+            NativeHeap.Settle();
+        }
         _habits.Track();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         bool lost = _pictureLost || rw != _box.WindowWidth || rh != _box.WindowHeight;
