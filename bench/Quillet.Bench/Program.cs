@@ -34,8 +34,8 @@ public static class Program
             Console.WriteLine($"{LinkSolverCase.Name,-10} {LinkSolverCase.About}");
             return 0;
         }
-        bool startOnly = args.Contains("--start-only");
-        args = args.Where(a => a != "--start-only").ToArray();
+        bool startOnly = args.Contains("--start-only"), memoryOnly = args.Contains("--memory");
+        args = args.Where(a => a is not "--start-only" and not "--memory").ToArray();
         if (args is ["--launch", .. var command]) return LaunchTimes.Run(command);
         for (int i = 0; i < args.Length; i++)
         {
@@ -45,7 +45,7 @@ public static class Program
                 case "--rss-at" when i + 1 < args.Length: _rssAt = double.Parse(args[++i], Inv); break;
                 case "--runs" when i + 1 < args.Length: _runs = int.Parse(args[++i], Inv); break;
                 default:
-                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only]\n" +
+                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only | --memory]\n" +
                         "       Quillet.Bench --case NAME | --list | --store | --launch COMMAND [ARGS...]");
                     return 2;
             }
@@ -57,6 +57,7 @@ public static class Program
         Console.WriteLine($"Quillet bench: {_config} build, 540x960 windows, idle figures over {_seconds:0} s, {Environment.ProcessorCount} cores, " +
             (wm ? "window manager running" : "NO window manager (focus and minimising cannot really happen)"));
 
+        if (memoryOnly) { Memory(); Print(); return 0; }
         StartUp();
         if (startOnly) { Print(); return 0; }
         IdleAndMemory();
@@ -122,10 +123,7 @@ public static class Program
             ("as built, tiered PGO off", ("", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" })),
             ("as built, tiered compilation off", ("", new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })),
         };
-        // the player's archive (tools/package.sh): self-contained, ReadyToRun, trimmed
-        var packaged = Directory.Exists(Path.Combine(_root, "build"))
-            ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
-            : null;
+        var packaged = Packaged();
         if (packaged != null) variants.Add(("packaged build (ReadyToRun, self-contained)", (packaged, null)));
         var times = variants.Select(_ => new List<double>()).ToArray();
         // one throw-away round first, so nothing pays the disk cache's first read
@@ -142,6 +140,46 @@ public static class Program
         double bm = Median(bare);
         for (int v = 0; v < variants.Count; v++)
             Ratio($"process start → first frame, new player, {variants[v].Name} (median of {_runs})", Median(times[v]), bm, "ms", 1.3);
+    }
+
+    /// <summary>The player's archive (tools/package.sh) when one was built: self-contained, ReadyToRun, trimmed.</summary>
+    private static string? Packaged() => Directory.Exists(Path.Combine(_root, "build"))
+        ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
+        : null;
+
+    /// <summary>
+    /// <c>--memory</c>: the resident memory of the home screen (as built, and packaged when built) and of the bare
+    /// window, all running side by side for the same time, by kind of mapping (see <see cref="MemoryMap"/>).
+    /// </summary>
+    private static void Memory()
+    {
+        var builds = new List<(string Name, (string, Dictionary<string, string>?)? How)> { ("as built", null) };
+        if (Packaged() is { } packaged) builds.Add(("packaged build", (packaged, null)));
+        var dirs = builds.Select(_ => Profiles.SettledFolder()).ToList();
+        var games = builds.Select((b, i) => GameWith(b.How, dirs[i])).ToList();
+        using var bare = Bare();
+        try
+        {
+            foreach (var g in games) g.FirstFrame();
+            bare.FirstFrame();
+            Thread.Sleep(TimeSpan.FromSeconds(_rssAt));
+            double bareRss = bare.RssMb();
+            var bareMap = MemoryMap.Read(bare.Pid);
+            for (int i = 0; i < games.Count; i++)
+            {
+                double rss = games[i].RssMb();
+                var map = MemoryMap.Read(games[i].Pid);
+                Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, {builds[i].Name}", $"{rss:F0} MB", $"{bareRss:F0} MB",
+                    $"{rss / bareRss:F2}×", "≤ 150 MB", rss <= 150));
+                foreach (var k in MemoryMap.Order)
+                    Rows.Add(new Row($"… of which {k}", $"{map[k]:F1} MB", $"{bareMap[k]:F1} MB", $"{map[k] - bareMap[k]:+0.0;-0.0;0.0} MB more", "–", null));
+            }
+        }
+        finally
+        {
+            foreach (var g in games) g.Dispose();
+            foreach (var d in dirs) Directory.Delete(d, true);
+        }
     }
 
     private static void IdleAndMemory()
