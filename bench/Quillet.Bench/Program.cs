@@ -123,7 +123,10 @@ public static class Program
             ("as built, tiered PGO off", ("", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" })),
             ("as built, tiered compilation off", ("", new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })),
         };
-        var packaged = Packaged();
+        // the player's archive (tools/package.sh): self-contained, ReadyToRun, trimmed
+        var packaged = Directory.Exists(Path.Combine(_root, "build"))
+            ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
+            : null;
         if (packaged != null) variants.Add(("packaged build (ReadyToRun, self-contained)", (packaged, null)));
         var times = variants.Select(_ => new List<double>()).ToArray();
         // one throw-away round first, so nothing pays the disk cache's first read
@@ -142,11 +145,6 @@ public static class Program
             Ratio($"process start → first frame, new player, {variants[v].Name} (median of {_runs})", Median(times[v]), bm, "ms", 1.3);
     }
 
-    /// <summary>The player's archive (tools/package.sh) when one was built: self-contained, ReadyToRun, trimmed.</summary>
-    private static string? Packaged() => Directory.Exists(Path.Combine(_root, "build"))
-        ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
-        : null;
-
     /// <summary>
     /// <c>--memory</c>: the resident memory of the home screen (as built, and packaged when built) and of the bare
     /// window, all running side by side for the same time, by kind of mapping (see <see cref="MemoryMap"/>).
@@ -154,7 +152,11 @@ public static class Program
     private static void Memory()
     {
         var builds = new List<(string Name, (string, Dictionary<string, string>?)? How)> { ("as built", null) };
-        if (Packaged() is { } packaged) builds.Add(("packaged build", (packaged, null)));
+        // the player's archive, when tools/package.sh has built one
+        var packaged = Directory.Exists(Path.Combine(_root, "build"))
+            ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
+            : null;
+        if (packaged != null) builds.Add(("packaged build", (packaged, null)));
         var dirs = builds.Select(_ => Profiles.SettledFolder()).ToList();
         var games = builds.Select((b, i) => GameWith(b.How, dirs[i])).ToList();
         using var bare = Bare();

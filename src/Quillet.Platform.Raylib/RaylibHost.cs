@@ -62,6 +62,9 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private readonly bool _subBuffer;
     private readonly List<(int X, int Y, int W, int H)> _shown = new();
     private readonly WindowHabits _habits;
+    // the C heap's settings, before raylib or the GL (or a worker reading the atlas for them) allocates anything
+    static RaylibHost() => NativeHeap.Configure();
+
     // when the running game hands back start-up's leftovers (see NativeHeap.Settle); 0: not due
     private long _settleAt;
     private const double SettleAfterSeconds = 3;
@@ -89,7 +92,6 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         _options = options;
         Metrics = metrics;
         LimitSoftwareRasterThreads();
-        NativeHeap.Configure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
