@@ -12,6 +12,7 @@ namespace Quillet.Bench;
 /// or under any display: <c>dotnet run --project bench/Quillet.Bench -c Release</c>. The game boards measured are
 /// the games of the build's catalog, so a new game is measured without touching the bench.
 /// <c>--launch COMMAND [ARGS...]</c> times whole game processes instead, for comparing builds (see <see cref="LaunchTimes"/>).
+/// <c>--memory</c> prints only where the home screen's resident memory lies, beside the bare window's (see <see cref="MemoryMap"/>).
 /// </summary>
 public static class Program
 {
@@ -45,7 +46,7 @@ public static class Program
                 case "--rss-at" when i + 1 < args.Length: _rssAt = double.Parse(args[++i], Inv); break;
                 case "--runs" when i + 1 < args.Length: _runs = int.Parse(args[++i], Inv); break;
                 default:
-                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only | --memory]\n" +
+                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only]\n" +
                         "       Quillet.Bench --case NAME | --list | --store | --launch COMMAND [ARGS...]");
                     return 2;
             }
