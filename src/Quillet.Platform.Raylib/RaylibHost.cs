@@ -50,6 +50,11 @@ public sealed class RaylibHostOptions
     public Func<IReadOnlyList<IconImage>>? Icons;
 
     public ILogSink? Log;
+    /// <summary>
+    /// Told why, when the window library fails inside window creation (raylib would crash the process next): it
+    /// must end the process. By default the reason goes to standard error and the process exits 1.
+    /// </summary>
+    public Action<string>? CannotOpen;
 }
 
 /// <summary>
@@ -120,7 +125,12 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         LimitSoftwareRasterThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
+        WindowCreationGuard.Run(() => Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title),
+            options.CannotOpen ?? (reason =>
+            {
+                Console.Error.WriteLine(reason);
+                Environment.Exit(1);
+            }));
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         StartupTrace.Mark("InitWindow");
         ButtonPresses.Install();

@@ -111,6 +111,7 @@ public static class Program
                         ? Path.Combine(dataDir, WindowState.FileName) : null,
                     Icons = () => icons.Result,
                     Log = log,
+                    CannotOpen = reason => Environment.Exit(Fail(reason)),
                 }, font);
             }
             catch (InvalidOperationException e)
