@@ -1,9 +1,5 @@
-using System.Numerics;
-using Quillet.Desktop;
 using Quillet.Games.ColumnDrop;
 using Quillet.Platform;
-using Quillet.Shell;
-using Quillet.Shell.UI;
 
 namespace Quillet.Bench;
 
@@ -17,35 +13,12 @@ public static class ColumnDropBoardCase
     public const string SceneName = "ColumnDropBench";
     public const string About = "game 002's board in a chain of row merges, up to 24 blocks closing gaps at once";
 
-    /// <summary>Never varies: the smallest integer, and floats of 1 so no coin is ever placed.</summary>
-    private sealed class SteadyRandom : IRandomSource
-    {
-        public int Range(int min, int max) => min;
-        public float Value() => 1f;
-    }
-
     public static void Load(Engine engine)
     {
-        engine.Random = new SteadyRandom();
+        engine.Random = new BenchScenes.SteadyRandom();
         engine.Store.SetString("LocalData_guide_game201", "finish");
-        Configs.LoadConfig();
-        GM.Instance.LoadLocalData();
-        Language.Instance.Init();
-        AchiveData.Instance.Read();
-        TaskData.Instance.Read();
-        GameSetup.Register(engine);
-        engine.Scenes.Register(SceneName, _ =>
-        {
-            var canvas = SceneObject.Create("Canvas");
-            canvas.Size = Engine.DesignSize;
-            var skin = Theme.Skin;
-            Ui.Panel(canvas, "background", Vector2.Zero, Engine.DesignSize, skin.BackgroundTop, 0, 0, skin.BackgroundBottom).RaycastTarget = false;
-            var area = Ui.Node(canvas, "GameArea", Vector2.Zero, Engine.DesignSize);
-            ShellLayers.Create(canvas);
-            var board = engine.Resources.Instantiate(G002Prefabs.Board, area).GetComponent<G002>()!;
-            canvas.AddComponent<ChainDriver>().board = board;
-        });
-        engine.Scenes.Load(SceneName);
+        BenchScenes.Boot(engine);
+        BenchScenes.LoadBoard<G002>(engine, SceneName, G002Prefabs.Board, (canvas, board) => canvas.AddComponent<ChainDriver>().board = board);
     }
 
     /// <summary>Lays out the chain board and sets off its first merge whenever nothing runs.</summary>

@@ -1,4 +1,3 @@
-using Quillet.Desktop;
 using Quillet.Games.Hex;
 using Quillet.Platform;
 
@@ -20,12 +19,7 @@ public static class HexChainCase
     {
         engine.Random = new SystemRandomSource(17);
         engine.Store.SetInt(GameManager.TipStatusKey, 3);
-        Configs.LoadConfig();
-        GM.Instance.LoadLocalData();
-        Language.Instance.Init();
-        AchiveData.Instance.Read();
-        TaskData.Instance.Read();
-        GameSetup.Register(engine);
+        BenchScenes.Boot(engine);
         engine.Scenes.Load(HexScene.SceneName);
         SceneObject.Create("HexChainDriver").AddComponent<ChainDriver>();
     }

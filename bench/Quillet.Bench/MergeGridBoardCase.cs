@@ -1,9 +1,5 @@
-using System.Numerics;
-using Quillet.Desktop;
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
-using Quillet.Shell;
-using Quillet.Shell.UI;
 
 namespace Quillet.Bench;
 
@@ -18,35 +14,12 @@ public static class MergeGridBoardCase
     public const string About = "game 001's board in a five-merge chain after a 25-block fall";
     public const int ChainMerges = 5;
 
-    /// <summary>Never varies: the smallest integer, and floats of 1 so no heart is ever placed.</summary>
-    private sealed class SteadyRandom : IRandomSource
-    {
-        public int Range(int min, int max) => min;
-        public float Value() => 1f;
-    }
-
     public static void Load(Engine engine)
     {
-        engine.Random = new SteadyRandom();
+        engine.Random = new BenchScenes.SteadyRandom();
         engine.Store.SetString("LocalData_guide_game102", "finish");
-        Configs.LoadConfig();
-        GM.Instance.LoadLocalData();
-        Language.Instance.Init();
-        AchiveData.Instance.Read();
-        TaskData.Instance.Read();
-        GameSetup.Register(engine);
-        engine.Scenes.Register(SceneName, _ =>
-        {
-            var canvas = SceneObject.Create("Canvas");
-            canvas.Size = Engine.DesignSize;
-            var skin = Theme.Skin;
-            Ui.Panel(canvas, "background", Vector2.Zero, Engine.DesignSize, skin.BackgroundTop, 0, 0, skin.BackgroundBottom).RaycastTarget = false;
-            var area = Ui.Node(canvas, "GameArea", Vector2.Zero, Engine.DesignSize);
-            ShellLayers.Create(canvas);
-            var board = engine.Resources.Instantiate(G001Prefabs.Board, area).GetComponent<G001>()!;
-            canvas.AddComponent<ChainDriver>().board = board;
-        });
-        engine.Scenes.Load(SceneName);
+        BenchScenes.Boot(engine);
+        BenchScenes.LoadBoard<G001>(engine, SceneName, G001Prefabs.Board, (canvas, board) => canvas.AddComponent<ChainDriver>().board = board);
     }
 
     /// <summary>Starts a round once the board is up, and again after the fifth merge or whenever the chain rests.</summary>

@@ -80,7 +80,7 @@ public class ColourLinkFlowTests
         GlobalEventHandle.EmitOnStartGameHandle(4, 0);
         home.Frames(2);
         var modes = home.Engine.Scenes.FindFirst<Quillet.Games.SlideMerge.G00405>()!.Owner;
-        foreach (var (ours, theirs) in new[] { ("game", "title"), ("title", "subtitle"), ("btn_return", "btn_return") })
+        foreach (var (ours, theirs) in new[] { ("game", "game"), ("subtitle", "subtitle"), ("btn_return", "btn_return") })
         {
             var a = packs.Find(ours)!;
             var b = modes.Find(theirs)!;

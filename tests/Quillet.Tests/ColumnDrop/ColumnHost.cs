@@ -3,7 +3,6 @@ using Quillet.Bridges;
 using Quillet.Games.ColumnDrop;
 using Quillet.Platform;
 using Quillet.Shell;
-using Quillet.Shell.UI;
 using Quillet.Tests.MergeGrid;
 
 namespace Quillet.Tests.ColumnDrop;
@@ -42,9 +41,10 @@ public sealed class ColumnHost : IDisposable
     public ScriptedRandom Random { get; }
     public FakeAds Ads { get; } = new();
     public NullAudioDevice Audio { get; } = new();
-    public SceneObject Canvas { get; private set; } = null!;
-    public ShellLayers Layers { get; private set; } = null!;
-    public G002 Board { get; private set; } = null!;
+    private readonly BoardScene<G002> _scene;
+    public SceneObject Canvas => _scene.Canvas;
+    public ShellLayers Layers => _scene.Layers;
+    public G002 Board => _scene.Board;
     public M002 Model => Board.Model;
     public Engine Engine => Host.Engine;
 
@@ -78,20 +78,8 @@ public sealed class ColumnHost : IDisposable
         Random = new ScriptedRandom(5);
         AdSdk.Override = () => Ads;
         Host = new HeadlessHost(store: Store, dataRoot: _data.Root, random: Random, audio: Audio);
-        Configs.LoadConfig();
-        GM.Instance.LoadLocalData();
-        AchiveData.Instance.Read();
-        TaskData.Instance.Read();
-        PrefabCatalog.RegisterAll(Engine.Resources);
-        Engine.Scenes.Register(SceneName, _ =>
-        {
-            Canvas = SceneObject.Create("Canvas");
-            Canvas.Size = Engine.DesignSize;
-            var area = Ui.Node(Canvas, "GameArea", Vector2.Zero, Engine.DesignSize);
-            Layers = ShellLayers.Create(Canvas);
-            Board = Engine.Resources.Instantiate(G002Prefabs.Board, area).GetComponent<G002>()!;
-        });
-        Engine.Scenes.Load(SceneName);
+        TestBoot.Profile();
+        _scene = new BoardScene<G002>(Engine, SceneName, G002Prefabs.Board);
         Host.StepFrames(1);
     }
 

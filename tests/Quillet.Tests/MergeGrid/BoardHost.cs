@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 using Quillet.Shell;
-using Quillet.Shell.UI;
 
 namespace Quillet.Tests.MergeGrid;
 
@@ -19,9 +18,10 @@ public sealed class BoardHost : IDisposable
     public HeadlessHost Host { get; }
     public MemoryStore Store { get; }
     public ScriptedRandom Random { get; }
-    public SceneObject Canvas { get; private set; } = null!;
-    public ShellLayers Layers { get; private set; } = null!;
-    public G001 Board { get; private set; } = null!;
+    private readonly BoardScene<G001> _scene;
+    public SceneObject Canvas => _scene.Canvas;
+    public ShellLayers Layers => _scene.Layers;
+    public G001 Board => _scene.Board;
     public M001 Model => Board.Model;
     public Engine Engine => Host.Engine;
 
@@ -46,16 +46,7 @@ public sealed class BoardHost : IDisposable
         Random = new ScriptedRandom(seed);
         Host = new HeadlessHost(store: Store, dataRoot: _data.Root, random: Random);
         TestBoot.Profile();
-        PrefabCatalog.RegisterAll(Engine.Resources);
-        Engine.Scenes.Register(SceneName, _ =>
-        {
-            Canvas = SceneObject.Create("Canvas");
-            Canvas.Size = Engine.DesignSize;
-            var area = Ui.Node(Canvas, "GameArea", Vector2.Zero, Engine.DesignSize);
-            Layers = ShellLayers.Create(Canvas);
-            Board = Engine.Resources.Instantiate(G001Prefabs.Board, area).GetComponent<G001>()!;
-        });
-        Engine.Scenes.Load(SceneName);
+        _scene = new BoardScene<G001>(Engine, SceneName, G001Prefabs.Board);
         Host.StepFrames(1);
         Model.DoDeleteHandle += (list, index) => Steps.Add(($"merge {index}", Engine.Time));
         Model.DoDropHandle += (drops, refills) => Steps.Add(($"fall {refills.Count}", Engine.Time));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Games.Common;
 using Quillet.Platform;
 using Quillet.Shell.UI;
 
@@ -60,10 +61,7 @@ public sealed class ColourLinkViews : IPrefabSource
 
     public static SceneObject BuildBoard(SceneObject? parent)
     {
-        var root = SceneObject.Create("G00301", parent);
-        root.SetActive(false);
-        root.StretchToParent = parent != null;
-        if (parent == null) root.Size = Engine.DesignSize;
+        var root = GameScreens.Root("G00301", parent);
         var skin = Theme.Skin;
 
         var caption = Ui.Panel(root, "caption", new Vector2(0, 455), new Vector2(420, 110), Theme.Card, 30, 18, Color.Hex("#F1ECF8"));
@@ -175,16 +173,9 @@ public sealed class ColourLinkViews : IPrefabSource
 
     public static SceneObject BuildPackPage(SceneObject? parent)
     {
-        var root = SceneObject.Create("G003", parent);
-        root.SetActive(false);
-        root.StretchToParent = parent != null;
-        if (parent == null) root.Size = Engine.DesignSize;
+        var root = GameScreens.Root("G003", parent);
 
-        var back = Ui.BackButton(root, new Vector2(-296, 438));
-        // headed as the other games' choice pages: the name level with the return button
-        Ui.TextId(root, "game", TxtGameName, Theme.TitleSize, Theme.TextLight, new Vector2(0, 438), new Vector2(440, 80)).OutlineWidth = 3;
-        var title = Ui.TextId(root, "title", TxtChoosePack, Theme.BodySize, Theme.TextLight.WithAlpha(0.85f), new Vector2(0, 368),
-            new Vector2(560, 50));
+        var (back, title) = GameScreens.ChoiceHeading(root, TxtGameName, TxtChoosePack);
 
         var packs = Ui.VerticalList(root, "ScrollViewLv", new Vector2(0, -95), new Vector2(640, 850), 16);
         var levels = Ui.Node(root, "ScrollView", new Vector2(0, -60), new Vector2(640, 760));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Games.Common;
 using Quillet.Platform;
 using Quillet.Shell;
 using Quillet.Shell.UI;
@@ -60,36 +61,15 @@ public sealed class G002Prefabs : IPrefabSource
         return root;
     }
 
-    public static SceneObject BuildScorePopup(SceneObject parent)
-    {
-        var l = Ui.Text(parent, "score", "+10", 40, Theme.Gold, Vector2.Zero, new Vector2(160, 56));
-        l.OutlineWidth = 3;
-        l.OutlineColor = Color.Hex("#7A3E00").WithAlpha(0.85f);
-        return l.Owner;
-    }
+    public static SceneObject BuildScorePopup(SceneObject parent) => BoardViews.ScorePopup(parent);
 
     // ------------------------------------------------------------ new best number
 
     public static SceneObject BuildNewNumber(SceneObject? parent)
     {
-        var card = Ui.Panel(parent, "G00204", BoardStart, new Vector2(420, 320), Theme.Card, Theme.CardRadius, 40, Color.Hex("#F4F0FA"));
-        card.RaycastTarget = false;
-        var root = card.Owner;
-        var ribbon = Ui.Panel(root, "img_ribbon", new Vector2(0, 118), new Vector2(340, 76), Theme.Gold, 38, 10, Color.Hex("#F39A2B"));
-        ribbon.RaycastTarget = false;
-        var title = Ui.TextId(ribbon.Owner, "txt_title", TxtNewNumber, Theme.HeadingSize, Color.White, Vector2.Zero, new Vector2(300, 64));
-        title.OutlineWidth = 2;
-        title.OutlineColor = Color.Hex("#A35A00").WithAlpha(0.8f);
-        var block = BuildBlock(root);
-        block.LocalPosition = new Vector2(0, -30);
-        block.LocalScale = new Vector2(1.5f, 1.5f);
+        var (card, block) = BoardViews.NewNumberCard(parent, "G00204", BoardStart, TxtNewNumber, BuildBlock, 1.5f);
         block.GetComponent<G00201>()!.img_block.RaycastTarget = false;
-        for (int i = 0; i < 2; i++)
-        {
-            var sparkle = Ui.IconImage(root, "img_star" + i, Icon.Star, new Vector2(i == 0 ? -150 : 150, -40), 46, Theme.Gold);
-            sparkle.Owner.LocalRotation = i == 0 ? 14 : -14;
-        }
-        return root;
+        return card;
     }
 
     // ------------------------------------------------------------ result panel
@@ -126,9 +106,7 @@ public sealed class G002Prefabs : IPrefabSource
 
         // score
         // the shared score card, as on every board
-        var scoreLabel = Panels.ScoreCard(root, "img_score", ScoreCentre, new Vector2(280, 112), TxtScore, best: false);
-        var rolling = scoreLabel.Owner.AddComponent<OverlayNumber>();
-        rolling.m_formatString = "{0:0,00}";
+        var rolling = BoardViews.RollingScore(root, "img_score", ScoreCentre, new Vector2(280, 112), TxtScore);
 
         // the play area: the sinking board and its ceiling, clipped from the launchers to the board's top
         float clipBottom = LauncherY - G002.CellSize / 2;
@@ -179,16 +157,7 @@ public sealed class G002Prefabs : IPrefabSource
         }
 
         // combo banner
-        var combo = Ui.Panel(root, "obj_combo", BoardStart + new Vector2(0, 120), new Vector2(330, 150), Color.Hex("#FFB347"), 50, 30, Color.Hex("#FF6F61"));
-        combo.RaycastTarget = false;
-        var comboCaption = Ui.TextId(combo.Owner, "txt_combo_title", TxtCombo, Theme.BodySize, Color.White, new Vector2(0, 40), new Vector2(280, 50));
-        comboCaption.OutlineWidth = 2;
-        comboCaption.OutlineColor = Color.Hex("#B8402F").WithAlpha(0.8f);
-        Ui.Text(combo.Owner, "txt_x", "×", 54, Color.White, new Vector2(-50, -18), new Vector2(50, 70));
-        var comboLabel = Ui.Text(combo.Owner, "txt_combo", "2", 84, Color.White, new Vector2(22, -18), new Vector2(130, 90));
-        comboLabel.OutlineWidth = 4;
-        comboLabel.OutlineColor = Color.Hex("#B8402F").WithAlpha(0.85f);
-        combo.Owner.SetActive(false);
+        var (combo, comboLabel) = BoardViews.ComboBanner(root, BoardStart + new Vector2(0, 120), TxtCombo);
 
         // tip and guide finger
         var tip = Ui.Text(root, "txt_tip", "", Theme.BodySize, Color.White, TipCentre, new Vector2(640, 60));
@@ -207,7 +176,7 @@ public sealed class G002Prefabs : IPrefabSource
         board.img_coin = coin;
         board.txt_tip = tip;
         board.tipText = tipText;
-        board.obj_combo = combo.Owner;
+        board.obj_combo = combo;
         board.txt_combo = comboLabel;
         board.img_finger = finger.Owner;
         board.txt_score = rolling;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Quillet.Games.Common;
 using Quillet.Platform;
-using Quillet.Shell;
 using Quillet.Shell.UI;
 
 namespace Quillet.Games.MergeGrid;
@@ -48,14 +48,6 @@ public sealed class G001Prefabs : IPrefabSource
     {
         var lc = label.Owner.AddComponent<LanguageComponent>();
         lc.SetText(id);
-    }
-
-    /// <summary>A pill button with an icon and a translated caption.</summary>
-    private static Button TextButton(SceneObject parent, string name, Vector2 pos, Vector2 size, ButtonStyle style, Icon icon, string textId)
-    {
-        var btn = Ui.Button(parent, name, pos, size, style, Language.Instance.GetText(textId), icon);
-        Translate(btn.Owner.Find("text")!.GetComponent<Label>()!, textId);
-        return btn;
     }
 
     /// <summary>
@@ -124,13 +116,7 @@ public sealed class G001Prefabs : IPrefabSource
 
     // ------------------------------------------------------------ score pop-up
 
-    public static SceneObject BuildScorePopup(SceneObject parent)
-    {
-        var l = Ui.Text(parent, "score", "+10", 40, Theme.Gold, Vector2.Zero, new Vector2(160, 56));
-        l.OutlineWidth = 3;
-        l.OutlineColor = Color.Hex("#7A3E00").WithAlpha(0.85f);
-        return l.Owner;
-    }
+    public static SceneObject BuildScorePopup(SceneObject parent) => BoardViews.ScorePopup(parent);
 
     // ------------------------------------------------------------ particle burst
 
@@ -155,27 +141,11 @@ public sealed class G001Prefabs : IPrefabSource
 
     public static SceneObject BuildNewNumber(SceneObject? parent)
     {
-        var card = Ui.Panel(parent, "G00104", BoardCentre, new Vector2(420, 320), Theme.Card, Theme.CardRadius, 40, Color.Hex("#F4F0FA"));
-        card.RaycastTarget = false;
-        var root = card.Owner;
-        var ribbon = Ui.Panel(root, "img_ribbon", new Vector2(0, 118), new Vector2(340, 76), Theme.Gold, 38, 10, Color.Hex("#F39A2B"));
-        ribbon.RaycastTarget = false;
-        var title = Ui.Text(ribbon.Owner, "txt_title", "", Theme.HeadingSize, Color.White, Vector2.Zero, new Vector2(300, 64));
-        title.OutlineWidth = 2;
-        title.OutlineColor = Color.Hex("#A35A00").WithAlpha(0.8f);
-        Translate(title, "TXT_NO_61003");
-        var block = BuildBlock(root);
-        block.LocalPosition = new Vector2(0, -30);
-        block.LocalScale = new Vector2(1.45f, 1.45f);
+        var (card, block) = BoardViews.NewNumberCard(parent, "G00104", BoardCentre, "TXT_NO_61003", BuildBlock, 1.45f);
         var view = block.GetComponent<G00101>()!;
         view.btn_block.Interactable = false;
         view.img_block.RaycastTarget = false;
-        for (int i = 0; i < 2; i++)
-        {
-            var sparkle = Ui.IconImage(root, "img_star" + i, Icon.Star, new Vector2(i == 0 ? -150 : 150, -40), 46, Theme.Gold);
-            sparkle.Owner.LocalRotation = i == 0 ? 14 : -14;
-        }
-        return root;
+        return card;
     }
 
     // ------------------------------------------------------------ prop tip dialog
@@ -192,7 +162,7 @@ public sealed class G001Prefabs : IPrefabSource
         var text = Ui.Text(root, "txt_tip", "", Theme.BodySize, Theme.TextMuted, new Vector2(0, -60), new Vector2(480, 110));
         text.Wrap = true;
         Translate(text, "TXT_NO_61009");
-        var video = TextButton(root, "btn_video", new Vector2(0, -200), new Vector2(400, 104), ButtonStyle.Video, Icon.Video, "TXT_NO_61010");
+        var video = Ui.ButtonId(root, "btn_video", new Vector2(0, -200), new Vector2(400, 104), ButtonStyle.Video, "TXT_NO_61010", Icon.Video);
         var close = Ui.IconButton(root, "btn_close", new Vector2(250, 260), 76, Icon.Close, ButtonStyle.Neutral);
         var tip = root.AddComponent<G00106>();
         tip.btn_video = video;
@@ -217,9 +187,7 @@ public sealed class G001Prefabs : IPrefabSource
 
         // score
         // the shared score card, as on every board
-        var scoreLabel = Panels.ScoreCard(root, "img_score", ScoreCentre, new Vector2(300, 112), "TXT_NO_40050", best: false);
-        var rolling = scoreLabel.Owner.AddComponent<OverlayNumber>();
-        rolling.m_formatString = "{0:0,00}";
+        var rolling = BoardViews.RollingScore(root, "img_score", ScoreCentre, new Vector2(300, 112), "TXT_NO_40050");
 
         // board back and cell wells
         var back = Ui.Panel(root, "img_back", BoardCentre, new Vector2(630, 630), skin.BoardBack, 44, 34, skin.BoardBack.Darker(0.15f));
@@ -294,17 +262,7 @@ public sealed class G001Prefabs : IPrefabSource
         }
 
         // combo banner
-        var combo = Ui.Panel(root, "obj_combo", BoardCentre + new Vector2(0, 40), new Vector2(330, 150), Color.Hex("#FFB347"), 50, 30, Color.Hex("#FF6F61"));
-        combo.RaycastTarget = false;
-        var comboCaption = Ui.Text(combo.Owner, "txt_combo_title", "", Theme.BodySize, Color.White, new Vector2(0, 40), new Vector2(280, 50));
-        comboCaption.OutlineWidth = 2;
-        comboCaption.OutlineColor = Color.Hex("#B8402F").WithAlpha(0.8f);
-        Translate(comboCaption, "TXT_NO_61002");
-        Ui.Text(combo.Owner, "txt_x", "×", 54, Color.White, new Vector2(-50, -18), new Vector2(50, 70));
-        var comboLabel = Ui.Text(combo.Owner, "txt_combo", "2", 84, Color.White, new Vector2(22, -18), new Vector2(130, 90));
-        comboLabel.OutlineWidth = 4;
-        comboLabel.OutlineColor = Color.Hex("#B8402F").WithAlpha(0.85f);
-        combo.Owner.SetActive(false);
+        var (combo, comboLabel) = BoardViews.ComboBanner(root, BoardCentre + new Vector2(0, 40), "TXT_NO_61002");
 
         // falling prop pictures
         var propImages = new Image[3];
@@ -334,7 +292,7 @@ public sealed class G001Prefabs : IPrefabSource
         boardComp.bloodSlots = slots;
         boardComp.img_pros = pros;
         boardComp.img_heart = heart;
-        boardComp.obj_combo = combo.Owner;
+        boardComp.obj_combo = combo;
         boardComp.txt_combo = comboLabel;
         boardComp.img_mask = mask.Owner;
         boardComp.img_finger = finger;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Games.Common;
 using Quillet.Platform;
 using Quillet.Shell;
 using Quillet.Shell.UI;
@@ -104,10 +105,7 @@ public sealed class SlideMergeViews : IPrefabSource
 
     public static SceneObject BuildBoard(SceneObject? parent)
     {
-        var root = SceneObject.Create("G004", parent);
-        root.SetActive(false);
-        root.StretchToParent = parent != null;
-        if (parent == null) root.Size = Engine.DesignSize;
+        var root = GameScreens.Root("G004", parent);
         var skin = Theme.Skin;
 
         // score and record
@@ -194,16 +192,9 @@ public sealed class SlideMergeViews : IPrefabSource
 
     public static SceneObject BuildModePage(SceneObject? parent)
     {
-        var root = SceneObject.Create("G00405", parent);
-        root.SetActive(false);
-        root.StretchToParent = parent != null;
-        if (parent == null) root.Size = Engine.DesignSize;
+        var root = GameScreens.Root("G00405", parent);
 
-        var back = Ui.BackButton(root, new Vector2(-296, 438));
-        Text(root, "title", TxtGameName, Theme.TitleSize, Theme.TextLight, new Vector2(0, 438), new Vector2(440, 80))
-            .OutlineWidth = 3;
-        Text(root, "subtitle", TxtChooseMode, Theme.BodySize, Theme.TextLight.WithAlpha(0.85f), new Vector2(0, 368),
-            new Vector2(560, 50));
+        var (back, _) = GameScreens.ChoiceHeading(root, TxtGameName, TxtChooseMode);
 
         var page = root.AddComponent<G00405>();
         back.OnClick.AddListener(page.OnClickReturnBtn);

@@ -18,11 +18,12 @@ public static class DialogViews
 
     // ---------------------------------------------------------------- shared parts
 
-    private static Image Card(SceneObject? parent, string name, Vector2 size) =>
+    /// <summary>The dialogs' card: rounded, with a soft gradient and shadow.</summary>
+    internal static Image Card(SceneObject? parent, string name, Vector2 size) =>
         Ui.Panel(parent, name, Vector2.Zero, size, Theme.Card, Theme.CardRadius, 36, Color.Hex("#F1ECF8"));
 
     /// <summary>A round gradient badge with an icon, sitting on the card's top edge.</summary>
-    private static Image Badge(SceneObject card, Icon icon, ButtonStyle style)
+    internal static Image Badge(SceneObject card, Icon icon, ButtonStyle style)
     {
         var (top, bottom, _) = Theme.ButtonColours(style);
         float y = card.Size.Y / 2;
@@ -68,12 +69,7 @@ public static class DialogViews
         // a question's OK is what Enter answers; a video offer keeps Enter for nothing
         DefaultButton.Mark(buttons.Ok);
         DefaultButton.Mark(buttons.Confirm);
-        card.AddComponent(new Confirm
-        {
-            txt_content = content, txt_value = value.Label, obj_value = value.Row,
-            btn_ok = buttons.Ok, btn_cancel = buttons.Cancel, btn_confirm = buttons.Confirm, btn_video = buttons.Video,
-            img_ok = buttons.Ok.GetComponent<Image>()!,
-        });
+        AddConfirm(card, content, value, buttons);
         return card;
     }
 
@@ -88,12 +84,7 @@ public static class DialogViews
         var value = ValueRow(card, new Vector2(0, -45));
         // the video button carries an icon and a longer caption: wider buttons
         var buttons = ConfirmButtons(card, -190, ButtonStyle.Video, Icon.Video, 282);
-        card.AddComponent(new Confirm
-        {
-            txt_content = content, txt_value = value.Label, obj_value = value.Row,
-            btn_ok = buttons.Ok, btn_cancel = buttons.Cancel, btn_confirm = buttons.Confirm, btn_video = buttons.Video,
-            img_ok = buttons.Ok.GetComponent<Image>()!,
-        });
+        AddConfirm(card, content, value, buttons);
         return card;
     }
 
@@ -107,6 +98,16 @@ public static class DialogViews
         row.SetActive(false);
         return (row, label);
     }
+
+    /// <summary>The confirm dialog's behaviour, handed its text, value row and the four buttons it shows or hides.</summary>
+    private static void AddConfirm(SceneObject card, LanguageComponent content, (SceneObject Row, Label Label) value,
+        (Button Ok, Button Cancel, Button Confirm, Button Video) buttons) =>
+        card.AddComponent(new Confirm
+        {
+            txt_content = content, txt_value = value.Label, obj_value = value.Row,
+            btn_ok = buttons.Ok, btn_cancel = buttons.Cancel, btn_confirm = buttons.Confirm, btn_video = buttons.Video,
+            img_ok = buttons.Ok.GetComponent<Image>()!,
+        });
 
     private static (Button Ok, Button Cancel, Button Confirm, Button Video) ConfirmButtons(SceneObject card, float y,
         ButtonStyle okStyle, Icon okIcon = Icon.None, float width = 244)

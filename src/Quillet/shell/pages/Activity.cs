@@ -123,13 +123,11 @@ public sealed class Activity : Behaviour
 
     public static SceneObject Build(SceneObject? parent)
     {
-        var card = Ui.Panel(parent, "activity", Vector2.Zero, new Vector2(660, 1080), Theme.Card, Theme.CardRadius, 36,
-            Color.Hex("#F1ECF8")).Owner;
-        Badge(card, Icon.Calendar);
+        var card = DialogViews.Card(parent, "activity", new Vector2(660, 1080)).Owner;
+        DialogViews.Badge(card, Icon.Calendar, ButtonStyle.Warning);
         DialogViews.Translated(card, "txt_title", PageTexts.SignInTitle, Theme.HeadingSize, Theme.TextDark,
             new Vector2(0, 432), new Vector2(480, 64));
-        var close = Ui.IconButton(card, "button_close", new Vector2(300, 510), 76, Icon.Close, ButtonStyle.Danger);
-        close.Owner.AddComponent<PlayButtonSound>();
+        var close = PageKit.CloseButton(card, "button_close", new Vector2(300, 510));
 
         var activity = new Activity();
         var cell = new Vector2(184, 214);
@@ -163,20 +161,6 @@ public sealed class Activity : Behaviour
         activity.image_ad = video.GetComponent<Image>()!;
         card.AddComponent(activity);
         return card;
-    }
-
-    /// <summary>A round gradient badge with an icon on the card's top edge.</summary>
-    internal static void Badge(SceneObject card, Icon icon, ButtonStyle style = ButtonStyle.Warning)
-    {
-        var (top, bottom, _) = Theme.ButtonColours(style);
-        var ring = Ui.Circle(card, "badge", new Vector2(0, card.Size.Y / 2), DialogViews.BadgeSize + 14, Theme.Card);
-        ring.ShadowSoftness = 18;
-        ring.ShadowOffset = new Vector2(0, -5);
-        ring.RaycastTarget = false;
-        var disc = Ui.Circle(ring.Owner, "disc", Vector2.Zero, DialogViews.BadgeSize, top);
-        disc.BottomColor = bottom;
-        disc.RaycastTarget = false;
-        Ui.IconImage(disc.Owner, "icon", icon, Vector2.Zero, DialogViews.BadgeSize * 0.52f, Theme.TextLight);
     }
 }
 

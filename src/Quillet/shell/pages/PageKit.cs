@@ -52,11 +52,14 @@ public static class PageKit
 
     /// <summary>A pill button whose caption is a text id.</summary>
     public static Button TextButton(SceneObject parent, string name, Vector2 pos, Vector2 size, ButtonStyle style, string id,
-        Icon icon = Icon.None, float fontSize = Theme.BodySize)
+        Icon icon = Icon.None, float fontSize = Theme.BodySize) => Ui.ButtonId(parent, name, pos, size, style, id, icon, fontSize);
+
+    /// <summary>The red round close button of the page dialogs (sign-in, settings, skin unlock), with its click sound.</summary>
+    public static Button CloseButton(SceneObject card, string name, Vector2 pos)
     {
-        var btn = Ui.Button(parent, name, pos, size, style, " ", icon, fontSize);
-        btn.Owner.Find("text")!.AddComponent(new LanguageComponent { m_id = id, m_linespace_default = 0 }).Set();
-        return btn;
+        var close = Ui.IconButton(card, name, pos, 76, Icon.Close, ButtonStyle.Danger);
+        close.Owner.AddComponent<PlayButtonSound>();
+        return close;
     }
 
     /// <summary>A white rounded card with a soft shadow.</summary>

@@ -114,13 +114,11 @@ public sealed class Setting : Behaviour
 
     public static SceneObject Build(SceneObject? parent)
     {
-        var card = Ui.Panel(parent, "setting", Vector2.Zero, new Vector2(620, 900), Theme.Card, Theme.CardRadius, 36,
-            Color.Hex("#F1ECF8")).Owner;
-        Activity.Badge(card, Icon.Gear, ButtonStyle.Secondary);
+        var card = DialogViews.Card(parent, "setting", new Vector2(620, 900)).Owner;
+        DialogViews.Badge(card, Icon.Gear, ButtonStyle.Secondary);
         DialogViews.Translated(card, "txt_title", PageTexts.SettingTitle, Theme.HeadingSize, Theme.TextDark,
             new Vector2(0, 350), new Vector2(460, 64));
-        var close = Ui.IconButton(card, "btn_close", new Vector2(282, 420), 76, Icon.Close, ButtonStyle.Danger);
-        close.Owner.AddComponent<PlayButtonSound>();
+        var close = PageKit.CloseButton(card, "btn_close", new Vector2(282, 420));
 
         var music = Row(card, "row_music", 220, Icon.Music, Color.Hex("#C08CFF"), PageTexts.Music);
         var (btnMusic, musicOn, musicOff) = Toggle(music, "btn_music", Icon.Music, Icon.MusicOff);

@@ -295,13 +295,11 @@ public sealed class SkinUnLock : Behaviour
 
     public static SceneObject Build(SceneObject? parent)
     {
-        var card = Ui.Panel(parent, "skinBuy", Vector2.Zero, new Vector2(600, 820), Theme.Card, Theme.CardRadius, 36,
-            Color.Hex("#F1ECF8")).Owner;
-        Activity.Badge(card, Icon.Palette, ButtonStyle.Video);
+        var card = DialogViews.Card(parent, "skinBuy", new Vector2(600, 820)).Owner;
+        DialogViews.Badge(card, Icon.Palette, ButtonStyle.Video);
         DialogViews.Translated(card, "txt_title", PageTexts.UnlockTitle, Theme.HeadingSize, Theme.TextDark,
             new Vector2(0, 300), new Vector2(460, 64));
-        var close = Ui.IconButton(card, "btn_close", new Vector2(272, 380), 76, Icon.Close, ButtonStyle.Danger);
-        close.Owner.AddComponent<PlayButtonSound>();
+        var close = PageKit.CloseButton(card, "btn_close", new Vector2(272, 380));
 
         var skins = new SceneObject[Theme.Skins.Length];
         for (int i = 0; i < skins.Length; i++)
