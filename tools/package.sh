@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Builds the self-contained linux-x64 release, runnable with nothing installed but the system libraries:
+# Builds the linux-x64 release, runnable with nothing installed but the system libraries:
 #   build/quillet-VERSION-linux-x64.tar.gz
-# holding the game (app/, with the .NET runtime and the native raylib library), the launcher `quillet`,
+# holding the game (app/: its native executable, with the .NET runtime compiled in, and the raylib library), the launcher `quillet`,
 # the menu entry, the icon at the sizes desktops use (rendered from the game's vector drawing), install.sh and
 # uninstall.sh. The game is compiled to native code ahead of time (no JIT at start: it starts faster and needs
 # less memory). QUILLET_AOT=false builds the runtime-hosted form instead (ReadyToRun code, whole-assembly trimming);
