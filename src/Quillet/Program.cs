@@ -154,7 +154,8 @@ public static class Program
         }
     }
 
-    // the worker may still be at the profile: let it finish before the store is closed
+    // a start given up before the window: the worker may still be opening the profile or the sound device, which
+    // are closed next; let it finish first
     private static int Finish(Task made, int rc)
     {
         try
