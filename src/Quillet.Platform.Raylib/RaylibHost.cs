@@ -123,6 +123,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     {
         _options = options;
         LimitSoftwareRasterThreads();
+        bool noCompose = SkipComposeTable();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         WindowCreationGuard.Run(() => Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title),
@@ -131,6 +132,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
                 Console.Error.WriteLine(reason);
                 Environment.Exit(1);
             }));
+        if (noCompose) _ = UnsetEnv(ComposeFileVariable);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         StartupTrace.Mark("InitWindow");
         ButtonPresses.Install();
@@ -184,9 +186,30 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private static void LimitSoftwareRasterThreads()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
-        // a refusal leaves the driver's default, which only costs CPU
-        try { _ = SetEnv("LP_NUM_THREADS", Math.Min(4, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        // a refusal leaves the driver's default, which only costs CPU; one digit, written without the culture
+        // machinery, which would load its data here on the window's thread
+        var threads = ((char)('0' + Math.Clamp(Environment.ProcessorCount, 1, 4))).ToString();
+        try { _ = SetEnv("LP_NUM_THREADS", threads, 0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "unsetenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int UnsetEnv(string name);
+
+    private const string ComposeFileVariable = "XCOMPOSEFILE";
+
+    /// <summary>
+    /// The X input method reads the locale's whole compose table (thousands of lines, one character at a time) while
+    /// the window library starts: measured ≈ 25 ms of the window's creation. The table only serves text typed with
+    /// dead keys and compose sequences, and the game reads no text, only keys. An empty one stands in while the
+    /// window is made (unset again after, so nothing the process might start inherits it); a table the user chose
+    /// is kept. True when it was set.
+    /// </summary>
+    private static bool SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ComposeFileVariable) != null) return false;
+        try { return SetEnv(ComposeFileVariable, "/dev/null", 0) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>Runs frames until the window closes, a signal arrives, the game asks to quit or the frame budget is spent.</summary>
