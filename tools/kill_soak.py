@@ -1,16 +1,19 @@
 #!/usr/bin/env python3
-"""kill -9 soak of the real game: start it, play game 1 (drops) or game 4 (arrow keys) through the window for a few
-seconds, kill it with SIGKILL at a random moment, start it again, and so on. Needs an X display (tools/kill_soak.sh
-runs it under xvfb-run) and xdotool.
+"""kill -9 soak of the real game: start it, play game 1 (drops), game 2 (shots by keys 1-5, paid revives from the
+continue dialog) or game 4 (arrow keys) through the window for a few seconds, kill it with SIGKILL at a random
+moment, start it again, and so on. Needs an X display (tools/kill_soak.sh runs it under xvfb-run) and xdotool.
 
 Checked after every kill:
   - prefs.json is whole (valid JSON, format 1, every entry typed) and nothing was set aside;
   - it is not older than the last version seen on disk before the kill (nothing that reached the disk was lost);
   - no reset: level, records and guides never go back, and the game in progress is still the same game;
-  - the next start resumes the game that was on disk (game 4: the same board; game 1, which first finishes the
+  - the next start resumes the game that was on disk (game 4: the same board; games 1 and 2, which first finish the
     merges a kill cut short: the same game with at least the same score), it does not start a fresh one;
+  - game 2: every version of the file that holds game 2 in progress has at least the score of the one before it in
+    the same game (an older board is never written after a newer one), and diamonds never go down without the
+    revived game in progress in the same version (a paid revive reaches the disk with its board);
   - no lost move beyond the last second: a game-4 move made after a quiet spell, on a board the rules say it changes,
-    must be on disk within 1.5 s (unless the kill came sooner), as exactly the rules' result plus one new tile.
+    must be on disk within 1 s (unless the kill came sooner), as exactly the rules' result plus one new tile.
 Prints one line per kill and a summary; exit 1 when any check failed.
 
     python3 tools/kill_soak.py --dll src/Quillet/bin/Release/net10.0/Quillet.dll [--kills 200] [--seed 1]
@@ -33,7 +36,10 @@ DESIGN_W, DESIGN_H = 720, 1280
 # design coordinates (centre origin, y up) of game 1's blood slot 0 and its 5 x 5 cells
 G1_SLOT = (-212, -400)
 G1_CELLS = [(-240 + 120 * c, -230 + 120 * r) for r in range(5) for c in range(5)]
-LOST_AFTER = 1.5  # seconds: the store writes within 1 s of a change, after the move animation; a frame and a poll more
+# game 2's continue dialog: the paid revive button
+G2_REVIVE = (0, -225)
+G2_COLS, G2_CELLS = 5, 35
+LOST_AFTER = 1.0  # seconds: the store promises a change on disk within 1 s
 QUIET = 1.3        # a move after this much quiet starts from a board that is fully on disk
 
 
@@ -143,16 +149,53 @@ class Poller(threading.Thread):
 
 
 def seed_profile(folder):
-    """A player past the guides and signed in today, so nothing covers the board."""
+    """A player past the guides and signed in today, so nothing covers the board; diamonds for game 2's revives."""
     os.makedirs(folder, exist_ok=True)
     today = datetime.date.today().isoformat()
-    values = {f"LocalData_guide_game{g}": {"t": "s", "v": "finish"} for g in ("101", "102", "401", "402")}
+    values = {f"LocalData_guide_game{g}": {"t": "s", "v": "finish"} for g in ("101", "102", "201", "401", "402")}
     values.update({
         "LocalData_FirstGame": {"t": "i", "v": 1}, "LocalData_IsSign": {"t": "i", "v": 1},
         "LocalData_Sign": {"t": "i", "v": 1}, "LocalData_LastLogin": {"t": "s", "v": today},
+        "LocalData_Diamond": {"t": "i", "v": 100000},
     })
     with open(os.path.join(folder, "prefs.json"), "w") as f:
         json.dump({"version": 1, "values": values}, f)
+
+
+def seed_game2(prefs, rng):
+    """A game 2 in progress close to its end (the board low, two rows hung), so game overs and revives come often."""
+    with open(prefs) as f:
+        doc = json.load(f)
+    v = doc["values"]
+    cells = [0] * G2_CELLS
+    for i in range(2 * G2_COLS):
+        cells[i] = 2 ** rng.randint(1, 6)
+    v["LocalData_SavedGameId"] = {"t": "i", "v": 2}
+    v["LocalData_SavedGameMap"] = {"t": "s", "v": ",".join(map(str, cells))}
+    v["LocalData_SavedGameLife"] = {"t": "s", "v": "0,0,2,0,0"}
+    v["LocalData_SavedGamePosX"] = {"t": "f", "v": 0.0}
+    v["LocalData_SavedGamePosY"] = {"t": "f", "v": -float(rng.randint(640, 720))}
+    v["LocalData_SavedGameScore_2"] = {"t": "i", "v": 100}
+    with open(prefs, "w") as f:
+        json.dump(doc, f)
+
+
+def game2_versions_ok(versions, fail):
+    """Game 2's order checks over successive file versions (values dicts): see the module's notes."""
+    last_in_game = None  # the newest version with game 2 in progress
+    prev = None
+    for v in versions:
+        if prev is not None and v.get("LocalData_Diamond", 0) < prev.get("LocalData_Diamond", 0) \
+                and v.get("LocalData_SavedGameId") != 2:
+            fail(f"diamonds went from {prev.get('LocalData_Diamond')} to {v.get('LocalData_Diamond')} "
+                 f"without the revived game on disk")
+        if v.get("LocalData_SavedGameId") == 2:
+            score = v.get("LocalData_SavedGameScore_2", 0)
+            if last_in_game is not None and score != 0 and score < last_in_game.get("LocalData_SavedGameScore_2", 0):
+                fail(f"game 2's saved score went back from {last_in_game.get('LocalData_SavedGameScore_2')} to {score} "
+                     f"(board {board_of(last_in_game)} -> {board_of(v)})")
+            last_in_game = v
+        prev = v
 
 
 def find_window(proc, timeout=25):
@@ -180,29 +223,40 @@ def main():
     ap.add_argument("--kills", type=int, default=200)
     ap.add_argument("--seed", type=int, default=1)
     ap.add_argument("--work", default=None)
+    ap.add_argument("--games", default="1,2,4", help="the games to take turns with, e.g. 2 or 1,4")
     a = ap.parse_args()
     rng = random.Random(a.seed)
     work = a.work or tempfile.mkdtemp(prefix="quillet-soak-")
-    folders = {g: os.path.join(work, f"game{g}") for g in (1, 4)}
+    games = tuple(int(x) for x in a.games.split(","))
+    if not games or any(g not in (1, 2, 4) for g in games):
+        ap.error("--games takes games 1, 2 and 4, separated by commas")
+    folders = {g: os.path.join(work, f"game{g}") for g in games}
     for f in folders.values():
         shutil.rmtree(f, ignore_errors=True)
         seed_profile(f)
-    best = {g: {} for g in (1, 4)}          # highest level and records seen, per profile
-    last_final = {g: None for g in (1, 4)}  # the file left by the previous kill
+    best = {g: {} for g in games}          # highest level and records seen, per profile
+    last_final = {g: None for g in games}  # the file left by the previous kill
     failures, stats = [], {"kills": 0, "moves": 0, "checked_moves": 0, "lost": 0, "latencies": [],
-                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drop_saved": 0}
+                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drop_saved": 0, "shots": 0, "revive_taps": 0, "revives": 0, "late": []}
 
     def fail(i, g, what):
         failures.append(f"kill {i} (game {g}): {what}")
         print(f"  FAIL: {what}", flush=True)
 
     for i in range(1, a.kills + 1):
-        g = 1 if i % 2 else 4
+        g = games[(i - 1) % len(games)]
         folder = folders[g]
         prefs = os.path.join(folder, "prefs.json")
         before = set(glob.glob(prefs + ".damaged-*"))
         values = parse(read_prefs(prefs)) if read_prefs(prefs) else {}
         in_progress = values.get("LocalData_SavedGameId") == g
+        if g == 2 and (not in_progress or rng.random() < 0.5):
+            # the last game ended (or half the time anyway, so game overs and revives come often): a new one near
+            # its end, resumed like any saved game
+            seed_game2(prefs, rng)
+            values = parse(read_prefs(prefs))
+            last_final[g] = values
+            in_progress = True
         args = ["dotnet", a.dll, "--data-dir", folder, "--lang", "en", "--ads", "off"]
         if not in_progress:
             args += ["--game", str(g)] + (["--mode", "1"] if g == 4 else [])
@@ -230,12 +284,14 @@ def main():
             if kept:
                 stats["resumed"] += 1
             else:
-                fail(i, g, "the game in progress did not resume what the kill left on disk")
+                fail(i, g, "the game in progress did not resume what the kill left on disk"
+                     + (f": {board_of(last_final[g])} score {last_final[g].get(score_key)} -> {board_of(start_vals)} "
+                        f"score {start_vals.get(score_key)}" if g == 2 else ""))
         else:
             stats["fresh_games"] += 1
 
         moves = []  # (time, direction, board before, checkable)
-        play_until = time.monotonic() + rng.uniform(1.5, 4.5)
+        play_until = time.monotonic() + (rng.uniform(3, 9) if g == 2 else rng.uniform(1.5, 4.5))
         last_input = time.monotonic() - QUIET  # the start-up was quiet
         xdo("mousemove", *to_screen(geo, (0, 0)))
         while time.monotonic() < play_until:
@@ -247,6 +303,18 @@ def main():
                 d = rng.choice(["Left", "Right", "Up", "Down"])
                 xdo("key", d)
                 moves.append((t, d, board, quiet_spell))
+            elif g == 2:
+                r = rng.random()
+                if r < 0.2:
+                    # the continue dialog's paid revive, when it is up (else a shot into the middle column)
+                    xdo("mousemove", *to_screen(geo, G2_REVIVE), "click", "1")
+                    stats["revive_taps"] += 1
+                elif r < 0.25:
+                    xdo("key", "Escape")
+                else:
+                    xdo("key", str(rng.randint(1, G2_COLS)))
+                    stats["shots"] += 1
+                moves.append((t, "shot", board, False))
             else:
                 cell = rng.choice(G1_CELLS)
                 sx, sy = to_screen(geo, G1_SLOT)
@@ -294,6 +362,20 @@ def main():
         if final.get("LocalData_SavedGameId") not in (g, 0):
             fail(i, g, f"game in progress is {final.get('LocalData_SavedGameId')}")
 
+        if g == 2:
+            seq = []
+            if last_final[g] is not None:
+                seq.append(last_final[g])
+            for (_, v) in poller.versions:
+                try:
+                    seq.append(parse(v))
+                except (ValueError, UnicodeDecodeError):
+                    pass  # a torn read by the poller; the file itself is checked whole above
+            if raw not in seen:
+                seq.append(final)
+            stats["revives"] += sum(1 for a_, b_ in zip(seq, seq[1:])
+                                    if b_.get("LocalData_Diamond", 0) < a_.get("LocalData_Diamond", 0))
+            game2_versions_ok(seq, lambda what: fail(i, g, what))
         lost_here = 0
         for n_move, (t, d, board, checkable) in enumerate(moves):
             next_input = moves[n_move + 1][0] if n_move + 1 < len(moves) else kill_time
@@ -308,6 +390,7 @@ def main():
                 stats["checked_moves"] += 1
                 if change is None or change[0] - t > LOST_AFTER:
                     lost_here += 1
+                    stats["late"].append(None if change is None else change[0] - t)
                     continue
                 stats["latencies"].append(change[0] - t)
                 if change[0] > next_input:
@@ -334,14 +417,18 @@ def main():
 
     lat = sorted(stats["latencies"])
     print()
-    print(f"kills: {stats['kills']} (games 1 and 4 alternately), inputs: {stats['moves']}")
+    print(f"kills: {stats['kills']} (games {', '.join(map(str, games))} in turn), inputs: {stats['moves']}")
     print(f"resumed the board left by the kill: {stats['resumed']}; fresh games: {stats['fresh_games']}")
     print(f"final file written after the last poll (so newer than all seen): {stats['unseen_final']}")
     print(f"game-4 moves after a quiet spell that change the board: {stats['checked_moves']}, lost: {stats['lost']}; "
           f"saved alone and matching the rules exactly: {stats['exact_moves']}")
     print(f"game-1 drops after a quiet spell: {stats['drops']}, saved within {LOST_AFTER} s: {stats['drop_saved']}")
+    print(f"game-2 shots: {stats['shots']}, revive taps: {stats['revive_taps']}, paid revives on disk: {stats['revives']}")
     if lat:
         print(f"input to disk: median {lat[len(lat) // 2] * 1000:.0f} ms, max {lat[-1] * 1000:.0f} ms over {len(lat)} moves")
+    if stats["late"]:
+        print("moves not on disk in time, reached it after: " + ", ".join(
+            "never" if x is None else f"{x * 1000:.0f} ms" for x in stats["late"]))
     print(f"{len(failures)} failed checks")
     for f in failures[:30]:
         print("  " + f)

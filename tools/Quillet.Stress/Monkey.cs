@@ -66,7 +66,8 @@ public sealed class MonkeyResult
 /// A random player with no idea of the rules. It boots the game headless as the program does (advert stand-in on),
 /// then taps live controls, taps anywhere, drags and swipes, presses back and now and then waits, one event per
 /// frame. It finds what to press in the object tree (every active control), so new screens and games are covered
-/// without being named here. The run fails on the first exception, on a logged exception, and when pointer input
+/// without being named here; on the tile list it now and then starts the game it has started least, through its
+/// tile, so every game gets its turn. The run fails on the first exception, on a logged exception, and when pointer input
 /// stops having any effect (no control answers, nothing on screen changes, nothing is stored) for a long stretch.
 /// Quitting through the quit question restarts the game on the same profile.
 /// </summary>
@@ -100,6 +101,12 @@ public sealed class Monkey : IDisposable
     private long _sameArea;
     private const int RestlessAfter = 1500;
     private long _outsideFocus;
+    /// <summary>
+    /// On the tile list of a run without focus, one gesture in this many heads for the game started least often so
+    /// far, through its tile: the random taps alone may never reach a tile at the far end of the strip.
+    /// </summary>
+    private const int RotationOdds = 4;
+    private readonly Dictionary<int, int> _starts = new();
 
     private Monkey(MonkeyOptions o)
     {
@@ -180,7 +187,11 @@ public sealed class Monkey : IDisposable
         StandInAdService.Install(_ads);
         StandInAdService.SharedClock = () => _host.Clock;
         GameSetup.Register(_host.Engine);
-        GlobalEventHandle.OnStartGameHandle += (id, _) => _r.GamesStarted.Add(id);
+        GlobalEventHandle.OnStartGameHandle += (id, _) =>
+        {
+            _r.GamesStarted.Add(id);
+            _starts[id] = _starts.GetValueOrDefault(id) + 1;
+        };
         GlobalEventHandle.OnGotoPageHandle += name => { _page = name; _r.Pages.Add(name); };
         _host.Engine.Scenes.Load(GameSetup.StartScene);
         Frames(3);
@@ -245,6 +256,8 @@ public sealed class Monkey : IDisposable
             // elsewhere for a while: back towards the tiles, with a tap on what is on top now and then
             if (tile == null && ++_outsideFocus > _o.FocusPatience) roll = _rng.Next(5) < 3 ? 85 : 0;
         }
+        else if (_o.Focus.Count == 0 && _rng.Next(RotationOdds) == 0)
+            tile = TileOnTop(id => true, leastStarted: true);
         if (tile != null || inFocus) _outsideFocus = 0;
         bool pointer = true;
         if (tile != null) StartThrough(tile);
@@ -321,22 +334,35 @@ public sealed class Monkey : IDisposable
     }
 
     /// <summary>A focused game's tile when the tile list is the top screen, else null.</summary>
-    private SceneObject? FocusTile()
+    private SceneObject? FocusTile() => TileOnTop(_o.Focus.Contains, leastStarted: false);
+
+    /// <summary>
+    /// Of the tiles of the games <paramref name="wanted"/> takes, a random one, or with <paramref name="leastStarted"/>
+    /// one of the games started least often so far; null unless the tile list is the top screen.
+    /// </summary>
+    private SceneObject? TileOnTop(Func<int, bool> wanted, bool leastStarted)
     {
         if (_host.Engine.Scenes.Active?.Name != QuilletScenes.HomeSceneName || Page() != MainScene.PageMain) return null;
         if (DialogManager.Instance?.Top is { IsDestroyed: false }) return null;
         if (_ads.Card is { } card && !card.Owner.IsDestroyed && card.Owner.ActiveInHierarchy) return null;
         var tiles = new List<SceneObject>();
-        foreach (var root in _host.Engine.Scenes.Active.RootObjects) FindTiles(root, tiles);
+        foreach (var root in _host.Engine.Scenes.Active.RootObjects) FindTiles(root, wanted, tiles);
+        if (leastStarted && tiles.Count > 0)
+        {
+            int fewest = tiles.Min(StartsOf);
+            tiles.RemoveAll(t => StartsOf(t) != fewest);
+        }
         return tiles.Count == 0 ? null : tiles[_rng.Next(tiles.Count)];
     }
 
-    private void FindTiles(SceneObject o, List<SceneObject> into)
+    private int StartsOf(SceneObject tile) => _starts.GetValueOrDefault(tile.GetComponent<GameListItemBase>()!.gameID);
+
+    private static void FindTiles(SceneObject o, Func<int, bool> wanted, List<SceneObject> into)
     {
         if (!o.ActiveInHierarchy) return;
         foreach (var c in o.Components)
-            if (c is GameListItemBase t && _o.Focus.Contains(t.gameID)) into.Add(o);
-        foreach (var child in o.Children) FindTiles(child, into);
+            if (c is GameListItemBase t && wanted(t.gameID)) into.Add(o);
+        foreach (var child in o.Children) FindTiles(child, wanted, into);
     }
 
     /// <summary>Taps the tile's play button when it is in view, else swipes the strip towards it.</summary>

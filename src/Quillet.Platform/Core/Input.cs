@@ -39,6 +39,8 @@ public sealed class PointerInput
     private readonly List<SceneObject> _hits = new();
     private PointerEvent? _cur;
     private Behaviour? _downTarget, _clickTarget, _dragTarget, _upTarget;
+    private float _holdUntil = float.NegativeInfinity;
+    private bool _held;
 
     internal PointerInput(Engine engine) { _engine = engine; }
 
@@ -68,6 +70,22 @@ public sealed class PointerInput
     public void SecondaryDown(Vector2 p) => _queue.Enqueue(new Raw(Kind.Secondary, p, default));
     public void WheelMoved(float notches) => _queue.Enqueue(new Raw(Kind.Wheel, default, default, notches));
 
+    /// <summary>
+    /// Drops whole every gesture that starts within the next <paramref name="seconds"/> of real time, raw reports
+    /// included: something that vanished by itself had the player's aim, and a press meant for it must not land
+    /// on what it uncovered.
+    /// </summary>
+    public void HoldPresses(float seconds) => _holdUntil = MathF.Max(_holdUntil, _engine.UnscaledTime + seconds);
+
+    /// <summary>
+    /// Asked for every key before the game hears of it; false keeps it back. Something that covers the whole game
+    /// (an advert) sets it while it is up, so keys cannot work the screens beneath it.
+    /// </summary>
+    public Func<Key, bool>? KeyGate { get; set; }
+
+    /// <summary>True while presses are being dropped (see <see cref="HoldPresses"/>).</summary>
+    public bool HoldingPresses => _engine.UnscaledTime < _holdUntil;
+
     internal void Dispatch()
     {
         while (_queue.Count > 0)
@@ -78,7 +96,9 @@ public sealed class PointerInput
                 case Kind.Down: Down(r.Pos); break;
                 case Kind.Move: Move(r.Pos); break;
                 case Kind.Up: Up(r.Pos); break;
-                case Kind.Key: _engine.RaiseKey(r.Key); break;
+                case Kind.Key:
+                    if (KeyGate?.Invoke(r.Key) != false) _engine.RaiseKey(r.Key);
+                    break;
                 case Kind.Hover: HoverPosition = r.Pos; Hover?.Invoke(r.Pos); break;
                 case Kind.Secondary: SecondaryClick?.Invoke(r.Pos); break;
                 case Kind.Wheel: Wheel?.Invoke(r.Amount); break;
@@ -101,6 +121,12 @@ public sealed class PointerInput
     private void Down(Vector2 p)
     {
         LastPosition = p;
+        if (_held) return;
+        if (_cur == null && HoldingPresses)
+        {
+            _held = true;
+            return;
+        }
         RawDown?.Invoke(p);
         if (_cur != null) return; // single pointer
         _engine.Raycast(p, _hits);
@@ -118,6 +144,7 @@ public sealed class PointerInput
         var prev = LastPosition;
         LastPosition = p;
         HoverPosition = p;
+        if (_held) return;
         RawMove?.Invoke(p);
         if (_cur == null)
         {
@@ -138,6 +165,11 @@ public sealed class PointerInput
     private void Up(Vector2 p)
     {
         LastPosition = p;
+        if (_held)
+        {
+            _held = false;
+            return;
+        }
         RawUp?.Invoke(p);
         if (_cur == null) return;
         var e = _cur;
@@ -159,6 +191,7 @@ public sealed class PointerInput
     /// <summary>Drops a gesture in progress (scene loads).</summary>
     public void Cancel()
     {
+        _held = false;
         _cur = null;
         _downTarget = _clickTarget = _dragTarget = _upTarget = null;
     }

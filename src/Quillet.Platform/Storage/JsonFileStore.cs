@@ -26,8 +26,10 @@ public interface ITickable
 /// that read back exactly; NaN and the infinities, which JSON numbers cannot hold, as the strings
 /// "NaN", "Infinity", "-Infinity"), <c>s</c> string.
 /// <para>Setters change memory at once. A save is asked for by <see cref="Flush"/>, by <see cref="Tick"/> soon
-/// after a change (0.5 s after the last one, never more than 1 s after the first unsaved one, so a burst of
-/// changes cannot hold a save back), and by the engine at quit. The caller's thread only copies the entries
+/// after a change (0.5 s after the last one, and 0.8 s after the first unsaved one at the latest, so a burst of
+/// changes cannot hold a save back and the change is on disk within 1 s, the write included), and by the engine
+/// at quit. Ticks come at frame boundaries, so a save never holds half of what one frame changed; their time is
+/// the frame's, or the clock's when frames come slowly (a busy or minimised window). The caller's thread only copies the entries
 /// (cheap, whatever their size); a writer on the thread pool serialises the copy, writes it to
 /// <c>prefs.json.tmp</c>, forces it to disk and renames it over the real file, keeping the file it replaces as
 /// <c>prefs.json.bak</c>. Saves reach the disk in the order they were asked for; a newer one waiting replaces an
@@ -48,8 +50,13 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
     public const int FormatVersion = 1;
     /// <summary>Quiet time after the last change before it is written.</summary>
     public const float DebounceSeconds = 0.5f;
-    /// <summary>Longest an unsaved change waits, however often values keep changing.</summary>
+    /// <summary>What a change waits for the disk at most, from the change to the renamed file.</summary>
     public const float MaxDelaySeconds = 1f;
+    /// <summary>
+    /// Of <see cref="MaxDelaySeconds"/>, what the write itself (forced to disk), the frame the tick comes in and an
+    /// input's way to the game may take: the save is asked for this much earlier.
+    /// </summary>
+    public const float WriteAllowance = 0.2f;
     /// <summary>Wait before trying again after a failed write.</summary>
     public const float RetrySeconds = 5f;
     /// <summary>Set-aside copies of damaged files kept; older ones are removed.</summary>
@@ -86,6 +93,8 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
     private long _pendingCount;
     private bool _writerBusy, _failing;
     private float _sinceChange, _sinceFirstChange, _retryWait;
+    private readonly Func<double> _seconds;
+    private double _lastTickAt = double.NaN;
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -117,6 +126,11 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
         BackupPath = FilePath + ".bak";
         _log = log ?? new ConsoleLogSink();
         _openedUtc = (clock ?? new SystemClock()).Now.ToUniversalTime();
+        // a given clock is the caller's time (a test's moves only when moved); else the machine's steady one
+        long origin = System.Diagnostics.Stopwatch.GetTimestamp();
+        var start = clock?.Now ?? default;
+        _seconds = clock != null ? () => (clock.Now - start).TotalSeconds
+            : () => System.Diagnostics.Stopwatch.GetElapsedTime(origin).TotalSeconds;
         lock (_lock) Load();
     }
 
@@ -189,11 +203,19 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
         _sinceChange = 0f;
     }
 
-    /// <summary>Asks for a save soon after changes; call once per frame with real time. Never waits for the disk.</summary>
+    /// <summary>
+    /// Asks for a save soon after changes; call once per frame, between frames, with the frame's real time. Never
+    /// waits for the disk. Frames whose time was cut short (a stalled frame's time is capped) count the clock's.
+    /// </summary>
     public void Tick(float unscaledDt)
     {
         lock (_lock)
         {
+            double now = _seconds();
+            double real = double.IsNaN(_lastTickAt) ? 0 : now - _lastTickAt;
+            _lastTickAt = now;
+            // a clock that jumped (changed by hand) counts as one long frame at most
+            if (real > unscaledDt) unscaledDt = (float)Math.Min(real, RetrySeconds);
             if (SavingOffReason != null || _changed == _queued) return;
             if (unscaledDt > 0f)
             {
@@ -206,7 +228,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
                 }
             }
             else if (_retryWait > 0f) return;
-            if (_sinceChange >= DebounceSeconds || _sinceFirstChange >= MaxDelaySeconds) QueueSave();
+            if (_sinceChange >= DebounceSeconds || _sinceFirstChange >= MaxDelaySeconds - WriteAllowance) QueueSave();
         }
     }
 

@@ -13,6 +13,9 @@ namespace Quillet.Bridges;
 public sealed class AdBreakCard : Behaviour
 {
     public const int Layer = 32000;
+    /// <summary>After the card goes by itself, presses are dropped this long (s): a click aimed at its close
+    /// button as it went would land on whatever sits under it, often that screen's own close.</summary>
+    public const float HoldAfterSelfClose = 0.4f;
     private static readonly string[] Digits = MakeDigits();
 
     private StandInAdService _service = null!;
@@ -101,15 +104,21 @@ public sealed class AdBreakCard : Behaviour
                 }
                 if (left <= 0) Earn(now);
             }
-            else if (now - _watchedAt >= _service.Timing.RewardLinger) Close();
+            else if (now - _watchedAt >= _service.Timing.RewardLinger) CloseByItself();
         }
         else
         {
             double total = _service.Timing.InterstitialLength.TotalSeconds;
             double t = (now - _start).TotalSeconds;
             _progress!.FillAmount = total > 0 ? (float)Math.Clamp(1 - t / total, 0, 1) : 0f;
-            if (t >= total) Close();
+            if (t >= total) CloseByItself();
         }
+    }
+
+    private void CloseByItself()
+    {
+        Engine.Instance.Input.HoldPresses(HoldAfterSelfClose);
+        Close();
     }
 
     protected override void OnDestroy()
@@ -135,8 +144,13 @@ public sealed class AdBreakCard : Behaviour
 
     private void Restore()
     {
-        if (Engine.HasInstance) Engine.Instance.TimeScale = _savedTimeScale;
+        if (!Engine.HasInstance) return;
+        Engine.Instance.TimeScale = _savedTimeScale;
+        if (Engine.Instance.Input.KeyGate == s_onlyBack) Engine.Instance.Input.KeyGate = null;
     }
+
+    // while a card is up only the back key goes on, and the back key answers the card first
+    private static readonly Func<Key, bool> s_onlyBack = k => k == Key.Back;
 
     // ---- look ----
 
@@ -157,6 +171,7 @@ public sealed class AdBreakCard : Behaviour
         card._start = service.Now;
         card._savedTimeScale = Engine.Instance.TimeScale;
         Engine.Instance.TimeScale = 0f;
+        Engine.Instance.Input.KeyGate = s_onlyBack;
         if (video) card.BuildVideo(root);
         else card.BuildInterstitial(root);
         return card;

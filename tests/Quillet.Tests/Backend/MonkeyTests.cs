@@ -30,6 +30,17 @@ public sealed class MonkeyTests
         Assert.True(r.Visits.GetValueOrDefault("Quillet/main") > 0);
     }
 
+    [Fact]
+    public void A_run_without_focus_starts_every_game_it_found_a_tile_for()
+    {
+        // the random taps alone seldom reach the far end of the tile strip: the least-started game gets its turn
+        var o = new MonkeyOptions { Events = 3000, Seed = 1, StuckGestures = int.MaxValue };
+        var r = Monkey.Run(o);
+        Assert.True(r.Passed, r.Failure);
+        Assert.Equal([1, 2, 3, 4, 5], r.GameTiles);
+        Assert.Empty(r.NeverStarted(o));
+    }
+
     [Theory]
     [InlineData("5", new[] { 5 })]
     [InlineData("1,5", new[] { 1, 5 })]

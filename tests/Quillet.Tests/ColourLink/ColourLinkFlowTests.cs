@@ -354,4 +354,57 @@ public class ColourLinkFlowTests
         Assert.Equal(30001, b!.Model.CheckPoint);
         Assert.Equal(0, b.Model.guideStep);
     }
+
+    // The level in progress resumes after a restart: with it the paths drawn so far, which go once the player
+    // leaves the level. A saved drawing that does not fit the board is dropped.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_paths_of_the_level_in_progress_come_back_after_a_kill_and_go_when_it_is_left(bool damaged)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-link-").FullName;
+        try
+        {
+            string drawn;
+            int next;
+            using (var home = new HomeHost(dir, seed: s => s.SetInt(PackRecord + 301, 30001)))
+            {
+                var b = Play(home, 30002);
+                int target = Enumerable.Range(0, b.Model.Rules.CellCount).First(i => b.Model.GetNode(i)!.Type == Node_type.TARGET);
+                next = b.Model.GetAroundNode(target).First(i => b.Model.GetNode(i)!.Type == Node_type.NONE);
+                Draw(home, b, target, next);
+                drawn = b.Model.Rules.PathsText();
+                Assert.Equal($"{target},{next}", drawn);
+                if (damaged) home.Engine.Store.SetString(M00301.PathsKey, $"30002|{target},{b.Model.Rules.CellCount}");
+                home.Seconds(1.2f);
+                home.Host.Kill();
+            }
+            using (var home = new HomeHost(dir))
+            {
+                home.Frames(2);
+                var b = home.Engine.Scenes.FindFirst<G00301>()!;
+                Assert.Equal(30002, b.Model.CheckPoint);
+                Assert.Equal(damaged ? "" : drawn, b.Model.Rules.PathsText());
+                if (damaged)
+                {
+                    Assert.Equal("", home.Engine.Store.GetString(M00301.PathsKey));
+                    return;
+                }
+                // drawn on screen too, and the drawing goes on from it
+                var node = b.Model.GetNode(next)!;
+                Assert.Equal(Node_type.SEGMENT, node.Type);
+                Assert.Equal(b.Model.GetBoardColor(node.Color), b.m_boards[next].image.Color);
+                home.List.OnClickPause();
+                home.Frames(2);
+                home.Dialogs.Top!.GetComponent<Pause>()!.OnClickRefresh();
+                home.Seconds(1f);
+                Assert.Equal("", b.Model.Rules.PathsText());
+                Assert.Equal("", home.Engine.Store.GetString(M00301.PathsKey));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -297,6 +297,53 @@ public class ColourLinkRulesTests
         Assert.Equal(1, b.Wins);
     }
 
+    [Fact]
+    public void Drawn_paths_as_text_lay_the_same_board_again_and_the_view_hears_of_every_linked_cell()
+    {
+        var b = new Board(3, 4, Block);
+        b.Stroke(0, 1, 2, 3);
+        // drawn from the far target, left loose
+        b.Stroke(8, 9, 10);
+        Assert.Equal("0,1,2,3;8,9,10", b.R.PathsText());
+
+        var again = new Board(3, 4, Block);
+        Assert.True(again.R.TryLoadPaths(b.R.PathsText()));
+        Assert.Equal(b.R.PathsText(), again.R.PathsText());
+        for (int i = 0; i < 12; i++)
+        {
+            var (x, y) = (b.R.GetNode(i), again.R.GetNode(i));
+            Assert.Equal((x.Type, x.Color, x.Per, x.Next), (y.Type, y.Color, y.Per, y.Next));
+        }
+        Assert.Equal(new[] { 1, 2, 3, 9, 10 }, again.Added.Order());
+        Assert.True(again.R.CheckIsConnected(0));
+        // it goes on from there as drawn: the loose end reaches on to its partner
+        again.Stroke(10, 11, 7, 6, 5, 4);
+        Assert.Equal(1, again.Wins);
+        Assert.True(new Board(3, 4, Block).R.TryLoadPaths(""));
+    }
+
+    [Theory]
+    [InlineData("0,1,2,3;0,4")]   // a cell twice
+    [InlineData("0,2")]           // a jump
+    [InlineData("1,2")]           // not from a target
+    [InlineData("0,1,5,4")]       // onto a target of another colour
+    [InlineData("0,1,2,3,7")]     // through a target
+    [InlineData("0,1;3,2")]       // one colour twice
+    [InlineData("0")]
+    [InlineData("0,1;")]
+    [InlineData("0,x")]
+    [InlineData("0,-1")]
+    [InlineData("0,12")]
+    [InlineData("0, 1")]
+    public void Saved_paths_this_board_cannot_have_made_change_nothing(string text)
+    {
+        var b = new Board(3, 4, Block);
+        Assert.False(b.R.TryLoadPaths(text));
+        Assert.Equal("", b.R.PathsText());
+        Assert.Empty(b.Added);
+        Assert.All(Enumerable.Range(0, 12), i => Assert.True(b.R.GetNode(i).IsIsolated));
+    }
+
     [Theory]
     // a wide area: 80-unit cells on a 400 x 400 grid in its middle
     [InlineData(600, 400, 5, 5, -199, 199, 0)]

@@ -32,7 +32,11 @@ public class ColumnLongPlayTests
                     switch (pick.Next(3))
                     {
                         case 0:
+                            int before = GM.Instance.Diamond;
                             finish.OnClickCoin();
+                            // what a save taken at the end of this frame holds: the diamonds spent come with the
+                            // revived board, the game in progress and its score
+                            if (GM.Instance.Diamond < before) AssertStoreHoldsTheGame(h);
                             break;
                         case 1:
                             finish.OnClickAds();
@@ -95,6 +99,8 @@ public class ColumnLongPlayTests
             Assert.False(h.Model.Rules.HasHoles(), $"step {step}: a column has a hole");
             Assert.False(h.Model.Rules.HasEqualNeighbours(), $"step {step}: equal neighbours left unmerged");
             h.AssertViewsMatchModel();
+            // at rest the stored game is the game on the board: a kill now loses nothing
+            AssertStoreHoldsTheGame(h);
             Assert.Equal(h.Model.CoinIndex >= 0, h.Board.img_coin.ActiveSelf);
             if (h.Model.CoinIndex >= 0)
             {
@@ -108,5 +114,14 @@ public class ColumnLongPlayTests
         Assert.True(shots > 150, $"{shots} shots");
         Assert.True(overs > 0 && revives > 0 && newGames > 0, $"{overs} game overs, {revives} revives, {newGames} new games");
         Assert.True(coins > 0, "no coin was collected");
+    }
+
+    private static void AssertStoreHoldsTheGame(ColumnHost h)
+    {
+        Assert.Equal(2, h.Store.GetInt(Constant.LOCALDATA_SAVEDGAMEID));
+        Assert.Equal(h.Model.Rules.MapString(), h.Store.GetString(Constant.LOCALDATA_SAVEDGAMEMAP));
+        Assert.Equal(h.Model.Rules.BloodString(), h.Store.GetString(Constant.LOCALDATA_SAVEDGAMELIFE));
+        Assert.Equal(h.Model.Score, h.Store.GetInt(Constant.LOCALDATA_SAVEDGAMESCORE + 2));
+        Assert.Equal(GM.Instance.Diamond, h.Store.GetInt(Constant.LOCALDATA_DIAMOND));
     }
 }

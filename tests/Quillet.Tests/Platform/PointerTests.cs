@@ -195,4 +195,27 @@ public class PointerTests
         host.Drag(Vector2.Zero, new Vector2(400, 0)); // released outside: no click
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_gesture_that_starts_while_presses_are_held_is_dropped_whole_raw_reports_too()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Panel("p", null, log);
+        var input = host.Engine.Input;
+        input.RawDown += _ => log.Add("raw:down");
+        input.RawUp += _ => log.Add("raw:up");
+        // pressed before the hold: the gesture ends as usual
+        host.Press(Vector2.Zero);
+        input.HoldPresses(0.3f);
+        host.Release(Vector2.Zero);
+        Assert.Equal(new[] { "raw:down", "p:down", "raw:up", "p:up", "p:click" }, log);
+        log.Clear();
+        host.Press(Vector2.Zero);
+        host.Step(0.5f);
+        host.Release(Vector2.Zero);
+        Assert.Empty(log);
+        host.Tap(Vector2.Zero);
+        Assert.Equal(new[] { "raw:down", "p:down", "raw:up", "p:up", "p:click" }, log);
+    }
 }

@@ -126,6 +126,35 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_change_in_a_burst_is_asked_to_disk_early_enough_to_be_there_within_a_second()
+    {
+        var s = Open();
+        // a frame's worth of changes every frame: the first one must not wait the whole second before its write
+        // even starts, or the write itself takes it past the second
+        for (int frame = 0; frame < 50; frame++)
+        {
+            s.SetInt("frame", frame);
+            s.Tick(1 / 60f);
+        }
+        Assert.True(s.WaitForWrites(Patience));
+        Assert.InRange(Open().GetInt("frame", -1), 0, 49);
+    }
+
+    [Fact]
+    public void Frames_that_come_slowly_save_on_the_clock_not_on_their_capped_time()
+    {
+        var clock = new ManualClock(Now);
+        var s = new JsonFileStore(_dir, _log, clock);
+        s.Tick(0.1f);
+        s.SetInt("a", 1);
+        // a stalled frame: 0.6 s went by, the frame counts the cap of 0.1 s
+        clock.Advance(TimeSpan.FromSeconds(0.6));
+        s.Tick(0.1f);
+        Assert.True(s.WaitForWrites(Patience));
+        Assert.Equal(1, Open().GetInt("a"));
+    }
+
+    [Fact]
     public void Engine_frames_drive_the_debounce_and_a_new_host_on_the_folder_is_a_restart()
     {
         using (var h = new HeadlessHost(dataDir: _dir))

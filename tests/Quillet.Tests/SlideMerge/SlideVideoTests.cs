@@ -50,7 +50,8 @@ public sealed class SlideVideoTests : IDisposable
     {
         _rig.Tick();
         _rig.Tick(_rig.Service.Timing.InterstitialLength.TotalSeconds + 0.1);
-        _rig.Frames(2);
+        // a card that went by itself holds presses for a moment: the player's next tap comes after that
+        _rig.Host.Step(AdBreakCard.HoldAfterSelfClose + 0.1f);
         Assert.Null(_rig.Service.Card);
     }
 

@@ -522,6 +522,88 @@ public sealed class ColourLinkRules
         return route;
     }
 
+    // ---- saving the drawn paths ----
+
+    /// <summary>
+    /// The drawn paths as text: each path from its head target along its links, cell indices separated by ",",
+    /// paths separated by ";" (for example 0,1,2;4,5). Empty when nothing is drawn.
+    /// </summary>
+    public string PathsText()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var c in _cells)
+        {
+            if (c.Type != Node_type.TARGET || c.Per != c.Index || c.Next == c.Index) continue;
+            if (text.Length > 0) text.Append(';');
+            text.Append(c.Index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            for (int at = c.Next, guard = 0; guard < _cells.Length; guard++)
+            {
+                text.Append(',').Append(at.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (_cells[at].Next == at) break;
+                at = _cells[at].Next;
+            }
+        }
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Lays paths saved by <see cref="PathsText"/> on the freshly loaded level, telling the view of every linked
+    /// cell. A text this level cannot have made (a cell off the board, a jump, a path that does not start at a
+    /// free target, crosses a target or another path, or ends on a target of another colour) changes nothing and
+    /// gives false. The empty text is no paths.
+    /// </summary>
+    public bool TryLoadPaths(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return true;
+        if (text.Length > 8 * _cells.Length) return false;
+        var paths = new List<int[]>();
+        var used = new bool[_cells.Length];
+        var colours = new HashSet<int>();
+        foreach (var part in text.Split(';'))
+        {
+            var fields = part.Split(',');
+            if (fields.Length < 2 || fields.Length > _cells.Length) return false;
+            var path = new int[fields.Length];
+            for (int i = 0; i < fields.Length; i++)
+            {
+                if (!int.TryParse(fields[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cell)
+                    || cell >= _cells.Length || used[cell])
+                    return false;
+                used[cell] = true;
+                path[i] = cell;
+            }
+            var head = _cells[path[0]];
+            // one path per colour: pressing a target clears its colour before a new one starts
+            if (head.Type != Node_type.TARGET || !head.IsIsolated || !colours.Add(head.Color)) return false;
+            for (int i = 1; i < path.Length; i++)
+            {
+                if (!GetAroundNode(path[i - 1]).Contains(path[i])) return false;
+                var c = _cells[path[i]];
+                bool last = i == path.Length - 1;
+                if (c.Type == Node_type.TARGET && (!last || c.Color != head.Color)) return false;
+            }
+            paths.Add(path);
+        }
+        foreach (var path in paths)
+        {
+            int colour = _cells[path[0]].Color;
+            for (int i = 1; i < path.Length; i++)
+            {
+                var c = _cells[path[i]];
+                Link(_cells[path[i - 1]], c);
+                if (c.Type != Node_type.TARGET)
+                {
+                    c.Color = colour;
+                    c.Type = Node_type.SEGMENT;
+                }
+            }
+        }
+        for (int i = 0; i < _cells.Length; i++)
+            if (_cells[i].Per != i) AddBlock?.Invoke(i);
+        Refresh?.Invoke();
+        return true;
+    }
+
     /// <summary>Some cell of the colour is linked.</summary>
     private bool HasPath(int colour) => colour != 0 && _cells.Any(x => x.Color == colour && !x.IsIsolated);
 

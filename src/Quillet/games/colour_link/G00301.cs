@@ -104,8 +104,14 @@ public sealed class G00301 : Behaviour
     /// <summary>Starts a level on this board; false when there is no such level.</summary>
     public bool StartLevel(int checkPoint)
     {
-        Model.DestroyMap();
-        return Model.StartNewGame(checkPoint);
+        // the level may be the one in progress: its kept drawing comes back, silently, with its washes and rings
+        Model.ClearBoard();
+        _restoring = true;
+        bool started;
+        try { started = Model.StartNewGame(checkPoint); }
+        finally { _restoring = false; }
+        if (started) RefreshBoard();
+        return started;
     }
 
     // ---- set-up ----
@@ -158,6 +164,9 @@ public sealed class G00301 : Behaviour
         }
     }
 
+    // a kept drawing being laid again at the start of its level
+    private bool _restoring;
+
     public void AddBlockToLine(int index)
     {
         if (_lineByCell.ContainsKey(index)) return;
@@ -168,7 +177,7 @@ public sealed class G00301 : Behaviour
         line.SetColor(Model.GetBlockColor(line.Color));
         m_blockLineList.Add(line);
         _lineByCell[index] = line;
-        AudioManager.Instance.PlayEffect(AudioEffectType.Click);
+        if (!_restoring) AudioManager.Instance.PlayEffect(AudioEffectType.Click);
     }
 
     public void RemoveBlockInLine(int index)

@@ -17,6 +17,8 @@ public sealed class M00301
     public const int GAME_ID = 3;
     public const int GUIDE_LEVEL = 30001;
     public const string LEVEL_NAME = "Game003_{0}";
+    /// <summary>The level in progress and the paths drawn on it ("level|paths"), so a restart resumes the drawing.</summary>
+    public const string PathsKey = "G003_LevelPaths";
 
     private static M00301? s_instance;
 
@@ -98,7 +100,11 @@ public sealed class M00301
         Rules.Load(Map_Row, Map_Col, config.Maps, tutorial: false);
         DoInitMapsHandle?.Invoke();
         if (checkPoint == GUIDE_LEVEL) Rules.StartGuide(0);
-        else Rules.StopGuide();
+        else
+        {
+            Rules.StopGuide();
+            RestorePaths();
+        }
         AnalysisManager.Instance.StartLevel(LevelName);
         return true;
     }
@@ -109,6 +115,32 @@ public sealed class M00301
 
     /// <summary>The cell under a board-area position, or -1 outside the area.</summary>
     public int CellAt(Vector2 pos) => Map_Config == null ? -1 : Geometry.CellAt(pos);
+
+    // the lesson's state is never kept, so its level starts over; a saved drawing for another level is not ours
+    private void RestorePaths()
+    {
+        var store = Engine.Instance.Store;
+        string saved = store.GetString(PathsKey);
+        if (saved.Length == 0) return;
+        int bar = saved.IndexOf('|');
+        if (bar <= 0 || !int.TryParse(saved.AsSpan(0, bar), NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+            || level != CheckPoint)
+            return;
+        if (!Rules.TryLoadPaths(saved[(bar + 1)..]))
+        {
+            Engine.Instance.Log.Write($"game 3: the saved paths of level {CheckPoint} do not fit its board; it starts empty");
+            store.SetString(PathsKey, "");
+        }
+    }
+
+    /// <summary>Keeps the drawing after every finished edit; nothing for the lesson or a won board.</summary>
+    private void SavePaths()
+    {
+        if (Map_Config == null || IsVictory || Rules.IsWon || CheckPoint == GUIDE_LEVEL) return;
+        string paths = Rules.PathsText();
+        Engine.Instance.Store.SetString(PathsKey,
+            paths.Length == 0 ? "" : CheckPoint.ToString(CultureInfo.InvariantCulture) + "|" + paths);
+    }
 
     public int CheckClickPos(Vector2 pos)
     {
@@ -128,16 +160,24 @@ public sealed class M00301
     {
         if (Map_Config == null || IsVictory) return;
         Rules.Release(CellAt(pos));
+        SavePaths();
     }
 
     /// <summary>A right-click: erases the path under the pointer.</summary>
     public bool ErasePos(Vector2 pos)
     {
         int idx = CellAt(pos);
-        return idx >= 0 && !IsVictory && Rules.Erase(idx);
+        if (idx < 0 || IsVictory || !Rules.Erase(idx)) return false;
+        SavePaths();
+        return true;
     }
 
-    public bool Undo() => !IsVictory && Rules.Undo();
+    public bool Undo()
+    {
+        if (IsVictory || !Rules.Undo()) return false;
+        SavePaths();
+        return true;
+    }
 
     public bool CheckIsVictory() => Rules.CheckIsVictory();
 
@@ -146,7 +186,10 @@ public sealed class M00301
     /// <summary>True while a hint would change the board; a hint is sold only then.</summary>
     public bool CanPrompt => Map_Config != null && !IsVictory && !Rules.IsWon && Rules.GetNeedTipsColor() != 0;
 
-    public void GetPrompted() => Rules.GetPrompted();
+    public void GetPrompted()
+    {
+        if (Rules.GetPrompted()) SavePaths();
+    }
 
     /// <summary>Records the cleared level: the game's record, the pack's record, and the next pack unlocked.</summary>
     public void SaveScore()
@@ -159,7 +202,15 @@ public sealed class M00301
             M003.UnlockPack(next.G003);
     }
 
+    /// <summary>The player leaves the level (home, restart, next level): its drawing is no longer kept.</summary>
     public void DestroyMap()
+    {
+        Engine.Instance.Store.SetString(PathsKey, "");
+        ClearBoard();
+    }
+
+    /// <summary>Takes the board's visuals down; the kept drawing stays, for the level about to start may resume it.</summary>
+    public void ClearBoard()
     {
         Rules.StopGuide();
         DestroyMapHandle?.Invoke();
@@ -195,6 +246,7 @@ public sealed class M00301
             gm.AddExp(Map_Config.Target * 10);
         }
         SaveScore();
+        Engine.Instance.Store.SetString(PathsKey, "");
         // a quit before the panel leads on reopens the next level, not this solved one
         if (Configs.TG00301.ContainsKey(Map_Config.Next)) gm.SetSavedScore(GAME_ID, Map_Config.Next);
         TaskData.Instance.Add(100105, 1, true);

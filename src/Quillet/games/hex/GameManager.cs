@@ -132,6 +132,12 @@ public sealed class GameManager : Behaviour
             GoHome();
             return true;
         }
+        // the pause panel closes on the key as every pause does: back to play
+        if (_state == States.Pause && PanelMngr.pausePanel.ActiveSelf)
+        {
+            Unpause();
+            return true;
+        }
         if (_state != States.Pause) Pause(true);
         return true;
     }

@@ -6,7 +6,7 @@ namespace Quillet.Games.Hex;
 /// <summary>
 /// Desktop play beside the drag: the right button or the wheel turns the waiting group, Space turns it (Q the other
 /// way); hovering the board, ←/→ or the digit keys 1–7 pick a column and show where the group would land, and
-/// Enter drops it there (and resumes from the pause panel). Escape pauses through the back key. Only while the game is in Play and the board rests.
+/// Enter drops it there (and resumes from the pause panel). Escape pauses and resumes through the back key. Only while the game is in Play and the board rests.
 /// </summary>
 public sealed class HexDesktopControl : Behaviour
 {
