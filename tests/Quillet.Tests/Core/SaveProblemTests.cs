@@ -118,9 +118,11 @@ public sealed class SaveProblemTests
     }
 
     [Theory]
-    [InlineData(false, "en", "No folder to save in: this session's progress will not be kept")]
-    [InlineData(true, "zh", "没有可用的存档文件夹：本次的进度不会保存")]
-    public void With_no_usable_data_folder_the_player_is_told_once_after_the_first_frame(bool folderIsAFile, string language, string toast)
+    [InlineData(false, "en", 0, "No folder to save in: this session's progress will not be kept")]
+    [InlineData(true, "zh", 0, "没有可用的存档文件夹：本次的进度不会保存")]
+    [InlineData(false, "en", 5, "No folder to save in: this session's progress will not be kept")] // straight into the hex scene
+    public void With_no_usable_data_folder_the_player_is_told_once_after_the_first_frame(bool folderIsAFile, string language, int game,
+        string toast)
     {
         var dir = Directory.CreateTempSubdirectory("quillet-no-folder-").FullName;
         try
@@ -133,11 +135,12 @@ public sealed class SaveProblemTests
             Assert.Contains(log.Lines, l => l.Contains("this session's progress will not be saved", StringComparison.Ordinal));
             Language.OverrideCode = language;
             using var host = new HeadlessHost(store: store, log: log);
-            Desktop.GameSetup.Register(host.Engine);
+            Desktop.GameSetup.Register(host.Engine, new Desktop.LaunchOptions { Game = game == 0 ? null : game });
             host.Engine.Scenes.Load(QuilletScenes.FirstScene);
             host.StepFrames(1);
             Assert.Empty(SaveNotices.Instance.Shown);
             host.Step(1f);
+            Assert.Equal(game == 5, Quillet.Games.Hex.GameManager.Instance != null);
             Assert.Equal(new[] { toast }, SaveNotices.Instance.Shown);
             Assert.Contains(ToastManager.Instance!.ToastList, t => t.Text == toast);
             // the session goes on from memory, and is told no more
