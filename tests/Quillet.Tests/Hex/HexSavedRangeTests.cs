@@ -20,7 +20,8 @@ public sealed class HexSavedRangeTests
 
     public static TheoryData<string, string, bool, int?> Damaged => new()
     {
-        // key, stored value (a number for the int keys), whether the saved game resumes, the stored value after start
+        // key, stored value (a number for the int keys; "text:" and "number:" store the other kind), whether the saved
+        // game resumes, the stored value after start
         { GameManager.GameStateKey, "7", false, null },
         { GameManager.GameStateKey, "-2", false, null },
         { GameManager.ReviveKey, "5", true, 0 },
@@ -39,6 +40,10 @@ public sealed class HexSavedRangeTests
         { HexGridManager.HexGroupKey, "7,x,1", true, null },
         { UndoController.SavedHexGridKey, "0;0;junk", true, null },
         { UndoController.SavedHexGroupKey, "5;1,2,3", true, null },
+        // a value of the wrong kind
+        { GameManager.TipStatusKey, "text:3", true, null },
+        { HexGridManager.HexGridKey, "number:5", false, null },
+        { HexGridManager.HexGroupKey, "number:123", true, null },
     };
 
     [Theory]
@@ -53,7 +58,9 @@ public sealed class HexSavedRangeTests
             {
                 HexHost.Saved(SavedBoard, SavedGroup, SavedScore)(s);
                 s.SetInt(UndoController.UndoKey, 2);
-                if (key is HexGridManager.HexGridKey or HexGridManager.HexGroupKey or UndoController.SavedHexGridKey or
+                if (value.StartsWith("text:", StringComparison.Ordinal)) s.SetString(key, value[5..]);
+                else if (value.StartsWith("number:", StringComparison.Ordinal)) s.SetInt(key, int.Parse(value[7..], System.Globalization.CultureInfo.InvariantCulture));
+                else if (key is HexGridManager.HexGridKey or HexGridManager.HexGroupKey or UndoController.SavedHexGridKey or
                     UndoController.SavedHexGroupKey)
                     s.SetString(key, value);
                 else s.SetInt(key, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));

@@ -41,6 +41,13 @@ public static class HexSaveRanges
         foreach (var r in Rules)
         {
             if (!store.HasKey(r.Key)) continue;
+            if (!HoldsInt(store, r.Key))
+            {
+                // a text where a number belongs reads as the default anyway: say so, and let it go
+                store.DeleteKey(r.Key);
+                Say(r.Key, $"is not a number; back to its default {Text(r.Default)}");
+                continue;
+            }
             int v = store.GetInt(r.Key, r.Default);
             if (v >= r.Min && v <= r.Max) continue;
             int now = r.Fix == Fix.Clamp ? Math.Clamp(v, r.Min, r.Max) : r.Default;
@@ -54,8 +61,8 @@ public static class HexSaveRanges
         if (resuming)
         {
             // an empty board is a game interrupted before its first rest; a text that does not read is no game at all
-            var board = store.GetString(HexGridManager.HexGridKey);
-            if (board.Length > 0 && !new HexBoard().TryLoadGridString(board))
+            var board = TextOf(store, HexGridManager.HexGridKey);
+            if (board is null || board.Length > 0 && !new HexBoard().TryLoadGridString(board))
             {
                 store.SetInt(GameManager.GameStateKey, (int)GameManager.States.Start);
                 store.SetString(HexGridManager.HexGridKey, "");
@@ -66,15 +73,16 @@ public static class HexSaveRanges
         }
         if (resuming)
         {
-            var group = store.GetString(HexGridManager.HexGroupKey);
-            if (group.Length > 0 && HexBoard.ParseGroupString(group) == null)
+            var group = TextOf(store, HexGridManager.HexGroupKey);
+            if (group is null || group.Length > 0 && HexBoard.ParseGroupString(group) == null)
             {
                 store.SetString(HexGridManager.HexGroupKey, "");
-                Say(HexGridManager.HexGroupKey, $"\"{Clip(group)}\" is not three or four numbers 1 to 9; a new group is drawn");
+                Say(HexGridManager.HexGroupKey, (group is null ? "is not a text" : $"\"{Clip(group)}\" is not three or four numbers 1 to 9") +
+                    "; a new group is drawn");
             }
             // the box cannot have been emptied at a score above the one the game resumes with
             int score = store.GetInt(ScoreManager.LastScoreKey);
-            if (store.HasKey(SurpriseBoxRules.ScoreKey))
+            if (store.HasKey(SurpriseBoxRules.ScoreKey) && HoldsInt(store, SurpriseBoxRules.ScoreKey))
             {
                 int box = store.GetInt(SurpriseBoxRules.ScoreKey);
                 if (box < 0 || box > score)
@@ -85,9 +93,10 @@ public static class HexSaveRanges
             }
         }
 
-        var savedGrid = store.GetString(UndoController.SavedHexGridKey);
-        var savedGroup = store.GetString(UndoController.SavedHexGroupKey);
-        if ((savedGrid.Length > 0 || savedGroup.Length > 0) && UndoSnapshot.Parse(savedGrid, savedGroup) == null)
+        var savedGrid = TextOf(store, UndoController.SavedHexGridKey);
+        var savedGroup = TextOf(store, UndoController.SavedHexGroupKey);
+        if (savedGrid is null || savedGroup is null ||
+            (savedGrid.Length > 0 || savedGroup.Length > 0) && UndoSnapshot.Parse(savedGrid, savedGroup) == null)
         {
             store.SetString(UndoController.SavedHexGridKey, "");
             store.SetString(UndoController.SavedHexGroupKey, "");
@@ -96,6 +105,14 @@ public static class HexSaveRanges
         }
         return changed;
     }
+
+    // the store answers a read of the wrong kind with the default it is given: two defaults tell the kinds apart
+    private static bool HoldsInt(IKeyValueStore store, string key) =>
+        store.GetInt(key, 1) != 1 || store.GetInt(key, 2) != 2;
+
+    /// <summary>The stored text, "" when there is none, null when the key holds something else.</summary>
+    private static string? TextOf(IKeyValueStore store, string key) =>
+        !store.HasKey(key) || store.GetString(key, "a") != "a" || store.GetString(key, "b") != "b" ? store.GetString(key) : null;
 
     private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
