@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillet.Bridges;
 using Quillet.Platform;
 
 namespace Quillet.Shell;
