@@ -284,7 +284,7 @@ def main():
     best = {g: {} for g in games}          # highest level and records seen, per profile
     last_final = {g: None for g in games}  # the file left by the previous kill
     failures, stats = [], {"kills": 0, "moves": 0, "checked_moves": 0, "lost": 0, "latencies": [],
-                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "shots": 0, "revive_taps": 0, "revives": 0, "late": []}
+                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "shots": 0, "revive_taps": 0, "revives": 0, "late": []}
 
     def fail(i, g, what):
         failures.append(f"kill {i} (game {g}): {what}")
@@ -455,7 +455,9 @@ def main():
                 if len(diff) != 1 or expect[diff[0]] != 0 or after[diff[0]] not in (2, 4):
                     fail(i, g, f"the saved board after {d} is not the move plus one new tile: {board} -> {after}, rules give {expect}")
         if g == 1:
-            lost_here += check_drops(moves, poller, kill_time, stats, lambda what: fail(i, g, what))
+            dropped = check_drops(moves, poller, kill_time, stats, lambda what: fail(i, g, what))
+            stats["drops_lost"] += dropped
+            lost_here += dropped
         if lost_here:
             stats["lost"] += lost_here
             fail(i, g, f"{lost_here} move(s) older than {LOST_AFTER} s at the kill never reached the disk")
@@ -468,11 +470,12 @@ def main():
     print(f"kills: {stats['kills']} (games {', '.join(map(str, games))} in turn), inputs: {stats['moves']}")
     print(f"resumed the board left by the kill: {stats['resumed']}; fresh games: {stats['fresh_games']}")
     print(f"final file written after the last poll (so newer than all seen): {stats['unseen_final']}")
-    print(f"game-4 moves after a quiet spell that change the board: {stats['checked_moves']}, lost: {stats['lost']}; "
+    print(f"game-4 moves after a quiet spell that change the board: {stats['checked_moves']}, "
+          f"lost: {stats['lost'] - stats['drops_lost']}; "
           f"saved alone and matching the rules exactly: {stats['exact_moves']}")
     print(f"game-1 drags: {stats['drops']}, drops taken: {stats['drops_taken']}, refused: {stats['drops_refused']}; "
           f"taken ones checked (kill {LOST_AFTER} s or more after the release): {stats['drops_checked']}, on disk within "
-          f"{LOST_AFTER} s: {stats['drop_saved']}"
+          f"{LOST_AFTER} s: {stats['drop_saved']}, late or lost: {stats['drops_lost']}"
           + (f"; taken on another cell than aimed at: {stats['drop_cell_mismatch']}" if stats['drop_cell_mismatch'] else ""))
     dl = sorted(stats["drop_latencies"])
     if dl:
