@@ -145,7 +145,7 @@ public static class Program
     public static IReadOnlyList<IconImage> WindowIcons() =>
         [.. new[] { 16, 32, 48, AppIcon.WindowSize, 128 }.Select(size => new IconImage(size, AppIcon.RenderRgba(size)))];
 
-    /// <summary>The profile store in the data folder; in memory only (and said so) when there is no folder.</summary>
+    /// <summary>The profile store in the data folder; in memory only (and said so, in the log and to the player) when there is no folder.</summary>
     public static IKeyValueStore CreateStore(string? dataDir, ILogSink log)
     {
         if (dataDir != null)
@@ -157,11 +157,11 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log.Write($"the data folder {dataDir} cannot be used ({e.Message}); this session's progress will not be saved");
-                return new MemoryStore();
+                return new UnsavedStore("the data folder cannot be used");
             }
         }
         log.Write("no data folder (pass --data-dir, or set HOME); this session's progress will not be saved");
-        return new MemoryStore();
+        return new UnsavedStore("no data folder");
     }
 
     private static int Fail(string reason)
