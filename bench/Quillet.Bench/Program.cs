@@ -12,6 +12,7 @@ namespace Quillet.Bench;
 /// or under any display: <c>dotnet run --project bench/Quillet.Bench -c Release</c>. The game boards measured are
 /// the games of the build's catalog, so a new game is measured without touching the bench.
 /// <c>--launch COMMAND [ARGS...]</c> times whole game processes instead, for comparing builds (see <see cref="LaunchTimes"/>).
+/// <c>--memory</c> prints only where the home screen's resident memory lies, beside the bare window's (see <see cref="MemoryMap"/>).
 /// </summary>
 public static class Program
 {
@@ -41,8 +42,8 @@ public static class Program
             Console.WriteLine($"{LinkSolverCase.Name,-10} {LinkSolverCase.About}");
             return 0;
         }
-        bool startOnly = args.Contains("--start-only"), boardsOnly = args.Contains("--boards");
-        args = args.Where(a => a is not ("--start-only" or "--boards")).ToArray();
+        bool startOnly = args.Contains("--start-only"), memoryOnly = args.Contains("--memory"), boardsOnly = args.Contains("--boards");
+        args = args.Where(a => a is not ("--start-only" or "--memory" or "--boards")).ToArray();
         if (args is ["--launch", .. var command]) return LaunchTimes.Run(command);
         for (int i = 0; i < args.Length; i++)
         {
@@ -52,7 +53,7 @@ public static class Program
                 case "--rss-at" when i + 1 < args.Length: _rssAt = double.Parse(args[++i], Inv); break;
                 case "--runs" when i + 1 < args.Length: _runs = int.Parse(args[++i], Inv); break;
                 default:
-                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only | --boards]\n" +
+                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only | --memory | --boards]\n" +
                         "       Quillet.Bench --case NAME | --alloc-sites NAME [FRAMES] | --idle NAME [SECONDS] | --settled-profile | --spikes NAME [MS] | --list | --store | --launch COMMAND [ARGS...]");
                     return 2;
             }
@@ -64,6 +65,7 @@ public static class Program
         Console.WriteLine($"Quillet bench: {_config} build, 540x960 windows, idle figures over {_seconds:0} s, {Environment.ProcessorCount} cores, " +
             (wm ? "window manager running" : "NO window manager (focus and minimising cannot really happen)"));
 
+        if (memoryOnly) { Memory(); Print(); return 0; }
         if (boardsOnly)
         {
             BareIdle();
@@ -127,25 +129,38 @@ public static class Program
 
     // ---- figures ----
 
+    /// <summary>The bare window compiled to native code (bench/run.sh makes it when the player's archive is native).</summary>
+    private static string NativeBare => Path.Combine(_root, "bench", "Quillet.BareWindow", "bin", "native", "Quillet.BareWindow");
+
+    /// <summary>
+    /// Spawn to first frame of the game and of the bare window, each started in turn so both see the same load.
+    /// Every game build is compared with the bare window as it is usually run (framework-dependent, jitted); a
+    /// native game is also compared with the bare window built the same way, the like-for-like line.
+    /// </summary>
     private static void StartUp()
     {
         var bare = new List<double>();
+        var nativeBare = new List<double>();
         var variants = new List<(string Name, (string, Dictionary<string, string>?)? How)>
         {
             ("as built (jitted)", null),
             ("as built, tiered PGO off", ("", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" })),
             ("as built, tiered compilation off", ("", new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })),
         };
-        // the player's archive (tools/package.sh): self-contained, ReadyToRun, trimmed
+        // the player's archive (tools/package.sh): native code, or with QUILLET_AOT=false self-contained ReadyToRun
         var packaged = Directory.Exists(Path.Combine(_root, "build"))
             ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
             : null;
-        if (packaged != null) variants.Add(("packaged build (ReadyToRun, self-contained)", (packaged, null)));
+        bool native = packaged != null && !File.Exists(Path.Combine(Path.GetDirectoryName(packaged)!, "libcoreclr.so"));
+        if (packaged != null) variants.Add((native ? "packaged build (native AOT)" : "packaged build (ReadyToRun, self-contained)", (packaged, null)));
+        bool withNativeBare = native && File.Exists(NativeBare);
         var times = variants.Select(_ => new List<double>()).ToArray();
         // one throw-away round first, so nothing pays the disk cache's first read
         for (int i = 0; i <= _runs; i++)
         {
             using (var b = Bare()) { double t = b.FirstFrame(); if (i > 0) bare.Add(t); }
+            if (withNativeBare)
+                using (var b = new Child(NativeBare, Array.Empty<string>())) { double t = b.FirstFrame(); if (i > 0) nativeBare.Add(t); }
             for (int v = 0; v < variants.Count; v++)
             {
                 var dir = NewFolder();
@@ -155,7 +170,59 @@ public static class Program
         }
         double bm = Median(bare);
         for (int v = 0; v < variants.Count; v++)
-            Ratio($"process start → first frame, new player, {variants[v].Name} (median of {_runs})", Median(times[v]), bm, "ms", 1.3);
+            Ratio($"process start → first frame, new player, {variants[v].Name} (median of {_runs}; bare: jitted)", Median(times[v]), bm, "ms", 1.3);
+        if (withNativeBare)
+        {
+            double nb = Median(nativeBare);
+            Ratio($"process start → first frame, new player, packaged build (native AOT) against a bare window also built native AOT (median of {_runs})",
+                Median(times[^1]), nb, "ms", 1.3);
+            Rows.Add(new Row($"(for scale) the bare window built native AOT against the jitted one (median of {_runs})",
+                $"{nb:F1} ms", $"{bm:F1} ms", $"{nb / bm:F2}×", "–", null));
+        }
+        else if (native)
+        {
+            Rows.Add(new Row("packaged build (native AOT) against a bare window built the same way", "–", "not built", "–",
+                "bash bench/run.sh builds it", null));
+        }
+    }
+
+    /// <summary>
+    /// <c>--memory</c>: the resident memory of the home screen (as built, and packaged when built) and of the bare
+    /// window, all running side by side for the same time, by kind of mapping (see <see cref="MemoryMap"/>).
+    /// </summary>
+    private static void Memory()
+    {
+        var builds = new List<(string Name, (string, Dictionary<string, string>?)? How)> { ("as built", null) };
+        // the player's archive, when tools/package.sh has built one
+        var packaged = Directory.Exists(Path.Combine(_root, "build"))
+            ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
+            : null;
+        if (packaged != null) builds.Add(("packaged build", (packaged, null)));
+        var dirs = builds.Select(_ => Profiles.SettledFolder()).ToList();
+        var games = builds.Select((b, i) => GameWith(b.How, dirs[i])).ToList();
+        using var bare = Bare();
+        try
+        {
+            foreach (var g in games) g.FirstFrame();
+            bare.FirstFrame();
+            Thread.Sleep(TimeSpan.FromSeconds(_rssAt));
+            double bareRss = bare.RssMb();
+            var bareMap = MemoryMap.Read(bare.Pid);
+            for (int i = 0; i < games.Count; i++)
+            {
+                double rss = games[i].RssMb();
+                var map = MemoryMap.Read(games[i].Pid);
+                Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, {builds[i].Name}", $"{rss:F0} MB", $"{bareRss:F0} MB",
+                    $"{rss / bareRss:F2}×", "≤ 150 MB", rss <= 150));
+                foreach (var k in MemoryMap.Order)
+                    Rows.Add(new Row($"… of which {k}", $"{map[k]:F1} MB", $"{bareMap[k]:F1} MB", $"{map[k] - bareMap[k]:+0.0;-0.0;0.0} MB more", "–", null));
+            }
+        }
+        finally
+        {
+            foreach (var g in games) g.Dispose();
+            foreach (var d in dirs) Directory.Delete(d, true);
+        }
     }
 
     private static void IdleAndMemory()

@@ -6,6 +6,8 @@ public enum StoreNoticeKind
     SavingOff,
     /// <summary>Saving has started failing; it is retried until it works again.</summary>
     WriteFailing,
+    /// <summary>There is no folder to keep the profile in: nothing of this session is kept.</summary>
+    NoDataFolder,
 }
 
 /// <summary>Something about saving that the player should hear of, once.</summary>

@@ -35,14 +35,11 @@ public interface IShellGame
     void Pause(SceneObject board);
 
     /// <summary>
-    /// The pause button (and the back key): the interstitial, then the pause. A game whose pause may wait for a
-    /// running move shows the interstitial itself once the pause opens.
+    /// The pause button (and the back key): the pause, and the interstitial with it when it opens. A game that
+    /// refuses to pause shows no advert; a game whose pause may wait for a running move shows the interstitial
+    /// itself once the pause opens.
     /// </summary>
-    void PauseFromButton(SceneObject board)
-    {
-        Bridges.AdManager.Instance.ShowInterstitial();
-        Pause(board);
-    }
+    void PauseFromButton(SceneObject board) => ShellGames.PauseWithAdvert(() => Pause(board));
 
     /// <summary>A dialog (settings, level-up) opened over the running game: stop what runs by itself.</summary>
     void Hold() { }
@@ -109,6 +106,18 @@ public static class ShellGames
     {
         s_byId ??= All.ToDictionary(g => g.GameId);
         return s_byId.GetValueOrDefault(gameId);
+    }
+
+    /// <summary>
+    /// Runs a game's pause and shows the interstitial only when that opened the shell's pause dialog: an advert for
+    /// a pause that did not happen (a won board, a finished game) would interrupt play for nothing.
+    /// </summary>
+    public static void PauseWithAdvert(Action pause)
+    {
+        var before = DialogManager.Instance?.Top;
+        pause();
+        if (DialogManager.Instance?.Top is { } top && top != before && top.GetComponent<Pause>() != null)
+            Bridges.AdManager.Instance.ShowInterstitial();
     }
 
     /// <summary>The continue dialog's side of the running game of that id, or null.</summary>

@@ -117,6 +117,45 @@ public sealed class SaveProblemTests
         }
     }
 
+    [Theory]
+    [InlineData(false, "en", 0, "No folder to save in: this session's progress will not be kept")]
+    [InlineData(true, "zh", 0, "没有可用的存档文件夹：本次的进度不会保存")]
+    [InlineData(false, "en", 5, "No folder to save in: this session's progress will not be kept")] // straight into the hex scene
+    public void With_no_usable_data_folder_the_player_is_told_once_after_the_first_frame(bool folderIsAFile, string language, int game,
+        string toast)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-no-folder-").FullName;
+        try
+        {
+            // no folder at all (no home, no --data-dir), or one that cannot be used (a file in its place)
+            var file = Path.Combine(dir, "taken");
+            File.WriteAllText(file, "");
+            var log = new MemoryLogSink();
+            var store = Program.CreateStore(folderIsAFile ? file : null, log);
+            Assert.Contains(log.Lines, l => l.Contains("this session's progress will not be saved", StringComparison.Ordinal));
+            Language.OverrideCode = language;
+            using var host = new HeadlessHost(store: store, log: log);
+            Desktop.GameSetup.Register(host.Engine, new Desktop.LaunchOptions { Game = game == 0 ? null : game });
+            host.Engine.Scenes.Load(QuilletScenes.FirstScene);
+            host.StepFrames(1);
+            Assert.Empty(SaveNotices.Instance.Shown);
+            host.Step(1f);
+            Assert.Equal(game == 5, Quillet.Games.Hex.GameManager.Instance != null);
+            Assert.Equal(new[] { toast }, SaveNotices.Instance.Shown);
+            Assert.Contains(ToastManager.Instance!.ToastList, t => t.Text == toast);
+            // the session goes on from memory, and is told no more
+            GM.Instance.AddDiamond(5, false);
+            host.Step(5f);
+            Assert.Single(SaveNotices.Instance.Shown);
+            Assert.Equal(5, GM.Instance.Diamond);
+        }
+        finally
+        {
+            Language.OverrideCode = null;
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static void InitFirstScene(HeadlessHost host)
     {
         host.Engine.Scenes.Load(QuilletScenes.FirstScene);

@@ -24,14 +24,6 @@ public sealed class ColourLinkGame : IShellGame
         GlobalEventHandle.EmitDoGoHome();
     }
 
-    public void PauseFromButton(SceneObject board)
-    {
-        // the won board's wave takes no pause, so no advert for one either
-        if (board.GetComponent<G00301>() is { CanPause: false }) return;
-        Bridges.AdManager.Instance.ShowInterstitial();
-        Pause(board);
-    }
-
     public void Pause(SceneObject board) => M00301.GetInstance()?.OnPauseHandle?.Invoke();
 
     // the board only opens on a level: the gallery shows the first one, started as its pack button would

@@ -425,9 +425,9 @@ public sealed class HexGridManager : Behaviour
     }
 
     /// <summary>
-    /// Rebuilds the board and the waiting group from the saved text. A board text this game did not write is an
-    /// empty board; a group text that is empty or not three or four numbers makes no group. True when a group
-    /// was restored.
+    /// Rebuilds the board and the waiting group from the saved text. A board text this game did not write has been
+    /// turned into a fresh game before the scene was built (<see cref="HexSaveRanges"/>); here it would be an empty
+    /// board. A group text that is empty or not three or four numbers makes no group. True when a group was restored.
     /// </summary>
     public bool RestoreHexGrid(int score)
     {
@@ -449,7 +449,7 @@ public sealed class HexGridManager : Behaviour
             Spawn(CreateGroup(numbers.Length > 3 ? HexShape.Four : HexShape.Three, numbers));
             restored = true;
         }
-        nextCoinScore = score + HexRules.CoinStep;
+        nextCoinScore = Saturating.Add(score, HexRules.CoinStep);
         return restored;
     }
 }

@@ -252,14 +252,17 @@ public sealed class HexRules
     /// <summary>Adds points; true when the score reached the next coin (at most one coin per check).</summary>
     public bool AddPoints(int points)
     {
-        Score += points;
+        Score = Saturating.Add(Score, points);
         return CheckNextCoinScore();
     }
 
+    /// <summary>A next coin at the top of int is never paid: a score stopped there would pay one at every check.</summary>
+    public const int NoMoreCoins = int.MaxValue;
+
     public bool CheckNextCoinScore()
     {
-        if (Score < nextCoinScore) return false;
-        nextCoinScore += CoinStep;
+        if (Score < nextCoinScore || nextCoinScore == NoMoreCoins) return false;
+        nextCoinScore = Saturating.Add(nextCoinScore, CoinStep);
         return true;
     }
 
@@ -325,7 +328,7 @@ public sealed class HexRules
         if (HexGeometry.IsHexGridPosCorrect(x, y)) Board[x, y] = 0;
         var band = HexBoard.BlastBand(x, y, rowNumber, out int total);
         foreach (var b in band) Board[b.X, b.Y] = 0;
-        if (isScoreAble) Score += total;
+        if (isScoreAble) Score = Saturating.Add(Score, total);
         coin = CheckNextCoinScore();
         return band;
     }

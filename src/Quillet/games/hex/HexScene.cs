@@ -21,6 +21,8 @@ public static class HexScene
 
     public static void Build(Scene scene)
     {
+        // before any part of the scene reads them: a damaged saved value never reaches the board
+        HexSaveRanges.Apply(Engine.Instance.Store, Engine.Instance.Log);
         var clock = SceneObject.Create("HexClock").AddComponent<SceneClock>();
 
         var backdrop = Ui.Panel(null, "Backdrop", Vector2.Zero, Engine.DesignSize, Color.Hex("#2C2248"), 0, 0, Color.Hex("#141026"));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillet.Bridges;
 using Quillet.Platform;
 
 namespace Quillet.Shell;
@@ -207,9 +206,9 @@ public sealed class GameList : Behaviour
             return;
         }
         int id = gm.GameId;
+        // no board, nothing to pause: and no advert for a pause that does not open
         if (ShellGames.Get(id) is { } game && gameObjectDic.TryGetValue(id, out var board) && !board.IsDestroyed)
             game.PauseFromButton(board);
-        else AdManager.Instance.ShowInterstitial();
     }
 
     private bool OnBackKey()

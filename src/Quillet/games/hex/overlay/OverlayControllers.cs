@@ -187,7 +187,7 @@ public sealed class SurpriseBoxPanel : Behaviour
         }
         else
         {
-            UndoController.Count += value;
+            UndoController.Count = Saturating.Add(UndoController.Count, value);
             GlobalEventHandle.EmitOnRefreshUndo();
         }
         // a prize is kept even if the game is killed right after it
