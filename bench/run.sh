@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The whole bench in one command: a virtual display with a window manager (so focus and minimising really
-# happen), the Release build, then the table of every figure against a bare raylib window.
+# happen), the Release build (and, when the player's archive in build/ is native code, the bare window built as
+# native code too), then the table of every figure against a bare raylib window.
 #   bash bench/run.sh [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -9,6 +10,14 @@ source tools/deps.sh
 ensure_packages $QUILLET_RUNTIME_PACKAGES $QUILLET_DISPLAY_PACKAGES openbox xdotool x11-utils
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build bench/Quillet.Bench/Quillet.Bench.csproj -c Release -nologo -v quiet >/dev/null
+# a native player's archive (tools/package.sh) is compared with a bare window built the same way too
+if ls build/*/app/Quillet >/dev/null 2>&1 && ! ls build/*/app/libcoreclr.so >/dev/null 2>&1; then
+  linker=()
+  command -v clang >/dev/null || linker=(-p:CppCompilerAndLinker=gcc)
+  dotnet publish bench/Quillet.BareWindow/Quillet.BareWindow.csproj -c Release -r linux-x64 -p:PublishAot=true "${linker[@]}" \
+    -p:EnableTrimAnalyzer=false -p:EnableAotAnalyzer=false -p:SuppressTrimAnalysisWarnings=true -p:SuppressAotAnalysisWarnings=true \
+    -o bench/Quillet.BareWindow/bin/native -nologo -v quiet >/dev/null
+fi
 
 display=:$((100 + RANDOM % 800))
 Xvfb "$display" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &

@@ -3,6 +3,8 @@
 
 # libraries raylib loads at run time (X11 and OpenGL; Mesa's software renderer serves machines without a GPU)
 QUILLET_RUNTIME_PACKAGES="libgl1 libgl1-mesa-dri libegl1 libx11-6 libxcursor1 libxrandr2 libxi6 libxinerama1 libxext6 libxrender1"
+# the C toolchain the release archive's native build links with
+QUILLET_BUILD_PACKAGES="gcc libc6-dev zlib1g-dev"
 # a virtual display for running the window without a desktop
 QUILLET_DISPLAY_PACKAGES="xvfb xauth"
 

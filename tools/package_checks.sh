@@ -49,8 +49,8 @@ for attempt in 1 2 3; do
 done
 [ "$ok" = 1 ] || fail "no screenshot from the archive"
 python3 "$here/check_png.py" "$shot" 16
-# the games too, and the dialogs: the archive is trimmed, so each part the player reaches is run from it once
-for run in "--game 1" "--game 2" "--game 4" "--show-dialog confirm" "--show-dialog pause" "--show-dialog finish" "--show-dialog LevelUp"; do
+# the games too, and the dialogs: the archive is trimmed native code, so each part the player reaches is run from it once
+for run in "--game 1" "--game 2" "--game 3" "--game 4" "--game 5" "--show-dialog confirm" "--show-dialog pause" "--show-dialog finish" "--show-dialog LevelUp"; do
   part="$work/archive-${run##* }.png"
   # shellcheck disable=SC2086
   sealed "$root/quillet" $run --screenshot "$part" --frames 30 --data-dir "$work/data-parts" 2> "$work/archive-part.log" \

@@ -22,6 +22,15 @@ if grep -q -e '^ALSA lib' -e 'AUDIO: Failed' "$work/shot.log" "$work/shot.out"; 
   echo "FAIL: sound-library noise on the console:" >&2; cat "$work/shot.out" "$work/shot.log" >&2; exit 1
 fi
 
+# a display without a GL driver that can draw: one line saying so and exit 1, where raylib alone would crash
+nodriver=$(mktemp -d)
+rc=0; LIBGL_DRIVERS_PATH=$nodriver dotnet "$dll" --data-dir "$work/nodriver" > "$work/nodriver.out" 2> "$work/nodriver.log" || rc=$?
+rmdir "$nodriver"
+if [ "$rc" != 1 ] || ! grep -q "OpenGL cannot start" "$work/nodriver.log" || [ "$(wc -l < "$work/nodriver.log")" != 1 ]; then
+  echo "FAIL: without a GL driver: exit $rc" >&2; cat "$work/nodriver.out" "$work/nodriver.log" >&2; exit 1
+fi
+echo "no GL driver: one line, exit 1"
+
 for sig in TERM INT; do
   # a background job of a script starts with SIGINT ignored; give the game the default disposition, as a terminal would
   python3 -c 'import os, signal, sys; signal.signal(signal.SIGINT, signal.SIG_DFL); os.execvp(sys.argv[1], sys.argv[1:])' \

@@ -113,25 +113,38 @@ public static class Program
 
     // ---- figures ----
 
+    /// <summary>The bare window compiled to native code (bench/run.sh makes it when the player's archive is native).</summary>
+    private static string NativeBare => Path.Combine(_root, "bench", "Quillet.BareWindow", "bin", "native", "Quillet.BareWindow");
+
+    /// <summary>
+    /// Spawn to first frame of the game and of the bare window, each started in turn so both see the same load.
+    /// Every game build is compared with the bare window as it is usually run (framework-dependent, jitted); a
+    /// native game is also compared with the bare window built the same way, the like-for-like line.
+    /// </summary>
     private static void StartUp()
     {
         var bare = new List<double>();
+        var nativeBare = new List<double>();
         var variants = new List<(string Name, (string, Dictionary<string, string>?)? How)>
         {
             ("as built (jitted)", null),
             ("as built, tiered PGO off", ("", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" })),
             ("as built, tiered compilation off", ("", new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })),
         };
-        // the player's archive (tools/package.sh): self-contained, ReadyToRun, trimmed
+        // the player's archive (tools/package.sh): native code, or with QUILLET_AOT=false self-contained ReadyToRun
         var packaged = Directory.Exists(Path.Combine(_root, "build"))
             ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
             : null;
-        if (packaged != null) variants.Add(("packaged build (ReadyToRun, self-contained)", (packaged, null)));
+        bool native = packaged != null && !File.Exists(Path.Combine(Path.GetDirectoryName(packaged)!, "libcoreclr.so"));
+        if (packaged != null) variants.Add((native ? "packaged build (native AOT)" : "packaged build (ReadyToRun, self-contained)", (packaged, null)));
+        bool withNativeBare = native && File.Exists(NativeBare);
         var times = variants.Select(_ => new List<double>()).ToArray();
         // one throw-away round first, so nothing pays the disk cache's first read
         for (int i = 0; i <= _runs; i++)
         {
             using (var b = Bare()) { double t = b.FirstFrame(); if (i > 0) bare.Add(t); }
+            if (withNativeBare)
+                using (var b = new Child(NativeBare, Array.Empty<string>())) { double t = b.FirstFrame(); if (i > 0) nativeBare.Add(t); }
             for (int v = 0; v < variants.Count; v++)
             {
                 var dir = NewFolder();
@@ -141,7 +154,20 @@ public static class Program
         }
         double bm = Median(bare);
         for (int v = 0; v < variants.Count; v++)
-            Ratio($"process start → first frame, new player, {variants[v].Name} (median of {_runs})", Median(times[v]), bm, "ms", 1.3);
+            Ratio($"process start → first frame, new player, {variants[v].Name} (median of {_runs}; bare: jitted)", Median(times[v]), bm, "ms", 1.3);
+        if (withNativeBare)
+        {
+            double nb = Median(nativeBare);
+            Ratio($"process start → first frame, new player, packaged build (native AOT) against a bare window also built native AOT (median of {_runs})",
+                Median(times[^1]), nb, "ms", 1.3);
+            Rows.Add(new Row($"(for scale) the bare window built native AOT against the jitted one (median of {_runs})",
+                $"{nb:F1} ms", $"{bm:F1} ms", $"{nb / bm:F2}×", "–", null));
+        }
+        else if (native)
+        {
+            Rows.Add(new Row("packaged build (native AOT) against a bare window built the same way", "–", "not built", "–",
+                "bash bench/run.sh builds it", null));
+        }
     }
 
     private static void IdleAndMemory()

@@ -6,6 +6,8 @@ namespace Quillet.Platform.RaylibBackend;
 /// <summary>
 /// Tells whether a window can be opened at all. raylib's window library crashes the process when it cannot reach a
 /// display or load its libraries, so the program asks first, the same way the library will, and says why instead.
+/// What only making the window's OpenGL context would show is caught while the real one is made
+/// (<see cref="WindowCreationGuard"/>).
 /// </summary>
 public static unsafe class DisplayProbe
 {
@@ -47,7 +49,8 @@ public static unsafe class DisplayProbe
 
     /// <summary>
     /// Opens (and closes) the display through the X client library, as the window library does: null when it
-    /// opens, else why not. Also makes an OpenGL context on it, since that is the other place the library crashes.
+    /// opens, else why not. Whether OpenGL can start on it is not tried here (that takes a throw-away context):
+    /// <see cref="WindowCreationGuard"/> catches the window library's report of it while the real window is made.
     /// </summary>
     public static string? OpenX11(string display)
     {
@@ -55,7 +58,7 @@ public static unsafe class DisplayProbe
         if (TryParse(display, out var host, out int number) && host.Length > 0 && host != "unix" && !CanConnectTcp(host, number))
             return $"cannot open the X display '{display}': no X server answers at {host}:{6000 + number}";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "missing library libX11.so.6 (install the Debian package libx11-6)";
-        // libX11 stays loaded, as libGL below: the window library uses both next
+        // libX11 stays loaded: the window library uses it next
         var xOpen = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var xClose = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
@@ -65,79 +68,8 @@ public static unsafe class DisplayProbe
             fixed (byte* p = name) dpy = xOpen(p);
         if (dpy == IntPtr.Zero)
             return $"cannot open the X display '{display}': no X server accepts the connection (is it running, and does it let this user in? see xauth)";
-        try
-        {
-            return GlxProblem(x11, dpy);
-        }
-        finally
-        {
-            xClose(dpy);
-        }
-    }
-
-    /// <summary>
-    /// Makes (and drops) an OpenGL context the way the window library will: without a driver that can draw (Mesa's
-    /// DRI drivers, even the software one, missing) the library crashes the process instead of failing.
-    /// </summary>
-    private static string? GlxProblem(IntPtr x11, IntPtr dpy)
-    {
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "missing library libGL.so.1 (install the Debian package libgl1)";
-        var setHandler = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
-        var sync = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XSync");
-        var defaultScreen = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
-        var free = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFree");
-        // an X error must not end the process (the default handler exits): note it instead
-        _xError = false;
-        var old = setHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnXError);
-        try
-        {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query) ||
-                !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var choose) ||
-                !NativeLibrary.TryGetExport(gl, "glXCreateNewContext", out var create) ||
-                !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroy))
-                return "the OpenGL library has no GLX (install the Debian package libglx-mesa0)";
-            int error, evt;
-            if (((delegate* unmanaged<IntPtr, int*, int*, int>)query)(dpy, &error, &evt) == 0)
-                return "the X display has no OpenGL (GLX) support";
-            // GLX_RENDER_TYPE = GLX_RGBA_BIT, GLX_DRAWABLE_TYPE = GLX_WINDOW_BIT, GLX_DOUBLEBUFFER = True
-            int* attribs = stackalloc int[] { 0x8011, 0x1, 0x8010, 0x1, 5, 1, 0 };
-            int count = 0;
-            IntPtr* configs;
-            using (new QuietConsole())
-                configs = ((delegate* unmanaged<IntPtr, int, int*, int*, IntPtr*>)choose)(dpy, defaultScreen(dpy), attribs, &count);
-            if (configs == null || count == 0)
-                return "the X display offers no OpenGL window format";
-            IntPtr context;
-            using (new QuietConsole())
-            {
-                // GLX_RGBA_TYPE
-                context = ((delegate* unmanaged<IntPtr, IntPtr, int, IntPtr, int, IntPtr>)create)(dpy, configs[0], 0x8014, IntPtr.Zero, 1);
-                sync(dpy, 0);
-            }
-            free((IntPtr)configs);
-            if (context == IntPtr.Zero || _xError)
-            {
-                if (context != IntPtr.Zero) ((delegate* unmanaged<IntPtr, IntPtr, void>)destroy)(dpy, context);
-                return "OpenGL cannot start: no driver can draw here (install the Debian package libgl1-mesa-dri)";
-            }
-            ((delegate* unmanaged<IntPtr, IntPtr, void>)destroy)(dpy, context);
-            sync(dpy, 0);
-            return null;
-        }
-        finally
-        {
-            // libGL stays loaded: closing the display calls back into it, and the window library loads it anyway
-            setHandler(old);
-        }
-    }
-
-    [ThreadStatic] private static bool _xError;
-
-    [UnmanagedCallersOnly]
-    private static int OnXError(IntPtr display, IntPtr errorEvent)
-    {
-        _xError = true;
-        return 0;
+        xClose(dpy);
+        return null;
     }
 
     private static bool CanConnectTcp(string host, int number)

@@ -7,16 +7,30 @@ namespace Quillet.Platform.RaylibBackend;
 /// file descriptors 1 and 2: the sound system's configuration walk (some thirty lines without a device), raylib's own
 /// warning, the X client library's reasons. A player cannot act on them; the game says what matters in one line of
 /// its own instead. Only for short, known stretches of start-up: the game's own lines still reach its log file.
+/// Stretches on several threads at once (the start-up opens the sound device while it opens the window) overlap:
+/// the console comes back when the last one ends.
 /// </summary>
 public sealed partial class QuietConsole : IDisposable
 {
     private const int OWronly = 1;
     private static readonly int[] Fds = { 1, 2 };
-    private readonly int[] _saved = { -1, -1 };
+    private static readonly int[] Saved = { -1, -1 };
+    private static readonly object Gate = new();
+    private static int s_open;
+    private bool _open;
 
     public QuietConsole()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() && !OperatingSystem.IsMacOS()) return;
+        lock (Gate)
+        {
+            _open = true;
+            if (s_open++ == 0) Silence();
+        }
+    }
+
+    private static void Silence()
+    {
         try
         {
             try
@@ -35,7 +49,7 @@ public sealed partial class QuietConsole : IDisposable
                 int saved = dup(Fds[i]);
                 if (saved < 0) continue;
                 if (dup2(devNull, Fds[i]) < 0) { _ = close(saved); continue; }
-                _saved[i] = saved;
+                Saved[i] = saved;
             }
             _ = close(devNull);
         }
@@ -47,13 +61,19 @@ public sealed partial class QuietConsole : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < Fds.Length; i++)
+        lock (Gate)
         {
-            if (_saved[i] < 0) continue;
-            // nothing more can be done when the console cannot be put back
-            _ = dup2(_saved[i], Fds[i]);
-            _ = close(_saved[i]);
-            _saved[i] = -1;
+            if (!_open) return;
+            _open = false;
+            if (--s_open > 0) return;
+            for (int i = 0; i < Fds.Length; i++)
+            {
+                if (Saved[i] < 0) continue;
+                // nothing more can be done when the console cannot be put back
+                _ = dup2(Saved[i], Fds[i]);
+                _ = close(Saved[i]);
+                Saved[i] = -1;
+            }
         }
     }
 

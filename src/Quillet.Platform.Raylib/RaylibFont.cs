@@ -40,8 +40,11 @@ public sealed unsafe class RaylibFont : IDisposable
     /// <summary>True when the atlas came from the build's baked file (the fast start).</summary>
     public bool AtlasWasBaked { get; }
 
-    /// <summary>Needs a window (a GL context): uploads the atlas.</summary>
-    public RaylibFont(string path, RaylibFontMetrics metrics)
+    /// <summary>
+    /// Needs a window (a GL context): uploads the atlas, read beforehand on any thread (<see cref="FontAtlas.Load"/>),
+    /// and disposes it.
+    /// </summary>
+    public RaylibFont(RaylibFontMetrics metrics, FontAtlas loaded)
     {
         Metrics = metrics;
         var font = metrics.Font;
@@ -50,7 +53,7 @@ public sealed unsafe class RaylibFont : IDisposable
         AscenderPerEm = font.Ascender / (float)font.UnitsPerEm;
         Array.Fill(_bmpSlot, -1);
 
-        using var atlas = FontAtlas.Load(path, font.Codepoints);
+        using var atlas = loaded;
         AtlasWasBaked = atlas.FromFile;
         fixed (byte* px = atlas.Pixels)
         {

@@ -5,6 +5,32 @@ using Raylib_cs;
 
 namespace Quillet.Platform.RaylibBackend;
 
+/// <summary>The bundled font's measures and glyph atlas, read on worker threads (they need no window).</summary>
+public sealed class FontFiles
+{
+    public required Task<RaylibFontMetrics> Metrics { get; init; }
+    public required Task<FontAtlas> Atlas { get; init; }
+
+    /// <summary>Starts reading both; the measures come first, since the game's side needs only them.</summary>
+    public static FontFiles Start(string fontPath)
+    {
+        var metrics = Task.Run(() => RaylibFontMetrics.Load(fontPath));
+        return new FontFiles
+        {
+            Metrics = metrics,
+            Atlas = metrics.ContinueWith(m => FontAtlas.Load(fontPath, m.Result.Font.Codepoints), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default),
+        };
+    }
+
+    /// <summary>Measures already loaded; the atlas is read now.</summary>
+    public static FontFiles Ready(string fontPath, RaylibFontMetrics metrics) => new()
+    {
+        Metrics = Task.FromResult(metrics),
+        Atlas = Task.FromResult(FontAtlas.Load(fontPath, metrics.Font.Codepoints)),
+    };
+}
+
 public sealed class RaylibHostOptions
 {
     public string Title = "Quillet";
@@ -20,9 +46,15 @@ public sealed class RaylibHostOptions
     public bool FixedStep;
     /// <summary>Where the window's place, size and fullscreen state are kept between runs (null: not kept).</summary>
     public string? WindowStatePath;
-    /// <summary>The window's icon at a few sizes.</summary>
-    public IReadOnlyList<IconImage> Icons = [];
+    /// <summary>The window's icon at a few sizes; asked for once the first frame is on screen (rendering them takes a while).</summary>
+    public Func<IReadOnlyList<IconImage>>? Icons;
+
     public ILogSink? Log;
+    /// <summary>
+    /// Told why, when the window library fails inside window creation (raylib would crash the process next): it
+    /// must end the process. By default the reason goes to standard error and the process exits 1.
+    /// </summary>
+    public Action<string>? CannotOpen;
 }
 
 /// <summary>
@@ -81,17 +113,29 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         DisplayProbe.Problem(env ?? Environment.GetEnvironmentVariable);
 
     /// <summary>Opens the window and loads the font atlas. Throws when the window cannot be made.</summary>
-    public RaylibHost(RaylibHostOptions options, RaylibFontMetrics metrics)
+    public RaylibHost(RaylibHostOptions options, RaylibFontMetrics metrics) : this(options, FontFiles.Ready(options.FontPath, metrics)) { }
+
+    /// <summary>
+    /// The same with the font still being read elsewhere (<see cref="FontFiles.Start"/>): it is waited for only
+    /// once the window is open. What reading it threw, this throws (the window is closed again).
+    /// </summary>
+    public RaylibHost(RaylibHostOptions options, FontFiles font)
     {
         _options = options;
-        Metrics = metrics;
         LimitSoftwareRasterThreads();
+        bool noCompose = SkipComposeTable();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
+        WindowCreationGuard.Run(() => Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title),
+            options.CannotOpen ?? (reason =>
+            {
+                Console.Error.WriteLine(reason);
+                Environment.Exit(1);
+            }));
+        if (noCompose) _ = UnsetEnv(ComposeFileVariable);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
+        StartupTrace.Mark("InitWindow");
         ButtonPresses.Install();
-        WindowHabits.SetIcons(options.Icons);
         _habits = new WindowHabits(options.WindowStatePath, options.Log ?? new ConsoleLogSink());
         bool restored = options.Width == null && options.Height == null && _habits.Restore();
         if (!restored && (options.Width == null || options.Height == null))
@@ -109,10 +153,22 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         if (restored) _habits.RestoreFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
         Raylib.SetTargetFPS(0); // the loop paces itself
-        _font = new RaylibFont(options.FontPath, metrics);
+        StartupTrace.Mark("window placed, shown");
+        try
+        {
+            Metrics = font.Metrics.GetAwaiter().GetResult();
+            _font = new RaylibFont(Metrics, font.Atlas.GetAwaiter().GetResult());
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        StartupTrace.Mark("atlas");
         _renderer = new RaylibRenderer(_font);
+        StartupTrace.Mark("renderer (shaders)");
         _subBuffer = Rlgl.GetVersion() != GlVersion.OpenGlEs20 && GlxSubBuffer.TryInit();
-        _loop = new FrameLoop(this, new FrameRecorder(metrics), new FrameLoopOptions
+        _loop = new FrameLoop(this, new FrameRecorder(Metrics), new FrameLoopOptions
         {
             Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, FixedStep = options.FixedStep,
         });
@@ -130,9 +186,30 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private static void LimitSoftwareRasterThreads()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
-        // a refusal leaves the driver's default, which only costs CPU
-        try { _ = SetEnv("LP_NUM_THREADS", Math.Min(4, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        // a refusal leaves the driver's default, which only costs CPU; one digit, written without the culture
+        // machinery, which would load its data here on the window's thread
+        var threads = ((char)('0' + Math.Clamp(Environment.ProcessorCount, 1, 4))).ToString();
+        try { _ = SetEnv("LP_NUM_THREADS", threads, 0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "unsetenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int UnsetEnv(string name);
+
+    private const string ComposeFileVariable = "XCOMPOSEFILE";
+
+    /// <summary>
+    /// The X input method reads the locale's whole compose table (thousands of lines, one character at a time) while
+    /// the window library starts: measured ≈ 25 ms of the window's creation. The table only serves text typed with
+    /// dead keys and compose sequences, and the game reads no text, only keys. An empty one stands in while the
+    /// window is made (unset again after, so nothing the process might start inherits it); a table the user chose
+    /// is kept. True when it was set.
+    /// </summary>
+    private static bool SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ComposeFileVariable) != null) return false;
+        try { return SetEnv(ComposeFileVariable, "/dev/null", 0) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>Runs frames until the window closes, a signal arrives, the game asks to quit or the frame budget is spent.</summary>
@@ -323,11 +400,14 @@ public sealed class RaylibHost : IDisposable, IHostWindow
             Raylib.EndDrawing();
             _polledByPresent = true;
         }
+        if (_loop.Presented == 0) StartupTrace.Done("first frame drawn, shown");
         if (_loop.Presented == 0 && Environment.GetEnvironmentVariable(RaylibBaseline.MarkVariable) != null)
         {
             Console.Out.WriteLine(RaylibBaseline.FirstFrameMark);
             Console.Out.Flush();
         }
+        // the title bar can wait for its icon until the picture is up
+        if (_loop.Presented == 0 && _options.Icons != null) WindowHabits.SetIcons(_options.Icons());
         LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -338,23 +418,18 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
 
     /// <summary>
-    /// Copies an area (window pixels, top-left origin) of the kept picture to the back buffer: a straight framebuffer
-    /// copy (a memory copy for software GL) where GL has it.
+    /// Copies an area (window pixels, top-left origin) of the kept picture to the back buffer, as a textured quad
+    /// without blending. Software GL (Mesa's llvmpipe) took ≈ 35 ms for the first framebuffer blit to the window, on
+    /// the way to the first frame; the quad costs ≈ 2 ms there, and later frames the same as the blit.
     /// </summary>
     private void ShowPicture((int X, int Y, int W, int H) r, int rh)
     {
-        if (Rlgl.GetVersion() == GlVersion.OpenGlEs20)
-        {
-            // upside down, as GL textures are
-            Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, _box.WindowWidth, -rh), Vector2.Zero, Raylib_cs.Color.White);
-            return;
-        }
+        // kept upside down, as GL render textures are
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _picture.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        int y = rh - (r.Y + r.H);
-        BlitFramebuffer(r.X, y, r.X + r.W, y + r.H, r.X, y, r.X + r.W, y + r.H, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(r.X, rh - r.Y - r.H, r.W, -r.H), new Vector2(r.X, r.Y), Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Drops the kept bottom layers once any of them changed, and keeps new ones once they hold still.</summary>

@@ -10,6 +10,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("enter Main");
+        // raylib crashes inside window creation without a display or its libraries, so they are checked first; the
+        // check loads the same libraries the window needs next, meanwhile the options and the data folder are read
+        var displayProblem = Task.Run(() => RaylibHost.DisplayProblem());
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {
@@ -21,6 +25,7 @@ public static class Program
         // before the window: a screenshot that cannot be written would only fail after rendering
         if (options.ScreenshotPath != null && StartupChecks.ScreenshotProblem(options.ScreenshotPath) is { } shotProblem)
             return Fail(shotProblem);
+        StartupTrace.Mark("options");
 
         var dataDir = DataFolder.TryResolve(options.DataDir);
         DataFolderLock? folderLock = null;
@@ -33,13 +38,30 @@ public static class Program
         }
         using (folderLock)
         {
-            // raylib crashes inside window creation without a display or its libraries; say why instead
-            if (RaylibHost.DisplayProblem() is { } problem) return Fail(problem);
-            return Run(options, dataDir, lockProblem);
+            StartupTrace.Mark("data folder lock");
+            return Run(options, dataDir, lockProblem, displayProblem);
         }
     }
 
-    private static int Run(LaunchOptions options, string? dataDir, string? lockProblem)
+    /// <summary>What the start-up makes of the game on a worker while the window opens.</summary>
+    private sealed class GameStart : IDisposable
+    {
+        public IKeyValueStore? Store;
+        public RaylibAudioDevice? Audio;
+        public Engine? Engine;
+        public FrameRecorder? FirstFrame;
+        /// <summary>The window opened. Before that nothing of the profile is written: a start that ends there leaves it as it was.</summary>
+        public bool Shown;
+
+        public void Dispose()
+        {
+            Audio?.Dispose();
+            // whether the last save reached the disk
+            if (Shown) (Store as JsonFileStore)?.Close();
+        }
+    }
+
+    private static int Run(LaunchOptions options, string? dataDir, string? lockProblem, Task<string?> displayProblem)
     {
         LaunchOptions.Current = options;
         GameSetup.Prepare();
@@ -51,61 +73,99 @@ public static class Program
         var log = new GameLog();
         if (lockProblem != null) log.Write($"no lock on the data folder ({lockProblem}); a second copy would not be stopped");
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");
-        RaylibFontMetrics metrics;
-        try
-        {
-            metrics = RaylibFontMetrics.Load(fontPath);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            return Fail($"cannot read the font {fontPath}: {e.Message}");
-        }
+        bool fixedStep = options.Frames > 0 || options.GalleryDir != null;
+        StartupTrace.Mark("setup");
 
-        RaylibHost host;
-        try
+        // Opening the window takes this thread about as long as the game's side of the first frame takes another:
+        // the font's measures, the profile, the sound device, the engine, the home scene and its first tick and
+        // draw calls. Only the window has to wait for what it draws.
+        var font = FontFiles.Start(fontPath);
+        var icons = Task.Run(WindowIcons);
+        var game = new GameStart();
+        var made = options.GalleryDir != null ? Task.CompletedTask : font.Metrics.ContinueWith(m =>
         {
-            host = new RaylibHost(new RaylibHostOptions
-            {
-                FontPath = fontPath, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
-                FixedStep = options.Frames > 0 || options.GalleryDir != null,
-                // a screenshot or gallery run neither restores nor moves the player's window
-                WindowStatePath = dataDir != null && options.Frames == 0 && options.GalleryDir == null
-                    ? Path.Combine(dataDir, WindowState.FileName) : null,
-                Icons = WindowIcons(),
-                Log = log,
-            }, metrics);
-        }
-        catch (InvalidOperationException e)
-        {
-            return Fail(e.Message);
-        }
-        var store = CreateStore(dataDir, log);
-        int rc;
-        using (host)
-        using (var audio = new RaylibAudioDevice())
-        {
-            if (options.GalleryDir is { } galleryDir) return RunGallery(galleryDir, options.GalleryOnly, host, audio, metrics, log);
-            var engine = Engine.Create(new EngineOptions
-            {
-                Store = store,
-                Audio = audio,
-                Fonts = metrics,
-                Log = log,
-            });
+            game.Store = CreateStore(dataDir, log);
+            game.Audio = new RaylibAudioDevice();
+            StartupTrace.Mark("store, sound device (worker)");
+            var engine = Engine.Create(new EngineOptions { Store = game.Store, Audio = game.Audio, Fonts = m.Result, Log = log });
             GameSetup.Register(engine);
+            engine.Scenes.Load(GameSetup.FirstScene(options));
+            game.Engine = engine;
+            game.FirstFrame = new FrameRecorder(m.Result);
+            FrameLoop.Prime(engine, game.FirstFrame, fixedStep);
+        }, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+
+        using (game)
+        {
+            if (displayProblem.Result is { } problem) return Finish(made, Fail(problem));
+            StartupTrace.Mark("display probe");
+            RaylibHost host;
             try
             {
-                engine.Scenes.Load(GameSetup.FirstScene(options));
-                rc = host.Run(engine);
+                host = new RaylibHost(new RaylibHostOptions
+                {
+                    FontPath = fontPath, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
+                    FixedStep = fixedStep,
+                    // a screenshot or gallery run neither restores nor moves the player's window
+                    WindowStatePath = dataDir != null && options.Frames == 0 && options.GalleryDir == null
+                        ? Path.Combine(dataDir, WindowState.FileName) : null,
+                    Icons = () => icons.Result,
+                    Log = log,
+                    CannotOpen = reason => Environment.Exit(Fail(reason)),
+                }, font);
             }
-            catch (ConfigLoadException e)
+            catch (InvalidOperationException e)
             {
-                // the game cannot run without its tables
-                rc = Fail(e.Message);
+                return Finish(made, Fail(e.Message));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                return Finish(made, Fail($"cannot read the font {fontPath}: {e.Message}"));
+            }
+            game.Shown = true;
+            using (host)
+            {
+                if (options.GalleryDir is { } galleryDir)
+                {
+                    using var audio = new RaylibAudioDevice();
+                    return RunGallery(galleryDir, options.GalleryOnly, host, audio, host.Metrics, log);
+                }
+                try
+                {
+                    made.GetAwaiter().GetResult();
+                }
+                catch (ConfigLoadException e)
+                {
+                    // the game cannot run without its tables
+                    return Fail(e.Message);
+                }
+                var engine = game.Engine!;
+                engine.AdoptCallingThread();
+                host.Loop.TakePrimed(game.FirstFrame!);
+                try
+                {
+                    return host.Run(engine);
+                }
+                catch (ConfigLoadException e)
+                {
+                    return Fail(e.Message);
+                }
             }
         }
-        // whether the last save reached the disk
-        (store as JsonFileStore)?.Close();
+    }
+
+    // a start given up before the window: the worker may still be opening the profile or the sound device, which
+    // are closed next; let it finish first
+    private static int Finish(Task made, int rc)
+    {
+        try
+        {
+            made.Wait();
+        }
+        catch (AggregateException)
+        {
+            // the start-up is abandoned anyway
+        }
         return rc;
     }
 

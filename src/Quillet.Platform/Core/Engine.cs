@@ -114,6 +114,12 @@ public sealed class Engine
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
+    /// <summary>
+    /// Makes the calling thread the engine's main thread: the start-up builds the first scene on a worker while the
+    /// window opens, then hands the engine over to the window's thread (the worker has finished with it by then).
+    /// </summary>
+    public void AdoptCallingThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+
     /// <summary>Runs an action on the main loop at the end of the current (or next) frame. Thread-safe.</summary>
     public void Post(Action action) => _mainThreadQueue.Enqueue(action);
 

@@ -60,6 +60,7 @@ public sealed class FrameLoop : IDisposable
     private bool _hadFocus, _paused, _showAgain = true;
     private WindowMode _state = WindowMode.Focused;
     private double _lastTick = -1, _lastShown, _lastInput, _lastRecorded = double.NegativeInfinity;
+    private bool _primed;
 
     public FrameLoop(IHostWindow window, FrameRecorder recorder, FrameLoopOptions? options = null)
     {
@@ -68,7 +69,7 @@ public sealed class FrameLoop : IDisposable
         _options = options ?? new FrameLoopOptions();
     }
 
-    public FrameRecorder Recorder { get; }
+    public FrameRecorder Recorder { get; private set; }
     public WindowMode State => _state;
     public long Frames { get; private set; }
     /// <summary>Frames the window actually drew and showed.</summary>
@@ -121,6 +122,30 @@ public sealed class FrameLoop : IDisposable
     }
 
     /// <summary>
+    /// The first frame's tick and draw calls, made ahead on any thread before the window exists (the start-up builds
+    /// the first scene while the window opens). A loop given <paramref name="recorder"/> by <see cref="TakePrimed"/>
+    /// then only reads the window's events and shows that frame on its first <see cref="Step"/>.
+    /// </summary>
+    public static void Prime(Engine engine, FrameRecorder recorder, bool fixedStep)
+    {
+        engine.Tick(fixedStep ? 1f / 60f : 0f);
+        StartupTrace.Mark("first tick (scene built)");
+        engine.Audio.Update();
+        recorder.Begin();
+        engine.Render(recorder);
+        recorder.End();
+        StartupTrace.Mark("first frame recorded");
+    }
+
+    /// <summary>Takes a recorder holding a first frame made by <see cref="Prime"/>: the first step shows it without ticking again.</summary>
+    public void TakePrimed(FrameRecorder primed)
+    {
+        if (Frames != 0) throw new InvalidOperationException("a primed frame must come before the first step");
+        Recorder = primed;
+        _primed = true;
+    }
+
+    /// <summary>
     /// One frame: window events and state, the engine's tick, then drawing when the recorded calls differ from the
     /// last frame's (or <paramref name="force"/>, a screenshot, a lost picture or a state change asks for it).
     /// A minimised window draws nothing.
@@ -132,9 +157,19 @@ public sealed class FrameLoop : IDisposable
         UpdateState(engine);
         double now = _clock.Elapsed.TotalSeconds;
         if (engine.Input.HasQueued || engine.Input.IsPressed || _lastTick < 0) _lastInput = now;
+        if (_primed)
+        {
+            // ticked and recorded already; input read above goes to the next tick
+            _primed = false;
+            _lastTick = _lastRecorded = now;
+            Frames++;
+            Show(engine, screenshotPath, now);
+            return;
+        }
         float dt = _options.FixedStep ? 1f / 60f : _lastTick < 0 ? 0f : (float)Math.Clamp(now - _lastTick, 0, MaxFrameTime);
         _lastTick = now;
         engine.Tick(dt);
+        if (Presented == 0) StartupTrace.Mark("first tick (scene built)");
         engine.Audio.Update();
         Frames++;
         LastFrameDrawn = false;
@@ -148,8 +183,14 @@ public sealed class FrameLoop : IDisposable
         Recorder.Begin();
         engine.Render(Recorder);
         Recorder.End();
+        if (Presented == 0) StartupTrace.Mark("first frame recorded");
         bool refresh = _options.RefreshSeconds > 0 && now - _lastShown >= _options.RefreshSeconds;
         if (!Recorder.Changed && !force && screenshotPath == null && !_showAgain && !refresh) return;
+        Show(engine, screenshotPath, now);
+    }
+
+    private void Show(Engine engine, string? screenshotPath, double now)
+    {
         _window.Present(engine, Recorder, screenshotPath);
         _showAgain = false;
         _lastShown = now;

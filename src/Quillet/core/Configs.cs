@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Quillet.Platform;
 
 namespace Quillet;
@@ -94,7 +96,7 @@ public sealed class ConfigLoadException : Exception
 /// The nine read-only tables, loaded once at start-up and keyed by each row's ID. Rows keep file order
 /// (a later duplicate replaces the earlier row in its place).
 /// </summary>
-public static class Configs
+public static partial class Configs
 {
     public static readonly Dictionary<int, TLevel> TLevels = new();
     public static readonly Dictionary<int, TLife> TLifes = new();
@@ -111,17 +113,22 @@ public static class Configs
 
     private const string WrapPrefix = "{ \"Array\": ";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private sealed class Wrap<T>
     {
         public List<T?>? Array { get; set; }
     }
+
+    // readers made at build time: no reflection or generated code at start-up, where the tables are read
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = false, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(Wrap<TLevel>))]
+    [JsonSerializable(typeof(Wrap<TLife>))]
+    [JsonSerializable(typeof(Wrap<TAchive>))]
+    [JsonSerializable(typeof(Wrap<TTask>))]
+    [JsonSerializable(typeof(Wrap<TActivity>))]
+    [JsonSerializable(typeof(Wrap<TLanguage>))]
+    [JsonSerializable(typeof(Wrap<TG003>))]
+    [JsonSerializable(typeof(Wrap<TG00301>))]
+    private sealed partial class TableJson : JsonSerializerContext;
 
     public static void LoadConfig()
     {
@@ -168,7 +175,9 @@ public static class Configs
     /// <summary>Parses one resource text (a JSON array of records).</summary>
     public static List<T> GetJsonArray<T>(string json) where T : class
     {
-        var wrap = JsonSerializer.Deserialize<Wrap<T>>(WrapPrefix + json + "}", Options);
+        var info = TableJson.Default.GetTypeInfo(typeof(Wrap<T>)) as JsonTypeInfo<Wrap<T>>
+            ?? throw new ArgumentException($"{typeof(T).Name} is not a configuration record", nameof(T));
+        var wrap = JsonSerializer.Deserialize(WrapPrefix + json + "}", info);
         var rows = new List<T>();
         if (wrap?.Array == null) return rows;
         foreach (var r in wrap.Array)

@@ -34,6 +34,23 @@ public class DesktopTests
         Assert.False(opened);
     }
 
+    [Theory]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", "OpenGL cannot start: no driver can draw here (install the Debian package libgl1-mesa-dri")]
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", "the X display has no OpenGL (GLX) support")]
+    [InlineData("GLFW: Error: 65542 Description: GLX: Failed to load GLX", "missing library libGL.so.1")]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to open display :9", "the window cannot be made (the window library said: X11: Failed to open display :9)")]
+    [InlineData("GLFW: Error: 65545 Description: GLX: Failed to find a suitable GLXFBConfig", "OpenGL cannot start")]
+    [InlineData("GLFW: Error: 65548 Description: X11: The platform does not support setting the window icon", null)]
+    [InlineData("GLFW: Failed to get monitor", null)]
+    [InlineData("TEXTURE: Failed to load texture", null)]
+    [InlineData("GLFW: Error: x Description: GLX: broken", null)]
+    public void Only_a_report_that_the_window_or_its_GL_cannot_be_made_stops_the_start(string line, string? reason)
+    {
+        var found = WindowCreationGuard.Reason(line);
+        if (reason == null) Assert.Null(found);
+        else Assert.StartsWith(reason, found);
+    }
+
     [Fact]
     public void The_real_probe_turns_away_a_display_nobody_serves_and_a_name_that_is_no_display()
     {

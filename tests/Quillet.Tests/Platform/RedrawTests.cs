@@ -166,6 +166,34 @@ public class FrameLoopTests
         Assert.Equal(2, w.Presents);
     }
 
+    [Fact]
+    public void A_first_frame_made_ahead_on_another_thread_is_shown_without_ticking_again()
+    {
+        var (host, w, loop) = Rig();
+        using var _ = host;
+        var engine = host.Engine;
+        var primed = new FrameRecorder(engine.Fonts);
+        var worker = new Thread(() =>
+        {
+            // as the start-up does: the worker owns the engine while it builds the first frame
+            engine.AdoptCallingThread();
+            FrameLoop.Prime(engine, primed, fixedStep: false);
+        });
+        worker.Start();
+        worker.Join();
+        Assert.False(engine.IsMainThread);
+        engine.AdoptCallingThread();
+        Assert.True(engine.IsMainThread);
+        Assert.Equal(1, engine.FrameCount);
+        loop.TakePrimed(primed);
+        loop.Step(engine);
+        Assert.Same(primed, loop.Recorder);
+        Assert.Equal((1, 1L), (w.Presents, engine.FrameCount));
+        loop.Step(engine);
+        Assert.Equal((1, 2L), (w.Presents, engine.FrameCount)); // ticks again, nothing changed
+        Assert.Throws<InvalidOperationException>(() => loop.TakePrimed(new FrameRecorder(engine.Fonts)));
+    }
+
     /// <summary>Moves its image every frame from its own code, as a sinking board does; live when told.</summary>
     private sealed class Drifter : Behaviour
     {
