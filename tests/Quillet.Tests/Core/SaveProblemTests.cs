@@ -60,9 +60,9 @@ public sealed class SaveProblemTests
     }
 
     [Theory]
-    [InlineData("folder", "en", "Progress cannot be saved: the save file cannot be written")]
+    [InlineData("folder", "en", "Cannot save progress: the file cannot be written")]
     [InlineData("folder", "zh", "进度无法保存：存档文件无法写入")]
-    [InlineData("newer", "en", "Progress cannot be saved: the save is from a newer version")]
+    [InlineData("newer", "en", "Cannot save progress: saved by a newer version")]
     [InlineData("newer", "zh", "进度无法保存：存档来自更新版本的游戏")]
     public void A_session_that_cannot_save_tells_the_player_once_on_the_home_screen(string problem, string language, string toast)
     {
@@ -91,10 +91,10 @@ public sealed class SaveProblemTests
     }
 
     [Theory]
-    [InlineData("folder", "en", "Progress cannot be saved: the save file cannot be written")]
+    [InlineData("folder", "en", "Cannot save progress: the file cannot be written")]
     [InlineData("folder", "zh", "进度无法保存：存档文件无法写入")]
     [InlineData("full", "zh", "进度无法保存：磁盘空间已满")]
-    [InlineData("full", "en", "Progress cannot be saved: the disk is full")]
+    [InlineData("full", "en", "Cannot save progress: the disk is full")]
     public void Saves_that_start_failing_during_play_are_told_once_and_the_game_goes_on(string problem, string language, string toast)
     {
         if (problem == "full" && !File.Exists("/dev/full")) return;
@@ -137,9 +137,9 @@ public sealed class SaveProblemTests
     }
 
     [Theory]
-    [InlineData(false, "en", 0, "No folder to save in: this session's progress will not be kept")]
+    [InlineData(false, "en", 0, "No save folder: this session will not be kept")]
     [InlineData(true, "zh", 0, "没有可用的存档文件夹：本次的进度不会保存")]
-    [InlineData(false, "en", 5, "No folder to save in: this session's progress will not be kept")] // straight into the hex scene
+    [InlineData(false, "en", 5, "No save folder: this session will not be kept")] // straight into the hex scene
     public void With_no_usable_data_folder_the_player_is_told_once_after_the_first_frame(bool folderIsAFile, string language, int game,
         string toast)
     {
@@ -177,12 +177,12 @@ public sealed class SaveProblemTests
 
     // Whatever the kind, a Chinese toast is a whole Chinese sentence, and an English one names the reason.
     [Theory]
-    [InlineData(StoreNoticeKind.WriteFailing, StoreFailure.PermissionDenied, "no access to the data folder")]
+    [InlineData(StoreNoticeKind.WriteFailing, StoreFailure.PermissionDenied, "no access to the folder")]
     [InlineData(StoreNoticeKind.WriteFailing, StoreFailure.DiskFull, "the disk is full")]
     [InlineData(StoreNoticeKind.WriteFailing, StoreFailure.ReadOnly, "the disk is read-only")]
-    [InlineData(StoreNoticeKind.WriteFailing, StoreFailure.Other, "the save file cannot be written")]
-    [InlineData(StoreNoticeKind.SavingOff, StoreFailure.PermissionDenied, "no access to the data folder")]
-    [InlineData(StoreNoticeKind.SavingOff, StoreFailure.NewerProfile, "the save is from a newer version")]
+    [InlineData(StoreNoticeKind.WriteFailing, StoreFailure.Other, "the file cannot be written")]
+    [InlineData(StoreNoticeKind.SavingOff, StoreFailure.PermissionDenied, "no access to the folder")]
+    [InlineData(StoreNoticeKind.SavingOff, StoreFailure.NewerProfile, "saved by a newer version")]
     public void Each_kind_of_failure_has_its_own_words_in_each_language(StoreNoticeKind kind, StoreFailure failure, string english)
     {
         // the store's reason is in English and the system's words; it must never reach the toast
@@ -200,7 +200,7 @@ public sealed class SaveProblemTests
             var zh = In("zh");
             Assert.StartsWith("进度无法保存：", zh, StringComparison.Ordinal);
             Assert.DoesNotMatch("[A-Za-z]", zh);
-            Assert.Equal("Progress cannot be saved: " + english, In("en"));
+            Assert.Equal("Cannot save progress: " + english, In("en"));
         }
         finally
         {
