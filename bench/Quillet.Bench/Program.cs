@@ -148,9 +148,7 @@ public static class Program
             ("as built, tiered compilation off", ("", new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })),
         };
         // the player's archive (tools/package.sh): native code, or with QUILLET_AOT=false self-contained ReadyToRun
-        var packaged = Directory.Exists(Path.Combine(_root, "build"))
-            ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
-            : null;
+        var packaged = PackagedLauncher();
         bool native = packaged != null && !File.Exists(Path.Combine(Path.GetDirectoryName(packaged)!, "libcoreclr.so"));
         if (packaged != null) variants.Add((native ? "packaged build (native AOT)" : "packaged build (ReadyToRun, self-contained)", (packaged, null)));
         bool withNativeBare = native && File.Exists(NativeBare);
@@ -194,9 +192,7 @@ public static class Program
     {
         var builds = new List<(string Name, (string, Dictionary<string, string>?)? How)> { ("as built", null) };
         // the player's archive, when tools/package.sh has built one
-        var packaged = Directory.Exists(Path.Combine(_root, "build"))
-            ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
-            : null;
+        var packaged = PackagedLauncher();
         if (packaged != null) builds.Add(("packaged build", (packaged, null)));
         var dirs = builds.Select(_ => Profiles.SettledFolder()).ToList();
         var games = builds.Select((b, i) => GameWith(b.How, dirs[i])).ToList();
@@ -225,18 +221,30 @@ public static class Program
         }
     }
 
+    /// <summary>The player's archive (tools/package.sh), when one is built: its app's launcher, else null.</summary>
+    private static string? PackagedLauncher() => Directory.Exists(Path.Combine(_root, "build"))
+        ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
+        : null;
+
     private static void IdleAndMemory()
     {
         var dir = Profiles.SettledFolder();
-        double gameCpu, gameRss, bareCpu, bareRss;
+        double gameCpu, gameRss, bareCpu, bareRss, packagedRss = double.NaN;
+        // what a player installs runs beside the as-built game for the same time: its memory is the one they get
+        var packaged = PackagedLauncher();
+        var packagedDir = packaged != null ? Profiles.SettledFolder() : null;
+        using (var p = packaged != null ? GameWith((packaged, null), packagedDir!) : null)
         using (var g = Game(dir))
         {
+            p?.FirstFrame();
             g.FirstFrame();
             Thread.Sleep(3000);
             gameCpu = g.CpuPercent(_seconds);
             Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, _rssAt - 3 - _seconds)));
             gameRss = g.RssMb();
+            if (p != null) packagedRss = p.RssMb();
         }
+        if (packagedDir != null) Directory.Delete(packagedDir, true);
         using (var b = Bare())
         {
             b.FirstFrame();
@@ -247,8 +255,11 @@ public static class Program
         }
         Directory.Delete(dir, true);
         Ratio($"CPU %, home screen left alone, focused", gameCpu, bareCpu, "%", 2.0);
-        Rows.Add(new Row($"resident memory, home after {_rssAt:0} s", $"{gameRss:F0} MB", $"{bareRss:F0} MB",
+        Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, as built (jitted)", $"{gameRss:F0} MB", $"{bareRss:F0} MB",
             $"{gameRss / bareRss:F2}×", "≤ 150 MB", gameRss <= 150));
+        if (!double.IsNaN(packagedRss))
+            Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, packaged build (what a player installs)", $"{packagedRss:F0} MB", $"{bareRss:F0} MB",
+                $"{packagedRss / bareRss:F2}×", "≤ 150 MB", packagedRss <= 150));
         _bareIdle = bareCpu;
     }
 
