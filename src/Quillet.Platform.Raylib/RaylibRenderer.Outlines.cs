@@ -35,6 +35,7 @@ public sealed unsafe partial class RaylibRenderer
     private const float MaxOutlineShrink = 0.97f;
 
     private readonly List<OutlineRun> _outlines = new(MaxOutlineRuns);
+    private readonly Stack<OutlineRun> _spareOutlines = new(MaxOutlineRuns);
     private long _outlineFrame, _outlineTexels;
     private int _outlinesMade;
 
@@ -56,10 +57,12 @@ public sealed unsafe partial class RaylibRenderer
         if (alpha == 0) return false;
 
         OutlineRun? exact = null, near = null;
+        string? known = null;
         for (int i = 0; i < _outlines.Count; i++)
         {
             var e = _outlines[i];
             if (e.Size != size || e.Width != width || e.Alpha != alpha || !text.SequenceEqual(e.Text)) continue;
+            known = e.Text;
             float rx = m.M11 / e.Made.M11, ry = m.M22 / e.Made.M22;
             if (MathF.Abs(rx - ry) > 1e-4f || rx < MaxOutlineShrink || rx > 1f + 1e-5f) continue;
             if (MathF.Abs(rx - 1f) <= 1e-5f && WholePixels(m.M31 - e.Made.M31) && WholePixels(m.M32 - e.Made.M32))
@@ -79,7 +82,16 @@ public sealed unsafe partial class RaylibRenderer
         if (run == null)
         {
             if (_outlinesMade >= OutlineRunsMadePerFrame) return false;
-            run = MakeOutline(m, text, size, width, colour);
+            // a run seen before at another scale is changing size: rasterise it a little larger, at a fixed step, so
+            // the steps are reused from one breath to the next; a new run is rasterised where it stands
+            var at = m;
+            if (known != null)
+            {
+                float s = MathF.Abs(m.M11), step = MathF.Log(1f / MaxOutlineShrink);
+                float g = MathF.Exp(MathF.Ceiling(MathF.Log(s) / step - 1e-4f) * step);
+                at = Matrix3x2.CreateScale(g / s) * m;
+            }
+            run = MakeOutline(at, text, size, width, colour, known);
             if (run == null) return false;
         }
         return Draw(run, m, colour);
@@ -111,7 +123,7 @@ public sealed unsafe partial class RaylibRenderer
         return true;
     }
 
-    private OutlineRun? MakeOutline(in Matrix3x2 m, ReadOnlySpan<char> text, float size, float width, Color colour)
+    private OutlineRun? MakeOutline(in Matrix3x2 m, ReadOnlySpan<char> text, float size, float width, Color colour, string? known)
     {
         if (!RunBounds(text, size, width, out var lo, out var hi)) return null;
         var a = Vector2.Transform(lo, m);
@@ -123,10 +135,10 @@ public sealed unsafe partial class RaylibRenderer
         while (_outlines.Count > 0 && (_outlines.Count >= MaxOutlineRuns || _outlineTexels + (long)w * h > MaxOutlineTexels))
             DropOutline(LeastRecentOutline());
 
+        if (!BoundFramebuffer(out uint previous)) return null;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return null;
         Flush();
-        uint previous = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
@@ -173,17 +185,42 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.Scissor(c.X, c.Y, c.W, c.H);
         }
 
-        var run = new OutlineRun
-        {
-            Text = text.ToString(), Size = size, Width = width, Alpha = Pack(colour) >> 24, Made = m,
-            TL = Vector2.Transform(new Vector2(ox, oy), inv), TR = Vector2.Transform(new Vector2(ox + w, oy), inv),
-            BR = Vector2.Transform(new Vector2(ox + w, oy + h), inv), BL = Vector2.Transform(new Vector2(ox, oy + h), inv),
-            Fbo = fbo, Tex = tex, W = w, H = h, LastDrawn = m, LastFrame = _outlineFrame,
-        };
+        // kept objects and texts are reused, so a run changing size allocates nothing once its steps exist
+        var run = _spareOutlines.Count > 0 ? _spareOutlines.Pop() : new OutlineRun();
+        run.Text = known ?? text.ToString();
+        run.Size = size; run.Width = width; run.Alpha = Pack(colour) >> 24; run.Made = m;
+        run.TL = Vector2.Transform(new Vector2(ox, oy), inv); run.TR = Vector2.Transform(new Vector2(ox + w, oy), inv);
+        run.BR = Vector2.Transform(new Vector2(ox + w, oy + h), inv); run.BL = Vector2.Transform(new Vector2(ox, oy + h), inv);
+        run.Fbo = fbo; run.Tex = tex; run.W = w; run.H = h; run.LastDrawn = m; run.LastFrame = _outlineFrame;
         _outlines.Add(run);
         _outlineTexels += (long)w * h;
         _outlinesMade++;
         return run;
+    }
+
+    // raylib's own query answers 0 in some builds, so the target being drawn into is asked of GL itself
+    private const int GlDrawFramebufferBinding = 0x8CA6;
+    private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static bool _getIntegervLooked;
+
+    private static bool BoundFramebuffer(out uint fbo)
+    {
+        fbo = 0;
+        if (!_getIntegervLooked)
+        {
+            _getIntegervLooked = true;
+            string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
+                : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var h)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(h, "glGetIntegerv", out var f))
+                _getIntegerv = (delegate* unmanaged<int, int*, void>)f;
+        }
+        if (_getIntegerv == null) return false;
+        int id = -1;
+        _getIntegerv(GlDrawFramebufferBinding, &id);
+        if (id < 0) return false;
+        fbo = (uint)id;
+        return true;
     }
 
     private static void Rebind(uint fbo)
@@ -246,6 +283,8 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.UnloadFramebuffer(e.Fbo);
         _outlineTexels -= (long)e.W * e.H;
         _outlines.RemoveAt(i);
+        e.Text = "";
+        _spareOutlines.Push(e);
     }
 
     private void DisposeOutlines()
