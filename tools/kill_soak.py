@@ -13,7 +13,11 @@ Checked after every kill:
     the same game (an older board is never written after a newer one), and diamonds never go down without the
     revived game in progress in the same version (a paid revive reaches the disk with its board);
   - no lost move beyond the last second: a game-4 move made after a quiet spell, on a board the rules say it changes,
-    must be on disk within 1 s (unless the kill came sooner), as exactly the rules' result plus one new tile.
+    must be on disk within 1 s (unless the kill came sooner), as exactly the rules' result plus one new tile;
+  - game 1: each drag is a drop the game took (it logs "G001 drop V on cell C from MAP|LIFE|SCORE" as it takes one)
+    or one it refused (no line: a chain still running, the continue dialog, no block under the pointer). A taken drop
+    must be on disk within 1 s of the release (unless the kill came sooner): a version of the file whose game is
+    neither the one the drop started from nor the one on disk at the drag.
 Prints one line per kill and a summary; exit 1 when any check failed.
 
     python3 tools/kill_soak.py --dll src/Quillet/bin/Release/net10.0/Quillet.dll [--kills 200] [--seed 1]
@@ -24,6 +28,7 @@ import glob
 import json
 import os
 import random
+import re
 import shutil
 import signal
 import subprocess
@@ -118,12 +123,25 @@ def board_of(values):
         return None
 
 
-class Poller(threading.Thread):
-    """Reads prefs.json every 20 ms and keeps every distinct version seen, with the time it was first seen."""
+def g1_state(values):
+    """Game 1's game in a file version: its 25 cells (a drop's mark after them left out), blood and score."""
+    cells = values.get("LocalData_SavedGameMap", "").split(",")[:25]
+    return ",".join(cells), values.get("LocalData_SavedGameLife", ""), values.get("LocalData_SavedGameScore_1", 0)
 
-    def __init__(self, path):
+
+G1_DROP_LINE = re.compile(r"G001 drop (-?\d+) on cell (\d+) from ([-\d,]*)\|([-\d,]*)\|(-?\d+)")
+
+
+class Poller(threading.Thread):
+    """
+    Reads prefs.json every 20 ms and keeps every distinct version seen, with the time it was first seen; also follows
+    the game's console log for game 1's drop lines, with the time each was first seen.
+    """
+
+    def __init__(self, path, log_path=None):
         super().__init__(daemon=True)
         self.path, self.versions, self.stop = path, [], False
+        self.log_path, self.drop_lines, self._log_at, self._partial = log_path, [], 0, ""
         self.lock = threading.Lock()
 
     def run(self):
@@ -134,7 +152,32 @@ class Poller(threading.Thread):
                 last = raw
                 with self.lock:
                     self.versions.append((time.monotonic(), raw))
+            self._follow_log()
             time.sleep(0.02)
+        self._follow_log()
+
+    def _follow_log(self):
+        if not self.log_path:
+            return
+        try:
+            with open(self.log_path, "rb") as f:
+                f.seek(self._log_at)
+                chunk = f.read()
+        except OSError:
+            return
+        if not chunk:
+            return
+        self._log_at += len(chunk)
+        text = self._partial + chunk.decode("utf-8", "replace")
+        lines = text.split("\n")
+        self._partial = lines.pop()
+        now = time.monotonic()
+        for line in lines:
+            m = G1_DROP_LINE.search(line)
+            if m:
+                with self.lock:
+                    self.drop_lines.append((now, int(m.group(1)), int(m.group(2)),
+                                            (m.group(3), m.group(4), int(m.group(5)))))
 
     def latest(self):
         with self.lock:
@@ -148,15 +191,19 @@ class Poller(threading.Thread):
         return None
 
 
-def seed_profile(folder):
-    """A player past the guides and signed in today, so nothing covers the board; diamonds for game 2's revives."""
+def seed_profile(folder, level=1):
+    """
+    A player past the guides and signed in today, so nothing covers the board; diamonds for game 2's revives. Game 1
+    starts high (level 100 of 120) so its merges never bring a level-up dialog over the board that would refuse
+    every drop after it.
+    """
     os.makedirs(folder, exist_ok=True)
     today = datetime.date.today().isoformat()
     values = {f"LocalData_guide_game{g}": {"t": "s", "v": "finish"} for g in ("101", "102", "201", "401", "402")}
     values.update({
         "LocalData_FirstGame": {"t": "i", "v": 1}, "LocalData_IsSign": {"t": "i", "v": 1},
         "LocalData_Sign": {"t": "i", "v": 1}, "LocalData_LastLogin": {"t": "s", "v": today},
-        "LocalData_Diamond": {"t": "i", "v": 100000},
+        "LocalData_Diamond": {"t": "i", "v": 100000}, "LocalData_Lv": {"t": "i", "v": level},
     })
     with open(os.path.join(folder, "prefs.json"), "w") as f:
         json.dump({"version": 1, "values": values}, f)
@@ -233,11 +280,11 @@ def main():
     folders = {g: os.path.join(work, f"game{g}") for g in games}
     for f in folders.values():
         shutil.rmtree(f, ignore_errors=True)
-        seed_profile(f)
+        seed_profile(f, level=100 if f == folders.get(1) else 1)
     best = {g: {} for g in games}          # highest level and records seen, per profile
     last_final = {g: None for g in games}  # the file left by the previous kill
     failures, stats = [], {"kills": 0, "moves": 0, "checked_moves": 0, "lost": 0, "latencies": [],
-                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drop_saved": 0, "shots": 0, "revive_taps": 0, "revives": 0, "late": []}
+                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "shots": 0, "revive_taps": 0, "revives": 0, "late": []}
 
     def fail(i, g, what):
         failures.append(f"kill {i} (game {g}): {what}")
@@ -260,9 +307,10 @@ def main():
         args = ["dotnet", a.dll, "--data-dir", folder, "--lang", "en", "--ads", "off"]
         if not in_progress:
             args += ["--game", str(g)] + (["--mode", "1"] if g == 4 else [])
-        log = open(os.path.join(work, f"run-{i}.log"), "w")
+        log = open(os.path.join(work, f"run-{i}.log"), "w", buffering=1)
         proc = subprocess.Popen(args, stdout=log, stderr=subprocess.STDOUT)
-        poller = Poller(prefs)
+        log_path = os.path.join(work, f"run-{i}.log")
+        poller = Poller(prefs, log_path if g == 1 else None)
         poller.start()
         geo = find_window(proc)
         if geo is None:
@@ -316,12 +364,15 @@ def main():
                     stats["shots"] += 1
                 moves.append((t, "shot", board, False))
             else:
-                cell = rng.choice(G1_CELLS)
+                cell_no = rng.randrange(len(G1_CELLS))
+                cell = G1_CELLS[cell_no]
                 sx, sy = to_screen(geo, G1_SLOT)
                 ex, ey = to_screen(geo, cell)
                 xdo("mousemove", sx, sy, "mousedown", "1", "sleep", "0.06", "mousemove", (sx + ex) // 2, (sy + ey) // 2,
                     "sleep", "0.06", "mousemove", ex, ey, "sleep", "0.06", "mouseup", "1")
-                moves.append((t, "drop", board, quiet_spell))
+                # the drop is made at the release, when xdotool is through; the value rides above the pointer, so
+                # it lands on the cell above the one aimed at (none from the top row)
+                moves.append((t, "drop", (cell_no, time.monotonic()), quiet_spell))
             stats["moves"] += 1
             last_input = time.monotonic()
             time.sleep(rng.uniform(QUIET, QUIET + 0.4) if rng.random() < 0.3 else rng.uniform(0.05, 0.5))
@@ -379,7 +430,7 @@ def main():
         lost_here = 0
         for n_move, (t, d, board, checkable) in enumerate(moves):
             next_input = moves[n_move + 1][0] if n_move + 1 < len(moves) else kill_time
-            if not checkable or board is None or kill_time - t < LOST_AFTER:
+            if g == 1 or not checkable or board is None or kill_time - t < LOST_AFTER:
                 continue
             change = poller.first_change_after(t, poller_version_at(poller, t))
             if g == 4:
@@ -403,11 +454,10 @@ def main():
                 diff = [k for k in range(len(after)) if after[k] != expect[k]]
                 if len(diff) != 1 or expect[diff[0]] != 0 or after[diff[0]] not in (2, 4):
                     fail(i, g, f"the saved board after {d} is not the move plus one new tile: {board} -> {after}, rules give {expect}")
-            else:
-                stats["drops"] += 1
-                if change is not None and change[0] - t <= LOST_AFTER:
-                    stats["drop_saved"] += 1
-                    stats["latencies"].append(change[0] - t)
+        if g == 1:
+            dropped = check_drops(moves, poller, kill_time, stats, lambda what: fail(i, g, what))
+            stats["drops_lost"] += dropped
+            lost_here += dropped
         if lost_here:
             stats["lost"] += lost_here
             fail(i, g, f"{lost_here} move(s) older than {LOST_AFTER} s at the kill never reached the disk")
@@ -420,9 +470,16 @@ def main():
     print(f"kills: {stats['kills']} (games {', '.join(map(str, games))} in turn), inputs: {stats['moves']}")
     print(f"resumed the board left by the kill: {stats['resumed']}; fresh games: {stats['fresh_games']}")
     print(f"final file written after the last poll (so newer than all seen): {stats['unseen_final']}")
-    print(f"game-4 moves after a quiet spell that change the board: {stats['checked_moves']}, lost: {stats['lost']}; "
+    print(f"game-4 moves after a quiet spell that change the board: {stats['checked_moves']}, "
+          f"lost: {stats['lost'] - stats['drops_lost']}; "
           f"saved alone and matching the rules exactly: {stats['exact_moves']}")
-    print(f"game-1 drops after a quiet spell: {stats['drops']}, saved within {LOST_AFTER} s: {stats['drop_saved']}")
+    print(f"game-1 drags: {stats['drops']}, drops taken: {stats['drops_taken']}, refused: {stats['drops_refused']}; "
+          f"taken ones checked (kill {LOST_AFTER} s or more after the release): {stats['drops_checked']}, on disk within "
+          f"{LOST_AFTER} s: {stats['drop_saved']}, late or lost: {stats['drops_lost']}"
+          + (f"; taken on another cell than aimed at: {stats['drop_cell_mismatch']}" if stats['drop_cell_mismatch'] else ""))
+    dl = sorted(stats["drop_latencies"])
+    if dl:
+        print(f"game-1 release to disk: median {dl[len(dl) // 2] * 1000:.0f} ms, max {dl[-1] * 1000:.0f} ms over {len(dl)} drops")
     print(f"game-2 shots: {stats['shots']}, revive taps: {stats['revive_taps']}, paid revives on disk: {stats['revives']}")
     if lat:
         print(f"input to disk: median {lat[len(lat) // 2] * 1000:.0f} ms, max {lat[-1] * 1000:.0f} ms over {len(lat)} moves")
@@ -433,6 +490,64 @@ def main():
     for f in failures[:30]:
         print("  " + f)
     return 1 if failures else 0
+
+
+def check_drops(moves, poller, kill_time, stats, fail):
+    """Game 1's drags against the drop lines of the log and the file versions; the number of taken drops lost."""
+    drags = [(t, data) for (t, d, data, _) in moves if d == "drop"]
+    lines = list(poller.drop_lines)
+    taken = {}  # drag number -> its drop line: each line belongs to the last drag started before it was seen
+    for line in lines:
+        k = max((n for n, (t, _) in enumerate(drags) if t <= line[0]), default=None)
+        if k is None or k in taken:
+            fail(f"a drop line with no drag of its own: {line[1:3]}")
+            continue
+        taken[k] = line
+    lost = 0
+    for n, (t, (cell_no, released)) in enumerate(drags):
+        stats["drops"] += 1
+        if n not in taken:
+            stats["drops_refused"] += 1
+            continue
+        stats["drops_taken"] += 1
+        seen, _, cell, before = taken[n]
+        if cell != cell_no + 5:
+            stats["drop_cell_mismatch"] += 1
+        if kill_time - released < LOST_AFTER:
+            continue
+        stats["drops_checked"] += 1
+        at_drag = poller_version_at(poller, t)
+        old = {before}
+        if at_drag is not None:
+            try:
+                old.add(g1_state(parse(at_drag)))
+            except (ValueError, UnicodeDecodeError):
+                pass
+        # every version seen before the take's line is from before the take; the first one after it with another
+        # game holds the drop (the game is at rest when it takes one, so what it saved last is the game it logged)
+        on_disk = None
+        with poller.lock:
+            for (vt, v) in poller.versions:
+                if vt < t:
+                    continue
+                try:
+                    state = g1_state(parse(v))
+                except (ValueError, UnicodeDecodeError):
+                    continue
+                if vt < seen - 0.025:
+                    old.add(state)
+                elif state not in old:
+                    on_disk = vt
+                    break
+        if on_disk is not None and on_disk - released <= LOST_AFTER:
+            stats["drop_saved"] += 1
+            stats["drop_latencies"].append(max(0.0, on_disk - released))
+            continue
+        lost += 1
+        stats["late"].append(None if on_disk is None else on_disk - released)
+        fail(f"drop {taken[n][1]} on cell {cell} taken at the release was "
+             + ("never on disk" if on_disk is None else f"on disk only {(on_disk - released) * 1000:.0f} ms later"))
+    return lost
 
 
 def poller_version_at(poller, t):

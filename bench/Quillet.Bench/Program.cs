@@ -12,6 +12,7 @@ namespace Quillet.Bench;
 /// or under any display: <c>dotnet run --project bench/Quillet.Bench -c Release</c>. The game boards measured are
 /// the games of the build's catalog, so a new game is measured without touching the bench.
 /// <c>--launch COMMAND [ARGS...]</c> times whole game processes instead, for comparing builds (see <see cref="LaunchTimes"/>).
+/// <c>--memory</c> prints only where the home screen's resident memory lies, beside the bare window's (see <see cref="MemoryMap"/>).
 /// </summary>
 public static class Program
 {
@@ -34,8 +35,8 @@ public static class Program
             Console.WriteLine($"{LinkSolverCase.Name,-10} {LinkSolverCase.About}");
             return 0;
         }
-        bool startOnly = args.Contains("--start-only");
-        args = args.Where(a => a != "--start-only").ToArray();
+        bool startOnly = args.Contains("--start-only"), memoryOnly = args.Contains("--memory");
+        args = args.Where(a => a is not "--start-only" and not "--memory").ToArray();
         if (args is ["--launch", .. var command]) return LaunchTimes.Run(command);
         for (int i = 0; i < args.Length; i++)
         {
@@ -57,6 +58,7 @@ public static class Program
         Console.WriteLine($"Quillet bench: {_config} build, 540x960 windows, idle figures over {_seconds:0} s, {Environment.ProcessorCount} cores, " +
             (wm ? "window manager running" : "NO window manager (focus and minimising cannot really happen)"));
 
+        if (memoryOnly) { Memory(); Print(); return 0; }
         StartUp();
         if (startOnly) { Print(); return 0; }
         IdleAndMemory();
@@ -132,9 +134,7 @@ public static class Program
             ("as built, tiered compilation off", ("", new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })),
         };
         // the player's archive (tools/package.sh): native code, or with QUILLET_AOT=false self-contained ReadyToRun
-        var packaged = Directory.Exists(Path.Combine(_root, "build"))
-            ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
-            : null;
+        var packaged = PackagedLauncher();
         bool native = packaged != null && !File.Exists(Path.Combine(Path.GetDirectoryName(packaged)!, "libcoreclr.so"));
         if (packaged != null) variants.Add((native ? "packaged build (native AOT)" : "packaged build (ReadyToRun, self-contained)", (packaged, null)));
         bool withNativeBare = native && File.Exists(NativeBare);
@@ -170,18 +170,67 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// <c>--memory</c>: the resident memory of the home screen (as built, and packaged when built) and of the bare
+    /// window, all running side by side for the same time, by kind of mapping (see <see cref="MemoryMap"/>).
+    /// </summary>
+    private static void Memory()
+    {
+        var builds = new List<(string Name, (string, Dictionary<string, string>?)? How)> { ("as built", null) };
+        // the player's archive, when tools/package.sh has built one
+        var packaged = PackagedLauncher();
+        if (packaged != null) builds.Add(("packaged build", (packaged, null)));
+        var dirs = builds.Select(_ => Profiles.SettledFolder()).ToList();
+        var games = builds.Select((b, i) => GameWith(b.How, dirs[i])).ToList();
+        using var bare = Bare();
+        try
+        {
+            foreach (var g in games) g.FirstFrame();
+            bare.FirstFrame();
+            Thread.Sleep(TimeSpan.FromSeconds(_rssAt));
+            double bareRss = bare.RssMb();
+            var bareMap = MemoryMap.Read(bare.Pid);
+            for (int i = 0; i < games.Count; i++)
+            {
+                double rss = games[i].RssMb();
+                var map = MemoryMap.Read(games[i].Pid);
+                Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, {builds[i].Name}", $"{rss:F0} MB", $"{bareRss:F0} MB",
+                    $"{rss / bareRss:F2}×", "≤ 150 MB", rss <= 150));
+                foreach (var k in MemoryMap.Order)
+                    Rows.Add(new Row($"… of which {k}", $"{map[k]:F1} MB", $"{bareMap[k]:F1} MB", $"{map[k] - bareMap[k]:+0.0;-0.0;0.0} MB more", "–", null));
+            }
+        }
+        finally
+        {
+            foreach (var g in games) g.Dispose();
+            foreach (var d in dirs) Directory.Delete(d, true);
+        }
+    }
+
+    /// <summary>The player's archive (tools/package.sh), when one is built: its app's launcher, else null.</summary>
+    private static string? PackagedLauncher() => Directory.Exists(Path.Combine(_root, "build"))
+        ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
+        : null;
+
     private static void IdleAndMemory()
     {
         var dir = Profiles.SettledFolder();
-        double gameCpu, gameRss, bareCpu, bareRss;
+        double gameCpu, gameRss, bareCpu, bareRss, packagedRss = double.NaN;
+        // what a player installs runs beside the as-built game for the same time: its memory is the one they get
+        var packaged = PackagedLauncher();
+        var packagedDir = packaged != null ? Profiles.SettledFolder() : null;
+        using (var p = packaged != null ? GameWith((packaged, null), packagedDir!) : null)
         using (var g = Game(dir))
         {
+            p?.FirstFrame();
             g.FirstFrame();
             Thread.Sleep(3000);
             gameCpu = g.CpuPercent(_seconds);
             Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, _rssAt - 3 - _seconds)));
             gameRss = g.RssMb();
+            if (p != null) packagedRss = p.RssMb();
         }
+        if (packagedDir != null) Directory.Delete(packagedDir, true);
         using (var b = Bare())
         {
             b.FirstFrame();
@@ -192,8 +241,11 @@ public static class Program
         }
         Directory.Delete(dir, true);
         Ratio($"CPU %, home screen left alone, focused", gameCpu, bareCpu, "%", 2.0);
-        Rows.Add(new Row($"resident memory, home after {_rssAt:0} s", $"{gameRss:F0} MB", $"{bareRss:F0} MB",
+        Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, as built (jitted)", $"{gameRss:F0} MB", $"{bareRss:F0} MB",
             $"{gameRss / bareRss:F2}×", "≤ 150 MB", gameRss <= 150));
+        if (!double.IsNaN(packagedRss))
+            Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, packaged build (what a player installs)", $"{packagedRss:F0} MB", $"{bareRss:F0} MB",
+                $"{packagedRss / bareRss:F2}×", "≤ 150 MB", packagedRss <= 150));
         _bareIdle = bareCpu;
     }
 

@@ -97,6 +97,12 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private readonly bool _subBuffer;
     private readonly List<(int X, int Y, int W, int H)> _shown = new();
     private readonly WindowHabits _habits;
+    // the C heap's settings, before raylib or the GL (or a worker reading the atlas for them) allocates anything
+    static RaylibHost() => NativeHeap.Configure();
+
+    // when the running game hands back start-up's leftovers (see NativeHeap.Settle); 0: not due
+    private long _settleAt;
+    private const double SettleAfterSeconds = 3;
 
     public RaylibFontMetrics Metrics { get; }
     public RaylibRenderer Renderer => _renderer;
@@ -224,6 +230,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         _loop.Recorder.Fonts = engine.Fonts;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        _settleAt = Stopwatch.GetTimestamp() + (long)(SettleAfterSeconds * Stopwatch.Frequency);
         _loop.Run(engine);
         int exit = 0;
         if (_options.Frames > 0 && _options.ScreenshotPath != null && !File.Exists(_options.ScreenshotPath))
@@ -266,6 +273,12 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         // showing a frame already read the events; reading again would drop this frame's presses
         if (!_polledByPresent) Raylib.PollInputEvents();
         _polledByPresent = false;
+        // in a pass after one that drew nothing, so no frame being shown waits for it
+        if (_settleAt != 0 && !_loop.LastFrameDrawn && Stopwatch.GetTimestamp() >= _settleAt)
+        {
+            _settleAt = 0;
+            NativeHeap.Settle();
+        }
         _habits.Track();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         bool lost = _pictureLost || rw != _box.WindowWidth || rh != _box.WindowHeight;
@@ -368,7 +381,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         if (_picture.Id == 0 || _picture.Texture.Width != rw || _picture.Texture.Height != rh)
         {
             if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-            _picture = Raylib.LoadRenderTexture(rw, rh);
+            _picture = LoadColourTarget(rw, rh);
             _pictureLost = true;
             if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
             _base = default;
@@ -425,6 +438,29 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// A render target with a colour buffer only: raylib's own adds a depth buffer as big again, which 2D drawing
+    /// never tests (4 bytes a pixel, kept in main memory by software GL). Raylib's unload frees either kind.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = tex != 0 && Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(w, h);
+    }
+
     // the binding of this rlgl call lacks its arguments
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
@@ -461,7 +497,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         _steadyFrames = head >= MinBaseCalls ? _steadyFrames + 1 : 0;
         if (_steadyFrames < _steadyNeeded) return;
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
-        if (_base.Id == 0) _base = Raylib.LoadRenderTexture(rw, rh);
+        if (_base.Id == 0) _base = LoadColourTarget(rw, rh);
         Raylib.BeginTextureMode(_base);
         ClearWithBars(rw, rh);
         Replay(frame, DesignArea, null, 0, _steadyCalls);

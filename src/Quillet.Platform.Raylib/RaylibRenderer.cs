@@ -22,7 +22,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public uint Fill, Fill2, Line;
     }
 
-    private const int MaxVertices = 16384;
+    // one batch's worth, kept twice (here and in the GL's buffer): the busiest screens send under 5000 vertices
+    // between program switches, and a longer run is only split into another draw call
+    private const int MaxVertices = 8192;
     private const int MaxIndices = MaxVertices * 3 / 2;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const float NoRadial = 2f;

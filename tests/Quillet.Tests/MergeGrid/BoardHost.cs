@@ -32,18 +32,25 @@ public sealed class BoardHost : IDisposable
     /// <param name="blood">the resumed blood slots, e.g. "1,0,0,0,0"</param>
     /// <param name="guideDone">false leaves the first-drop guide to run (a new game then gets the guide board)</param>
     public BoardHost(string[]? rowsTopFirst = null, string blood = "1,1,1,1,1", bool guideDone = true, int diamonds = 0, int seed = 3)
+        : this(rowsTopFirst == null ? null : MapString(rowsTopFirst), blood, 0, null, guideDone, diamonds, seed)
+    {
+    }
+
+    private BoardHost(string? savedMap, string blood, int score, IEnumerable<int>? draws, bool guideDone, int diamonds, int seed)
     {
         _data = new CoreFixtureData(null);
         Store = new MemoryStore();
         if (guideDone) Store.SetString("LocalData_guide_game102", "finish");
         if (diamonds > 0) Store.SetInt("LocalData_Diamond", diamonds);
-        if (rowsTopFirst != null)
+        if (savedMap != null)
         {
             Store.SetInt("LocalData_SavedGameId", 1);
-            Store.SetString("LocalData_SavedGameMap", MapString(rowsTopFirst));
+            Store.SetString("LocalData_SavedGameMap", savedMap);
             Store.SetString("LocalData_SavedGameLife", blood);
+            Store.SetInt("LocalData_SavedGameScore_1", score);
         }
         Random = new ScriptedRandom(seed);
+        foreach (int v in draws ?? Array.Empty<int>()) Random.Ints.Enqueue(v);
         Host = new HeadlessHost(store: Store, dataRoot: _data.Root, random: Random);
         TestBoot.Profile();
         _scene = new BoardScene<G001>(Engine, SceneName, G001Prefabs.Board);
@@ -51,6 +58,13 @@ public sealed class BoardHost : IDisposable
         Model.DoDeleteHandle += (list, index) => Steps.Add(($"merge {index}", Engine.Time));
         Model.DoDropHandle += (drops, refills) => Steps.Add(($"fall {refills.Count}", Engine.Time));
     }
+
+    /// <summary>
+    /// The game as a restart finds it: the stored board text exactly as saved (extra fields and all), blood and score,
+    /// with <paramref name="draws"/> queued before the board is built (a resumed board may draw at once).
+    /// </summary>
+    public static BoardHost Resume(string savedMap, string blood, int score, IEnumerable<int> draws) =>
+        new(savedMap, blood, score, draws, guideDone: true, diamonds: 0, seed: 3);
 
     /// <summary>The stored board string of rows given top first (row 4 first).</summary>
     public static string MapString(string[] rowsTopFirst)

@@ -373,12 +373,11 @@ public class ModelPlayTests
 
         public void Drop(int index)
         {
-            int v = _m.GetBlood();
-            _m.AddBlockNumber(index, v);
+            Assert.True(_m.TakeDrop(index));
             _m.Delete(index);
             while (true)
             {
-                if (_merged) { _merged = false; _m.AddBlood(); _m.Down(); continue; }
+                if (_merged) { _merged = false; _m.TakeAddedBlood(); _m.Down(); continue; }
                 if (_fell) { _fell = false; _m.IsPlaying = false; _m.AutoDelete(); continue; }
                 if (_heart) { _heart = false; _m.HeartIndex = -1; _m.AutoDelete(); continue; }
                 break;

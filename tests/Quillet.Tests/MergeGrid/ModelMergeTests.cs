@@ -24,11 +24,10 @@ public class ModelMergeTests
         }
     }
 
-    // what the board does for a drop: take slot 0, add it to the cell, and (after the flight) check the cell
+    // what the board does for a drop: take slot 0 onto the cell, and (after the flight) check the cell
     private static void Drop(M001 m, int index)
     {
-        int v = m.GetBlood();
-        m.AddBlockNumber(index, v);
+        Assert.True(m.TakeDrop(index));
         m.Delete(index);
     }
 
@@ -61,9 +60,11 @@ public class ModelMergeTests
         Assert.Empty(hooks.NewNumbers);
         Assert.Contains("Achieve:3,0", f.Log);
 
-        // saved before the hook: the board with its holes, the shifted blood, the score and the record
+        // saved before the hook: the board with its holes, the shifted blood with the value the merge earned, the
+        // score and the record
         Assert.Equal("4,1,1,5,5,1,3,0,4,2,3,0,3,0,1,3,0,1,0,3,5,4,5,3,2", f.Store.GetString("LocalData_SavedGameMap"));
-        Assert.Equal("1,1,1,1,0", f.Store.GetString("LocalData_SavedGameLife"));
+        Assert.Equal("1,1,1,1," + m.GetBloodNumber(4), f.Store.GetString("LocalData_SavedGameLife"));
+        Assert.NotEqual(0, m.GetBloodNumber(4));
         Assert.Equal(100, f.Store.GetInt("LocalData_SavedGameScore_1"));
         Assert.Equal(100, f.Store.GetInt("LocalData_Record_Score_1"));
     }
@@ -76,7 +77,8 @@ public class ModelMergeTests
         var hooks = new Hooks(m);
         Drop(m, 12);
 
-        Assert.Equal(4, m.AddBlood());
+        Assert.Equal(4, m.TakeAddedBlood());
+        Assert.Equal(-1, m.TakeAddedBlood());
         Assert.NotEqual(0, m.GetBloodNumber(4));
         f.Random.Ints.Clear();
         foreach (var v in new[] { 5, 4, 3, 2, 1 }) f.Random.Ints.Enqueue(v);

@@ -66,7 +66,8 @@ public sealed partial class G001
 
     private void AddNewBlood()
     {
-        int slot = Model.AddBlood();
+        // the merge filled the slot already (and saved it); the view comes once the blocks are in
+        int slot = Model.TakeAddedBlood();
         if (slot < 0) return;
         var view = CreateNewBlood(Model.GetBloodNumber(slot), slot);
         var anchor = bloodSlots[slot];

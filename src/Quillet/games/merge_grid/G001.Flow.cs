@@ -98,12 +98,18 @@ public sealed partial class G001
     }
 
     /// <summary>
-    /// A resumed board is playable or over: a group that a save in the middle of a chain left behind merges now
-    /// (the chain ends in the game-over check), otherwise the game-over check runs at once.
+    /// A resumed board is playable or over: a drop saved before it landed gets its merge check now, as the landing
+    /// would have run it; a group that a save in the middle of a chain left behind merges now (the chain ends in the
+    /// game-over check); otherwise the game-over check runs at once.
     /// </summary>
     private void ResumeChain()
     {
-        if (Model.HasChain()) Model.AutoDelete();
+        if (Model.PendingDrop >= 0)
+        {
+            Model.Delete(Model.PendingDrop);
+            GameOver();
+        }
+        else if (Model.HasChain()) Model.AutoDelete();
         else GameOver();
     }
 

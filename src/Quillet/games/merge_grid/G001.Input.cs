@@ -93,8 +93,9 @@ public sealed partial class G001
         if (!Model.IsFinishGuide) FinishGuide();
 
         int index = toObj.Index;
-        int value = Model.GetBlood();
-        Model.AddBlockNumber(index, value);
+        // the model takes the value and saves the drop now; the landing runs its merge check
+        if (!Model.TakeDrop(index)) return;
+        TaskData.Instance.Add(TaskDrop, 1, true);
         int n = Model.GetBlockNumber(index);
 
         bloodList[0] = null;
@@ -115,7 +116,6 @@ public sealed partial class G001
         m_combo = 0;
         Model.IsPlaying = false;
         Model.Delete(index);
-        TaskData.Instance.Add(TaskDrop, 1, true);
         GameOver();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillet.Bridges;
 using Quillet.Platform;
 using Quillet.Shell;
@@ -66,6 +67,15 @@ public sealed partial class M001
     /// <summary>True when the game was resumed from the store rather than started anew.</summary>
     public bool IsResumed { get; private set; }
 
+    /// <summary>
+    /// The cell of a drop that is taken but whose merge check (<see cref="Delete(int)"/> at the landing) has not run
+    /// yet, or -1. Saved with the board, so a game that ends in between resumes with the drop and runs the check.
+    /// </summary>
+    public int PendingDrop { get; private set; } = -1;
+
+    // the blood slot a merge filled, until the board shows the new value
+    private int _addedBloodSlot = -1;
+
     // Raised by the screens around the board (revive paths, the game list's pause button), so they are open lists.
     public Action? DoFillLife;
     public Action? OnPauseHandle;
@@ -99,12 +109,18 @@ public sealed partial class M001
         {
             InitBlood();
             IsResumed = LoadSavedData();
-            // a game saved in the middle of a merge or a prop comes back with holes; close them as the fall would have
-            if (IsResumed && _rules.HasHoles()) _rules.Fall(Random);
+            // a game saved in the middle of a merge or a prop comes back with holes; close them as the fall would
+            // have. A drop that emptied its cell lands on the fall too, so its check is done with it
+            if (IsResumed && _rules.HasHoles())
+            {
+                _rules.Fall(Random);
+                PendingDrop = -1;
+            }
         }
         if (!IsResumed)
         {
             Score = 0;
+            PendingDrop = -1;
             InitMap();
             InitNewGame();
             FillBlood(true);
@@ -128,6 +144,8 @@ public sealed partial class M001
         IsPlaying = false;
         CurPropId = 0;
         IsResumed = false;
+        PendingDrop = -1;
+        _addedBloodSlot = -1;
         InitMap();
         InitNewGame();
         FillBlood(true);
@@ -213,9 +231,31 @@ public sealed partial class M001
 
     // ---- a drop, merges and chains ---------------------------------------------------------------------
 
+    /// <summary>
+    /// The player drops slot 0's value on a cell: the value is taken and added to the cell, and the game is saved at
+    /// once with the drop marked as waiting for its merge check, which the landing runs (<see cref="Delete(int)"/>).
+    /// So a game that ends during the flight resumes with the drop, never from the board before it. False, nothing
+    /// changed, when no value is left or the cell is off the board.
+    /// </summary>
+    public bool TakeDrop(int index)
+    {
+        if (index < 0 || index >= CellCount || GetBloodNumber(0) == 0) return false;
+        // the state the drop starts from, for the log: a drop can be followed from the log and the saved board
+        string before = GetMapString() + "|" + GetBloodString() + "|" + Score.ToString(CultureInfo.InvariantCulture);
+        int value = GetBlood();
+        AddBlockNumber(index, value);
+        PendingDrop = index;
+        SaveGame();
+        LogUtil.Debug("G001 drop " + value.ToString(CultureInfo.InvariantCulture) + " on cell "
+            + index.ToString(CultureInfo.InvariantCulture) + " from " + before);
+        return true;
+    }
+
     /// <summary>After a drop on the cell: an emptied cell falls at once, otherwise its group is checked.</summary>
     public void Delete(int index)
     {
+        // the drop's check runs now; both outcomes below save without the mark
+        if (index == PendingDrop) PendingDrop = -1;
         if (GetBlockNumber(index) == 0)
         {
             Down();
@@ -257,8 +297,19 @@ public sealed partial class M001
         }
 
         RandomHeart(index);
+        // the new value a merge earns is saved with the merge: a game that ends while the blocks walk in keeps it.
+        // The board shows it once they are in (TakeAddedBlood)
+        _addedBloodSlot = AddBlood();
         SaveGame();
         DoDeleteHandle?.Invoke(list, index);
+    }
+
+    /// <summary>The blood slot the last merge filled (-1 for none, all slots being full), once: the board shows it.</summary>
+    public int TakeAddedBlood()
+    {
+        int slot = _addedBloodSlot;
+        _addedBloodSlot = -1;
+        return slot;
     }
 
     /// <summary>Scores a removed block: ten times its number, raising the best score when passed.</summary>
@@ -364,11 +415,14 @@ public sealed partial class M001
 
     // ---- saving ---------------------------------------------------------------------------------------------
 
-    /// <summary>Board as 25 comma-separated numbers in index order, blood as 5, and the score.</summary>
+    /// <summary>
+    /// Board as 25 comma-separated numbers in index order (then the cell of a drop waiting for its merge check, while
+    /// there is one), blood as 5, and the score.
+    /// </summary>
     public void SaveGame()
     {
         var gm = GM.Instance;
-        gm.SaveGame(GetMapString(), GetBloodString(), Constant.KEEP_POSITION, Constant.KEEP_POSITION);
+        gm.SaveGame(_rules.MapText(PendingDrop), GetBloodString(), Constant.KEEP_POSITION, Constant.KEEP_POSITION);
         gm.SetSavedScore(GAME_ID, Score);
     }
 
@@ -379,8 +433,17 @@ public sealed partial class M001
     /// <summary>Board then blood slots; false when either stored string is unusable (the game is then not resumed).</summary>
     public bool LoadSavedData() => LoadSavedMap() && LoadSavedBlood();
 
-    /// <summary>Reads the first 25 fields of the stored board; false, leaving the board as it was, when it is unusable.</summary>
-    public bool LoadSavedMap() => _rules.TryLoadMap(GM.Instance.GetSavedGameMap());
+    /// <summary>
+    /// Reads the first 25 fields of the stored board, and the drop a 26th field marks as waiting for its check;
+    /// false, leaving the board as it was, when it is unusable.
+    /// </summary>
+    public bool LoadSavedMap()
+    {
+        var text = GM.Instance.GetSavedGameMap();
+        if (!_rules.TryLoadMap(text)) return false;
+        PendingDrop = MergeGridRules.PendingDropOf(text);
+        return true;
+    }
 
     /// <summary>Reads the first 5 fields of the stored blood slots; false, leaving the slots as they were, when unusable.</summary>
     public bool LoadSavedBlood() => _rules.TryLoadBlood(GM.Instance.GetSavedLife());

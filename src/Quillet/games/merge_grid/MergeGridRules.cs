@@ -329,6 +329,27 @@ public sealed class MergeGridRules
     /// <summary>The 25 cells in index order, decimal, joined by ",".</summary>
     public string MapText() => Join(Map.Cast<int>());
 
+    /// <summary>
+    /// The board text with the cell of a drop whose merge check has not run yet as a 26th field; without one
+    /// (<paramref name="pendingDrop"/> -1) the plain 25 cells. Readers of the 25 cells skip the extra field.
+    /// </summary>
+    public string MapText(int pendingDrop)
+    {
+        var cells = MapText();
+        return pendingDrop >= 0 && pendingDrop < CellCount
+            ? cells + "," + pendingDrop.ToString(CultureInfo.InvariantCulture)
+            : cells;
+    }
+
+    /// <summary>The drop cell a saved board text carries after its 25 cells, or -1 (none, or not a cell).</summary>
+    public static int PendingDropOf(string? text)
+    {
+        Span<int> fields = stackalloc int[CellCount + 1];
+        if (!SavedFields.TryParse(text, fields)) return -1;
+        int cell = fields[CellCount];
+        return cell >= 0 && cell < CellCount ? cell : -1;
+    }
+
     /// <summary>The five slots in order, negative values with a minus, empty slots as 0.</summary>
     public string BloodText() => Join(Blood);
 

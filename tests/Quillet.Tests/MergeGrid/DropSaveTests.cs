@@ -1,0 +1,90 @@
+using Quillet.Games.MergeGrid;
+using static Quillet.Tests.MergeGrid.Boards;
+
+namespace Quillet.Tests.MergeGrid;
+
+/// <summary>
+/// A drop is saved the moment it is taken, and every later step keeps what it earned: a game killed at any frame
+/// after the release resumes to exactly what the drop would have become.
+/// </summary>
+public class DropSaveTests
+{
+    private const string MapKey = "LocalData_SavedGameMap", LifeKey = "LocalData_SavedGameLife", ScoreKey = "LocalData_SavedGameScore_1";
+
+    // blood values and refills, the same for the game played through and for every restart (skipping what was drawn)
+    private static readonly int[] Draws = Enumerable.Range(0, 300).Select(i => 1 + (i * 7 + i / 5) % 5).ToArray();
+
+    public static TheoryData<string, string[], string, int> Drops => new()
+    {
+        // +1 on the left of two 2s: the merge lands on the dropped cell, which is not the cell a chain scan would pick
+        { "merge", new[] { "4 5 1 2 3", "2 3 4 5 1", "5 1 2 3 4", "3 4 5 1 2", "1 2 2 4 5" }, "1,1,0,0,0", 0 },
+        // -1 on a 1: the cell empties and its column falls
+        { "empties", Quiet, "-1,1,0,0,0", 0 },
+        // nothing merges: the drop alone
+        { "no merge", Quiet, "1,1,0,0,0", 24 },
+    };
+
+    private static string State(BoardHost b) =>
+        b.Model.GetMapString() + "|" + b.Model.GetBloodString() + "|" + b.Model.Score;
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void A_game_killed_at_any_frame_after_a_drop_resumes_to_what_the_drop_became(string what, string[] rows, string blood, int cell)
+    {
+        var before = BoardHost.MapString(rows).Split(',').Select(int.Parse).ToArray();
+        var slots = blood.Split(',').Select(int.Parse).ToArray();
+        var saves = new List<(string Map, string Life, int Score, int Drawn)>();
+        string end;
+        using (var b = BoardHost.Resume(BoardHost.MapString(rows), blood, 0, Draws))
+        {
+            b.DragTo(cell);
+            // in the store in the frame of the release, before the flight lands: the drop marked as waiting for its check
+            var taken = (int[])before.Clone();
+            taken[cell] = Math.Max(0, taken[cell] + slots[0]);
+            Assert.Equal(string.Join(",", taken) + "," + cell, b.Store.GetString(MapKey));
+            Assert.Equal(string.Join(",", slots.Skip(1).Append(0)), b.Store.GetString(LifeKey));
+            Assert.Equal(0, b.Store.GetInt(ScoreKey));
+
+            for (int frame = 0; frame < 600; frame++)
+            {
+                var save = (b.Store.GetString(MapKey), b.Store.GetString(LifeKey), b.Store.GetInt(ScoreKey), b.Random.RangeCalls.Count);
+                if (saves.Count == 0 || (saves[^1].Map, saves[^1].Life, saves[^1].Score) != (save.Item1, save.Item2, save.Item3))
+                    saves.Add(save);
+                if (!b.Board.IsBusy && frame > 60) break;
+                b.Frames(1);
+            }
+            end = State(b);
+            Assert.False(b.Board.IsBusy);
+            Assert.Equal(end, b.Store.GetString(MapKey) + "|" + b.Store.GetString(LifeKey) + "|" + b.Store.GetInt(ScoreKey));
+            b.AssertViewsMatchModel();
+        }
+
+        foreach (var (map, life, score, drawn) in saves)
+        {
+            using var r = BoardHost.Resume(map, life, score, Draws.Skip(drawn));
+            r.Settle();
+            Assert.True(end == State(r), $"{what}: restarted from {map} | {life} | {score} gave {State(r)}, not {end}");
+            r.AssertViewsMatchModel();
+            // at rest the mark is gone: the stored board is the plain 25 cells again
+            Assert.Equal(25, r.Store.GetString(MapKey).Split(',').Length);
+        }
+        Assert.True(saves.Count >= 2, what);
+    }
+
+    [Theory]
+    [InlineData("", -1)]
+    [InlineData(",12", 12)]
+    [InlineData(",0", 0)]
+    [InlineData(",24", 24)]
+    [InlineData(",25", -1)]
+    [InlineData(",-1", -1)]
+    [InlineData(",x", -1)]
+    [InlineData(",12,3", -1)]
+    public void The_drop_mark_after_the_board_is_read_only_as_one_cell_and_the_board_loads_either_way(string tail, int cell)
+    {
+        var text = BoardHost.MapString(Quiet) + tail;
+        Assert.Equal(cell, MergeGridRules.PendingDropOf(text));
+        // the 25 cells load whatever follows them: a board saved by this build reads on the one before it too
+        Assert.True(new MergeGridRules().TryLoadMap(text));
+    }
+}
