@@ -29,14 +29,21 @@ public static class Program
         if (args is ["--case", LinkSolverCase.Name]) return LinkSolverCase.Run();
         if (args.Length == 2 && args[0] is "--frame-cost" or "--case") return FrameCost.Run(args[1]);
         if (args is ["--store"]) return StoreBench.Run();
+        if (args is ["--spikes", var spikeScene, ..] && args.Length <= 3)
+            return Spikes.Run(spikeScene, args.Length == 3 ? double.Parse(args[2], Inv) : 10);
+        if (args is ["--settled-profile"]) { Console.WriteLine(Profiles.SettledFolder()); return 0; }
+        if (args is ["--idle", var idleScene, ..] && args.Length <= 3)
+            return IdleFrames.Run(idleScene, args.Length == 3 ? double.Parse(args[2], Inv) : 30);
+        if (args is ["--alloc-sites", var allocScene, ..] && args.Length <= 3)
+            return AllocSites.Run(allocScene, args.Length == 3 ? int.Parse(args[2], Inv) : FrameCost.Frames);
         if (args is ["--list"])
         {
             foreach (var (k, v) in FrameCost.Cases) Console.WriteLine($"{k,-10} {v}");
             Console.WriteLine($"{LinkSolverCase.Name,-10} {LinkSolverCase.About}");
             return 0;
         }
-        bool startOnly = args.Contains("--start-only"), memoryOnly = args.Contains("--memory");
-        args = args.Where(a => a is not "--start-only" and not "--memory").ToArray();
+        bool startOnly = args.Contains("--start-only"), memoryOnly = args.Contains("--memory"), boardsOnly = args.Contains("--boards");
+        args = args.Where(a => a is not ("--start-only" or "--memory" or "--boards")).ToArray();
         if (args is ["--launch", .. var command]) return LaunchTimes.Run(command);
         for (int i = 0; i < args.Length; i++)
         {
@@ -46,8 +53,8 @@ public static class Program
                 case "--rss-at" when i + 1 < args.Length: _rssAt = double.Parse(args[++i], Inv); break;
                 case "--runs" when i + 1 < args.Length: _runs = int.Parse(args[++i], Inv); break;
                 default:
-                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only]\n" +
-                        "       Quillet.Bench --case NAME | --list | --store | --launch COMMAND [ARGS...]");
+                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only | --memory | --boards]\n" +
+                        "       Quillet.Bench --case NAME | --alloc-sites NAME [FRAMES] | --idle NAME [SECONDS] | --settled-profile | --spikes NAME [MS] | --list | --store | --launch COMMAND [ARGS...]");
                     return 2;
             }
         }
@@ -59,6 +66,13 @@ public static class Program
             (wm ? "window manager running" : "NO window manager (focus and minimising cannot really happen)"));
 
         if (memoryOnly) { Memory(); Print(); return 0; }
+        if (boardsOnly)
+        {
+            BareIdle();
+            foreach (var (game, mode) in Boards()) Board(game, mode);
+            Print();
+            return Rows.All(r => r.Pass != false) ? 0 : 3;
+        }
         StartUp();
         if (startOnly) { Print(); return 0; }
         IdleAndMemory();
@@ -251,6 +265,21 @@ public static class Program
 
     private static double _bareIdle;
 
+    /// <summary>The bare window's idle CPU alone (the yardstick of the board rows).</summary>
+    private static void BareIdle()
+    {
+        using var b = Bare();
+        b.FirstFrame();
+        Thread.Sleep(3000);
+        _bareIdle = b.CpuPercent(_seconds);
+    }
+
+    /// <summary>
+    /// The loop keeps the full rate for a while after the last input, and the start counts as input; a board is
+    /// "left alone" once that is over, so its figure starts a little after.
+    /// </summary>
+    private static readonly int BoardSettleMs = (int)((new FrameLoopOptions().AmbientAfterSeconds + 2) * 1000);
+
     /// <summary>Every game of the catalog, at the check point that opens its board rather than a page before it.</summary>
     private static List<(int Game, int? Mode)> Boards()
     {
@@ -285,7 +314,7 @@ public static class Program
         using (var g = Game(dir, args.ToArray()))
         {
             g.FirstFrame();
-            Thread.Sleep(4000); // the board's opening animation
+            Thread.Sleep(BoardSettleMs); // the board's opening animation, and the loop's full rate after the start
             double cpu = g.Exited ? double.NaN : g.CpuPercent(_seconds);
             string figure = $"CPU %, game {game:000} board left alone" + (mode is int mm ? $" (mode {mm})" : "");
             if (double.IsNaN(cpu))
