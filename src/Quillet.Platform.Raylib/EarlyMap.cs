@@ -15,7 +15,8 @@ internal static unsafe class EarlyMap
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
     [DllImport(X11)] private static extern nuint XInternAtom(IntPtr display, byte* name, int onlyIfExists);
-    [DllImport(X11)] private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length,
+    [DllImport(X11)]
+    private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length,
         int delete, nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
     [DllImport(X11)] private static extern int XMapWindow(IntPtr display, nuint window);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
