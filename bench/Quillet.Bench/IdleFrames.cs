@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Quillet.Platform;
 
 namespace Quillet.Bench;
 

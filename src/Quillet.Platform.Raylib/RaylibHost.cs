@@ -71,6 +71,9 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private static readonly Raylib_cs.Color DesignBase = new(30, 27, 40, 255);
     /// <summary>Window pixels added around a changed area: anti-aliased edges reach a little past it.</summary>
     private const int DirtyMarginPixels = 2;
+    /// <summary>A frame drawn within this many milliseconds readies one more shape program (≈ 5 ms each, see <see cref="RaylibRenderer.ReadyNext"/>).</summary>
+    private const double ReadyBudgetMs = 6;
+    private const long ReadyByFrame = 60;
 
     private readonly RaylibHostOptions _options;
     private readonly RaylibFont _font;
@@ -155,11 +158,11 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         Raylib.SetWindowMinSize(180, 320);
         // raylib would block in the window system's event wait while minimised, deaf to signals; the loop sleeps instead
         Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (restored) _habits.RestoreFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
         Raylib.SetTargetFPS(0); // the loop paces itself
-        StartupTrace.Mark("window placed, shown");
+        // the window manager puts the window up while the atlas is uploaded; the library's show below then waits less
+        EarlyMap.Start();
+        StartupTrace.Mark("window placed");
         try
         {
             Metrics = font.Metrics.GetAwaiter().GetResult();
@@ -173,6 +176,9 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         StartupTrace.Mark("atlas");
         _renderer = new RaylibRenderer(_font);
         StartupTrace.Mark("renderer (shaders)");
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (restored) _habits.RestoreFullscreen();
+        StartupTrace.Mark("window shown");
         _subBuffer = Rlgl.GetVersion() != GlVersion.OpenGlEs20 && GlxSubBuffer.TryInit();
         _loop = new FrameLoop(this, new FrameRecorder(Metrics), new FrameLoopOptions
         {
@@ -421,6 +427,14 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         }
         // the title bar can wait for its icon until the picture is up
         if (_loop.Presented == 0 && _options.Icons != null) WindowHabits.SetIcons(_options.Icons());
+        // the programs the first frame did without, one a frame once it is shown: in frames that leave the time, or
+        // soon anyway, since the stand-in costs more per pixel
+        if (_renderer.Preparing && (Stopwatch.GetElapsedTime(start).TotalMilliseconds < ReadyBudgetMs || _loop.Presented >= ReadyByFrame))
+        {
+            Raylib.BeginTextureMode(_picture);
+            _renderer.ReadyNext(rw, rh);
+            Raylib.EndTextureMode();
+        }
         LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
