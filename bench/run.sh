@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The whole bench in one command: a virtual display with a window manager (so focus and minimising really
-# happen), the Release build (and, when the player's archive in build/ is native code, the bare window built as
+# happen), the Release build, the player's archive (and, when it is native code, the bare window built as
 # native code too), then the table of every figure against a bare raylib window.
 #   bash bench/run.sh [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS]
 set -euo pipefail
@@ -10,6 +10,12 @@ source tools/deps.sh
 ensure_packages $QUILLET_RUNTIME_PACKAGES $QUILLET_DISPLAY_PACKAGES openbox xdotool x11-utils
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build bench/Quillet.Bench/Quillet.Bench.csproj -c Release -nologo -v quiet >/dev/null
+# the player's archive, built afresh so its lines never measure an older one (QUILLET_BENCH_PACKAGE=false skips it)
+if [ "${QUILLET_BENCH_PACKAGE:-true}" = true ]; then
+  # shellcheck disable=SC2086
+  ensure_packages $QUILLET_BUILD_PACKAGES
+  bash tools/package.sh >/dev/null
+fi
 # a native player's archive (tools/package.sh) is compared with a bare window built the same way too
 if ls build/*/app/Quillet >/dev/null 2>&1 && ! ls build/*/app/libcoreclr.so >/dev/null 2>&1; then
   linker=()

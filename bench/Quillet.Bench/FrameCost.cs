@@ -14,6 +14,8 @@ namespace Quillet.Bench;
 public static class FrameCost
 {
     public const int Warmup = 120, Frames = 600, WorstOf = 1800;
+    /// <summary>Seconds of game time the scene runs before anything is measured: its opening (a board falling in, a pop-up showing) is over by then.</summary>
+    public const float SettleSeconds = 5f;
 
     /// <summary>The scenes besides "home" and "game:N[:mode]".</summary>
     public static readonly Dictionary<string, string> Cases = new()
@@ -24,8 +26,8 @@ public static class FrameCost
         ["hex"] = HexChainCase.About,
     };
 
-    /// <summary>Scenes: "home", "game:N[:mode]" (game N as its tile opens it), "chain" and "column" (game 001's and 002's boards merging without pause).</summary>
-    public static int Run(string scene)
+    /// <summary>Opens the window and loads a scene: "home", "game:N[:mode]" (game N as its tile opens it), or one of <see cref="Cases"/>.</summary>
+    public static (RaylibHost Host, Engine Engine) Open(string scene)
     {
         var font = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");
         var metrics = RaylibFontMetrics.Load(font);
@@ -53,8 +55,22 @@ public static class FrameCost
             GameSetup.Register(engine, options);
             engine.Scenes.Load(GameSetup.StartScene);
         }
+        return (host, engine);
+    }
+
+    /// <summary>Runs frames (only changes drawn) for <see cref="Warmup"/> frames and <see cref="SettleSeconds"/> of game time.</summary>
+    public static void Settle(RaylibHost host, Engine engine)
+    {
+        var wall = Stopwatch.StartNew();
+        for (int i = 0; i < Warmup || (engine.UnscaledTime < SettleSeconds && wall.Elapsed.TotalSeconds < 30); i++) host.Frame(engine, full: false);
+    }
+
+    /// <summary>One scene's figures; see <see cref="Open"/> for the scene names.</summary>
+    public static int Run(string scene)
+    {
+        var (host, engine) = Open(scene);
         engine.TargetFrameRate = 0; // uncapped: measure the work, not the pacing
-        for (int i = 0; i < Warmup; i++) host.Frame(engine, full: false);
+        Settle(host, engine);
 
         var proc = Process.GetCurrentProcess();
         for (int i = 0; i < 60; i++) host.Frame(engine, full: true);

@@ -12,6 +12,7 @@ namespace Quillet.Bench;
 /// or under any display: <c>dotnet run --project bench/Quillet.Bench -c Release</c>. The game boards measured are
 /// the games of the build's catalog, so a new game is measured without touching the bench.
 /// <c>--launch COMMAND [ARGS...]</c> times whole game processes instead, for comparing builds (see <see cref="LaunchTimes"/>).
+/// <c>--memory</c> prints only where the home screen's resident memory lies, beside the bare window's (see <see cref="MemoryMap"/>).
 /// </summary>
 public static class Program
 {
@@ -28,14 +29,21 @@ public static class Program
         if (args is ["--case", LinkSolverCase.Name]) return LinkSolverCase.Run();
         if (args.Length == 2 && args[0] is "--frame-cost" or "--case") return FrameCost.Run(args[1]);
         if (args is ["--store"]) return StoreBench.Run();
+        if (args is ["--spikes", var spikeScene, ..] && args.Length <= 3)
+            return Spikes.Run(spikeScene, args.Length == 3 ? double.Parse(args[2], Inv) : 10);
+        if (args is ["--settled-profile"]) { Console.WriteLine(Profiles.SettledFolder()); return 0; }
+        if (args is ["--idle", var idleScene, ..] && args.Length <= 3)
+            return IdleFrames.Run(idleScene, args.Length == 3 ? double.Parse(args[2], Inv) : 30);
+        if (args is ["--alloc-sites", var allocScene, ..] && args.Length <= 3)
+            return AllocSites.Run(allocScene, args.Length == 3 ? int.Parse(args[2], Inv) : FrameCost.Frames);
         if (args is ["--list"])
         {
             foreach (var (k, v) in FrameCost.Cases) Console.WriteLine($"{k,-10} {v}");
             Console.WriteLine($"{LinkSolverCase.Name,-10} {LinkSolverCase.About}");
             return 0;
         }
-        bool startOnly = args.Contains("--start-only");
-        args = args.Where(a => a != "--start-only").ToArray();
+        bool startOnly = args.Contains("--start-only"), memoryOnly = args.Contains("--memory"), boardsOnly = args.Contains("--boards");
+        args = args.Where(a => a is not ("--start-only" or "--memory" or "--boards")).ToArray();
         if (args is ["--launch", .. var command]) return LaunchTimes.Run(command);
         for (int i = 0; i < args.Length; i++)
         {
@@ -45,8 +53,8 @@ public static class Program
                 case "--rss-at" when i + 1 < args.Length: _rssAt = double.Parse(args[++i], Inv); break;
                 case "--runs" when i + 1 < args.Length: _runs = int.Parse(args[++i], Inv); break;
                 default:
-                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only]\n" +
-                        "       Quillet.Bench --case NAME | --list | --store | --launch COMMAND [ARGS...]");
+                    Console.Error.WriteLine("usage: Quillet.Bench [--seconds IDLE_SECONDS] [--rss-at SECONDS] [--runs START_RUNS] [--start-only | --memory | --boards]\n" +
+                        "       Quillet.Bench --case NAME | --alloc-sites NAME [FRAMES] | --idle NAME [SECONDS] | --settled-profile | --spikes NAME [MS] | --list | --store | --launch COMMAND [ARGS...]");
                     return 2;
             }
         }
@@ -57,6 +65,14 @@ public static class Program
         Console.WriteLine($"Quillet bench: {_config} build, 540x960 windows, idle figures over {_seconds:0} s, {Environment.ProcessorCount} cores, " +
             (wm ? "window manager running" : "NO window manager (focus and minimising cannot really happen)"));
 
+        if (memoryOnly) { Memory(); Print(); return 0; }
+        if (boardsOnly)
+        {
+            BareIdle();
+            foreach (var (game, mode) in Boards()) Board(game, mode);
+            Print();
+            return Rows.All(r => r.Pass != false) ? 0 : 3;
+        }
         StartUp();
         if (startOnly) { Print(); return 0; }
         IdleAndMemory();
@@ -132,9 +148,7 @@ public static class Program
             ("as built, tiered compilation off", ("", new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })),
         };
         // the player's archive (tools/package.sh): native code, or with QUILLET_AOT=false self-contained ReadyToRun
-        var packaged = Directory.Exists(Path.Combine(_root, "build"))
-            ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
-            : null;
+        var packaged = PackagedLauncher();
         bool native = packaged != null && !File.Exists(Path.Combine(Path.GetDirectoryName(packaged)!, "libcoreclr.so"));
         if (packaged != null) variants.Add((native ? "packaged build (native AOT)" : "packaged build (ReadyToRun, self-contained)", (packaged, null)));
         bool withNativeBare = native && File.Exists(NativeBare);
@@ -170,18 +184,67 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// <c>--memory</c>: the resident memory of the home screen (as built, and packaged when built) and of the bare
+    /// window, all running side by side for the same time, by kind of mapping (see <see cref="MemoryMap"/>).
+    /// </summary>
+    private static void Memory()
+    {
+        var builds = new List<(string Name, (string, Dictionary<string, string>?)? How)> { ("as built", null) };
+        // the player's archive, when tools/package.sh has built one
+        var packaged = PackagedLauncher();
+        if (packaged != null) builds.Add(("packaged build", (packaged, null)));
+        var dirs = builds.Select(_ => Profiles.SettledFolder()).ToList();
+        var games = builds.Select((b, i) => GameWith(b.How, dirs[i])).ToList();
+        using var bare = Bare();
+        try
+        {
+            foreach (var g in games) g.FirstFrame();
+            bare.FirstFrame();
+            Thread.Sleep(TimeSpan.FromSeconds(_rssAt));
+            double bareRss = bare.RssMb();
+            var bareMap = MemoryMap.Read(bare.Pid);
+            for (int i = 0; i < games.Count; i++)
+            {
+                double rss = games[i].RssMb();
+                var map = MemoryMap.Read(games[i].Pid);
+                Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, {builds[i].Name}", $"{rss:F0} MB", $"{bareRss:F0} MB",
+                    $"{rss / bareRss:F2}×", "≤ 150 MB", rss <= 150));
+                foreach (var k in MemoryMap.Order)
+                    Rows.Add(new Row($"… of which {k}", $"{map[k]:F1} MB", $"{bareMap[k]:F1} MB", $"{map[k] - bareMap[k]:+0.0;-0.0;0.0} MB more", "–", null));
+            }
+        }
+        finally
+        {
+            foreach (var g in games) g.Dispose();
+            foreach (var d in dirs) Directory.Delete(d, true);
+        }
+    }
+
+    /// <summary>The player's archive (tools/package.sh), when one is built: its app's launcher, else null.</summary>
+    private static string? PackagedLauncher() => Directory.Exists(Path.Combine(_root, "build"))
+        ? Directory.GetFiles(Path.Combine(_root, "build"), "Quillet", SearchOption.AllDirectories).FirstOrDefault(f => f.EndsWith("/app/Quillet", StringComparison.Ordinal))
+        : null;
+
     private static void IdleAndMemory()
     {
         var dir = Profiles.SettledFolder();
-        double gameCpu, gameRss, bareCpu, bareRss;
+        double gameCpu, gameRss, bareCpu, bareRss, packagedRss = double.NaN;
+        // what a player installs runs beside the as-built game for the same time: its memory is the one they get
+        var packaged = PackagedLauncher();
+        var packagedDir = packaged != null ? Profiles.SettledFolder() : null;
+        using (var p = packaged != null ? GameWith((packaged, null), packagedDir!) : null)
         using (var g = Game(dir))
         {
+            p?.FirstFrame();
             g.FirstFrame();
             Thread.Sleep(3000);
             gameCpu = g.CpuPercent(_seconds);
             Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, _rssAt - 3 - _seconds)));
             gameRss = g.RssMb();
+            if (p != null) packagedRss = p.RssMb();
         }
+        if (packagedDir != null) Directory.Delete(packagedDir, true);
         using (var b = Bare())
         {
             b.FirstFrame();
@@ -192,12 +255,30 @@ public static class Program
         }
         Directory.Delete(dir, true);
         Ratio($"CPU %, home screen left alone, focused", gameCpu, bareCpu, "%", 2.0);
-        Rows.Add(new Row($"resident memory, home after {_rssAt:0} s", $"{gameRss:F0} MB", $"{bareRss:F0} MB",
+        Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, as built (jitted)", $"{gameRss:F0} MB", $"{bareRss:F0} MB",
             $"{gameRss / bareRss:F2}×", "≤ 150 MB", gameRss <= 150));
+        if (!double.IsNaN(packagedRss))
+            Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, packaged build (what a player installs)", $"{packagedRss:F0} MB", $"{bareRss:F0} MB",
+                $"{packagedRss / bareRss:F2}×", "≤ 150 MB", packagedRss <= 150));
         _bareIdle = bareCpu;
     }
 
     private static double _bareIdle;
+
+    /// <summary>The bare window's idle CPU alone (the yardstick of the board rows).</summary>
+    private static void BareIdle()
+    {
+        using var b = Bare();
+        b.FirstFrame();
+        Thread.Sleep(3000);
+        _bareIdle = b.CpuPercent(_seconds);
+    }
+
+    /// <summary>
+    /// The loop keeps the full rate for a while after the last input, and the start counts as input; a board is
+    /// "left alone" once that is over, so its figure starts a little after.
+    /// </summary>
+    private static readonly int BoardSettleMs = (int)((new FrameLoopOptions().AmbientAfterSeconds + 2) * 1000);
 
     /// <summary>Every game of the catalog, at the check point that opens its board rather than a page before it.</summary>
     private static List<(int Game, int? Mode)> Boards()
@@ -233,7 +314,7 @@ public static class Program
         using (var g = Game(dir, args.ToArray()))
         {
             g.FirstFrame();
-            Thread.Sleep(4000); // the board's opening animation
+            Thread.Sleep(BoardSettleMs); // the board's opening animation, and the loop's full rate after the start
             double cpu = g.Exited ? double.NaN : g.CpuPercent(_seconds);
             string figure = $"CPU %, game {game:000} board left alone" + (mode is int mm ? $" (mode {mm})" : "");
             if (double.IsNaN(cpu))

@@ -71,6 +71,9 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private static readonly Raylib_cs.Color DesignBase = new(30, 27, 40, 255);
     /// <summary>Window pixels added around a changed area: anti-aliased edges reach a little past it.</summary>
     private const int DirtyMarginPixels = 2;
+    /// <summary>A frame drawn within this many milliseconds readies one more shape program (≈ 5 ms each, see <see cref="RaylibRenderer.ReadyNext"/>).</summary>
+    private const double ReadyBudgetMs = 6;
+    private const long ReadyByFrame = 60;
 
     private readonly RaylibHostOptions _options;
     private readonly RaylibFont _font;
@@ -99,6 +102,12 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private int _shownWidth, _shownHeight;
     private readonly List<(int X, int Y, int W, int H)> _shown = new();
     private readonly WindowHabits _habits;
+    // the C heap's settings, before raylib or the GL (or a worker reading the atlas for them) allocates anything
+    static RaylibHost() => NativeHeap.Configure();
+
+    // when the running game hands back start-up's leftovers (see NativeHeap.Settle); 0: not due
+    private long _settleAt;
+    private const double SettleAfterSeconds = 3;
 
     public RaylibFontMetrics Metrics { get; }
     public RaylibRenderer Renderer => _renderer;
@@ -154,11 +163,11 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         Raylib.SetWindowMinSize(180, 320);
         // raylib would block in the window system's event wait while minimised, deaf to signals; the loop sleeps instead
         Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (restored) _habits.RestoreFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
         Raylib.SetTargetFPS(0); // the loop paces itself
-        StartupTrace.Mark("window placed, shown");
+        // the window manager puts the window up while the atlas is uploaded; the library's show below then waits less
+        EarlyMap.Start();
+        StartupTrace.Mark("window placed");
         try
         {
             Metrics = font.Metrics.GetAwaiter().GetResult();
@@ -172,6 +181,9 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         StartupTrace.Mark("atlas");
         _renderer = new RaylibRenderer(_font);
         StartupTrace.Mark("renderer (shaders)");
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (restored) _habits.RestoreFullscreen();
+        StartupTrace.Mark("window shown");
         _subBuffer = Rlgl.GetVersion() != GlVersion.OpenGlEs20 && GlxSubBuffer.TryInit();
         _loop = new FrameLoop(this, new FrameRecorder(Metrics), new FrameLoopOptions
         {
@@ -223,6 +235,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         _loop.Recorder.Fonts = engine.Fonts;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        _settleAt = Stopwatch.GetTimestamp() + (long)(SettleAfterSeconds * Stopwatch.Frequency);
         _loop.Run(engine);
         int exit = 0;
         if (_options.Frames > 0 && _options.ScreenshotPath != null && !File.Exists(_options.ScreenshotPath))
@@ -265,6 +278,12 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         // showing a frame already read the events; reading again would drop this frame's presses
         if (!_polledByPresent) Raylib.PollInputEvents();
         _polledByPresent = false;
+        // in a pass after one that drew nothing, so no frame being shown waits for it
+        if (_settleAt != 0 && !_loop.LastFrameDrawn && Stopwatch.GetTimestamp() >= _settleAt)
+        {
+            _settleAt = 0;
+            NativeHeap.Settle();
+        }
         _habits.Track();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         bool lost = _pictureLost || rw != _box.WindowWidth || rh != _box.WindowHeight;
@@ -373,7 +392,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         if (_picture.Id == 0 || _picture.Texture.Width != rw || _picture.Texture.Height != rh)
         {
             if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-            _picture = Raylib.LoadRenderTexture(rw, rh);
+            _picture = LoadColourTarget(rw, rh);
             _pictureLost = true;
             if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
             _base = default;
@@ -419,7 +438,38 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         }
         // the title bar can wait for its icon until the picture is up
         if (_loop.Presented == 0 && _options.Icons != null) WindowHabits.SetIcons(_options.Icons());
+        // the programs the first frame did without, one a frame once it is shown: in frames that leave the time, or
+        // soon anyway, since the stand-in costs more per pixel
+        if (_renderer.Preparing && (Stopwatch.GetElapsedTime(start).TotalMilliseconds < ReadyBudgetMs || _loop.Presented >= ReadyByFrame))
+        {
+            Raylib.BeginTextureMode(_picture);
+            _renderer.ReadyNext(rw, rh);
+            Raylib.EndTextureMode();
+        }
         LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// A render target with a colour buffer only: raylib's own adds a depth buffer as big again, which 2D drawing
+    /// never tests (4 bytes a pixel, kept in main memory by software GL). Raylib's unload frees either kind.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = tex != 0 && Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     // the binding of this rlgl call lacks its arguments
@@ -458,7 +508,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         _steadyFrames = head >= MinBaseCalls ? _steadyFrames + 1 : 0;
         if (_steadyFrames < _steadyNeeded) return;
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
-        if (_base.Id == 0) _base = Raylib.LoadRenderTexture(rw, rh);
+        if (_base.Id == 0) _base = LoadColourTarget(rw, rh);
         Raylib.BeginTextureMode(_base);
         ClearWithBars(rw, rh);
         Replay(frame, DesignArea, null, 0, _steadyCalls);

@@ -22,7 +22,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public uint Fill, Fill2, Line;
     }
 
-    private const int MaxVertices = 16384;
+    // one batch's worth, kept twice (here and in the GL's buffer): the busiest screens send under 5000 vertices
+    // between program switches, and a longer run is only split into another draw call
+    private const int MaxVertices = 8192;
     private const int MaxIndices = MaxVertices * 3 / 2;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const float NoRadial = 2f;
@@ -326,10 +328,55 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Switches the program the next calls are drawn with; what is batched so far goes out first.</summary>
     private void Use(ShapeShader.Program p)
     {
+        // until they are ready, the whole-kind program stands in for the box, curve and flat ones (same pixels)
+        if (!_ready[(int)p]) p = ShapeShader.Program.Full;
         int i = (int)p;
         if (i == _batchProgram) return;
         if (_iCount > 0) Flush();
         _batchProgram = i;
+    }
+
+    /// <summary>
+    /// Software GL (Mesa's llvmpipe) compiles a program's pixel code on its first draw, ≈ 5 ms each even from its
+    /// disk cache. The first frame is drawn with the whole-kind program in place of the flat, box and curve ones,
+    /// which draws the same pixels; those three are readied afterwards, one per call, and used from then on.
+    /// </summary>
+    private readonly bool[] _ready = [true, false, false, false, true];
+    private static readonly ShapeShader.Program[] Later = [ShapeShader.Program.Box, ShapeShader.Program.Curve, ShapeShader.Program.Flat];
+    private int _readied;
+
+    /// <summary>True while a program is still to be readied with <see cref="ReadyNext"/>.</summary>
+    public bool Preparing => _readied < Later.Length;
+
+    /// <summary>
+    /// Readies the next program: one draw with it into the bound target (of the picture's format, with the
+    /// blending every shape is drawn with), a pixel fully transparent, which leaves the target as it was.
+    /// </summary>
+    public void ReadyNext(int targetWidth, int targetHeight)
+    {
+        if (!Preparing) return;
+        var program = Later[_readied++];
+        _ready[(int)program] = true;
+        _targetW = targetWidth;
+        _targetH = targetHeight;
+        _vCount = _iCount = 0;
+        _batchProgram = (int)program;
+        var t = new Vertex
+        {
+            Hx = 0.5f, Hy = 0.5f, Radial = NoRadial,
+            Kind = program switch { ShapeShader.Program.Box => KindRect, ShapeShader.Program.Curve => KindEllipse, _ => KindFlat },
+        };
+        // none of it counts in the frame's figures
+        int batches = _batches, shapes = _shapes;
+        var boxes = ShapeBoxes;
+        ShapeBoxes = null;
+        _inFrame = true;
+        Quad(Matrix3x2.Identity, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), new Vector2(0, 0.5f), t);
+        Flush();
+        _inFrame = false;
+        _batches = batches;
+        _shapes = shapes;
+        ShapeBoxes = boxes;
     }
 
     private static float LocalPerPixel(in Matrix3x2 m)

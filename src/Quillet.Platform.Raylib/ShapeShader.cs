@@ -66,6 +66,14 @@ internal static class ShapeShader
             float a = clamp(p.x, 0.0, 1.0) * fill.a;
             return vec4(fill.rgb * a, a);
         #else
+        #if defined(MODE_FULL)
+            // polygons too, so the first frame needs one program fewer (RaylibRenderer.ReadyNext)
+            if (kind > 4.5)
+            {
+                float c = clamp(p.x, 0.0, 1.0) * fill.a;
+                return vec4(fill.rgb * c, c);
+            }
+        #endif
             float radius = prm.x, soft = prm.y, outline = prm.z, radial = prm.w;
             float d;
         #if defined(MODE_BOX)

@@ -57,7 +57,7 @@ public sealed class FrameLoop : IDisposable
     private readonly ManualResetEventSlim _wake = new(false);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private volatile bool _stop;
-    private bool _hadFocus, _paused, _showAgain = true;
+    private bool _hadFocus, _paused, _showAgain = true, _skippedTicks;
     private WindowMode _state = WindowMode.Focused;
     private double _lastTick = -1, _lastShown, _lastInput, _lastRecorded = double.NegativeInfinity;
     private bool _primed;
@@ -156,7 +156,8 @@ public sealed class FrameLoop : IDisposable
         if (lost) Recorder.Invalidate();
         UpdateState(engine);
         double now = _clock.Elapsed.TotalSeconds;
-        if (engine.Input.HasQueued || engine.Input.IsPressed || _lastTick < 0) _lastInput = now;
+        bool input = engine.Input.HasQueued || engine.Input.IsPressed;
+        if (input || _lastTick < 0) _lastInput = now;
         if (_primed)
         {
             // ticked and recorded already; input read above goes to the next tick
@@ -166,18 +167,33 @@ public sealed class FrameLoop : IDisposable
             Show(engine, screenshotPath, now);
             return;
         }
-        float dt = _options.FixedStep ? 1f / 60f : _lastTick < 0 ? 0f : (float)Math.Clamp(now - _lastTick, 0, MaxFrameTime);
+        bool ambient = !force && screenshotPath == null && !lost && !_showAgain && _options.AmbientFps > 0
+            && now - _lastInput >= _options.AmbientAfterSeconds && !engine.Tweens.HasFiniteRunning && !engine.IsLive;
+        int ambientFps = _state == WindowMode.Focused ? _options.AmbientFps : Math.Min(_options.AmbientFps, _options.UnfocusedAmbientFps);
+        bool sampled = !ambient || (ambientFps > 0 && now - _lastRecorded >= 1.0 / ambientFps - 0.002);
+        Frames++;
+        LastFrameDrawn = false;
+        if (ambient && !sampled && !input && _state == WindowMode.Focused && !_options.FixedStep)
+        {
+            // only ambient motion is left and this frame would not be drawn: the tick waits for the next drawn
+            // frame, whose time step covers the wait, so the motion is where it would have been. Events were read
+            // above: a press or move makes the next pass tick at once.
+            Ambient = true;
+            _skippedTicks = true;
+            engine.Audio.Update();
+            return;
+        }
+        float most = _skippedTicks ? MathF.Max(MaxFrameTime, 1f / Math.Max(1, ambientFps) + 0.05f) : MaxFrameTime;
+        _skippedTicks = false;
+        float dt = _options.FixedStep ? 1f / 60f : _lastTick < 0 ? 0f : (float)Math.Clamp(now - _lastTick, 0, most);
         _lastTick = now;
         engine.Tick(dt);
         if (Presented == 0) StartupTrace.Mark("first tick (scene built)");
         engine.Audio.Update();
-        Frames++;
-        LastFrameDrawn = false;
         if (_state == WindowMode.Minimised && screenshotPath == null && !force) return;
         Ambient = !force && screenshotPath == null && !lost && !_showAgain && _options.AmbientFps > 0
             && now - _lastInput >= _options.AmbientAfterSeconds && !engine.Tweens.HasFiniteRunning && !engine.IsLive;
-        // ambient motion is sampled at its own low rate; the tick above still ran, so input is not slowed
-        int ambientFps = _state == WindowMode.Focused ? _options.AmbientFps : Math.Min(_options.AmbientFps, _options.UnfocusedAmbientFps);
+        // ambient motion is sampled at its own low rate; input still ticks at once
         if (Ambient && (ambientFps <= 0 || now - _lastRecorded < 1.0 / ambientFps - 0.002)) return;
         _lastRecorded = now;
         Recorder.Begin();

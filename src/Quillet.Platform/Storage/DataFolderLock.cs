@@ -34,8 +34,9 @@ public sealed class DataFolderLock : IDisposable
         FileStream file;
         try
         {
-            // FileShare.None is an exclusive flock on Unix and a sharing lock on Windows; both die with the process
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // FileShare.None is an exclusive flock on Unix and a sharing lock on Windows; both die with the process.
+            // Unbuffered: a note that does not fit on a full disk fails here, not again when the lock is let go.
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException e) when (File.Exists(path) && IsSharingViolation(e))
         {
@@ -63,8 +64,13 @@ public sealed class DataFolderLock : IDisposable
         return new DataFolderLock(path, file);
     }
 
-    private static bool IsSharingViolation(IOException e) =>
-        e.GetType() == typeof(IOException) && e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException;
+    // the lock is taken (EWOULDBLOCK on Linux and macOS, a sharing or lock violation on Windows); any other failure,
+    // a read-only disk for one, means no lock can be made, not that another copy runs
+    private const int EWOULDBLOCK = 11, EWOULDBLOCKMac = 35;
+    private const int WinSharingViolation = unchecked((int)0x80070020), WinLockViolation = unchecked((int)0x80070021);
+
+    public static bool IsSharingViolation(IOException e) =>
+        e.GetType() == typeof(IOException) && e.HResult is EWOULDBLOCK or EWOULDBLOCKMac or WinSharingViolation or WinLockViolation;
 
     public void Dispose() => _file.Dispose();
 }

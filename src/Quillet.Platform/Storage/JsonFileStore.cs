@@ -75,6 +75,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
     {
         public ReadStatus Status;
         public string Problem = "";
+        public StoreFailure Failure;
         public long Version;
         public readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
         public readonly List<string> BadKeys = new();
@@ -314,7 +315,8 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
                 count = _pendingCount;
                 _pending = null;
             }
-            string? error = null, shortReason = null;
+            string? error = null;
+            var failure = StoreFailure.Other;
             try
             {
                 WriteFile(Serialize(snapshot));
@@ -323,26 +325,30 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
             {
                 // whatever the disk says, the game goes on from memory
                 error = e.Message;
-                shortReason = PlainReason(e);
+                failure = Classify(e);
                 try { File.Delete(TempPath); } catch (Exception) { /* best effort: the next open removes it too */ }
             }
-            lock (_lock) Finished(count, error, shortReason);
+            lock (_lock) Finished(count, error, failure);
         }
     }
 
-    /// <summary>A failed write in a few words a player can act on (the log has the system's own words).</summary>
-    public static string PlainReason(Exception e)
+    // errno values (Linux; the system's message may be in any language) and Windows HRESULTs
+    private const int ENOSPC = 28, EROFS = 30, EDQUOT = 122;
+    private const int WinDiskFull = unchecked((int)0x80070070), WinHandleDiskFull = unchecked((int)0x80070027),
+        WinWriteProtect = unchecked((int)0x80070013);
+
+    /// <summary>What kind of failure an exception of the disk is, for the player's toast (the log keeps the message).</summary>
+    public static StoreFailure Classify(Exception e)
     {
-        var m = e.Message;
-        if (m.Contains("No space", StringComparison.OrdinalIgnoreCase) || m.Contains("disk full", StringComparison.OrdinalIgnoreCase) ||
-            m.Contains("quota", StringComparison.OrdinalIgnoreCase))
-            return "the disk is full";
-        if (m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase)) return "the disk is read-only";
-        if (e is UnauthorizedAccessException) return "the data folder cannot be written to";
-        return "the file cannot be written";
+        // the system puts its errno on the exception it throws, or on the one inside an access denial
+        int code = e is UnauthorizedAccessException && e.InnerException is IOException inner ? inner.HResult : e.HResult;
+        if (code is ENOSPC or EDQUOT or WinDiskFull or WinHandleDiskFull) return StoreFailure.DiskFull;
+        if (code is EROFS or WinWriteProtect) return StoreFailure.ReadOnly;
+        if (e is UnauthorizedAccessException) return StoreFailure.PermissionDenied;
+        return StoreFailure.Other;
     }
 
-    private void Finished(long count, string? error, string? shortReason)
+    private void Finished(long count, string? error, StoreFailure failure)
     {
         if (error == null)
         {
@@ -359,7 +365,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
         if (_failing) return;
         _failing = true;
         _log.Write($"prefs: could not write {FilePath}: {error}; changes kept in memory, retrying every {RetrySeconds:0} s");
-        _notices.Enqueue(new StoreNotice(StoreNoticeKind.WriteFailing, shortReason ?? error));
+        _notices.Enqueue(new StoreNotice(StoreNoticeKind.WriteFailing, error, failure));
     }
 
     private void WriteFile(byte[] bytes)
@@ -419,11 +425,11 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
         lock (_lock) return _notices.TryDequeue(out notice);
     }
 
-    private void TurnSavingOff(string reason, string logLine)
+    private void TurnSavingOff(string reason, string logLine, StoreFailure failure)
     {
         SavingOffReason = reason;
         _log.Write(logLine);
-        _notices.Enqueue(new StoreNotice(StoreNoticeKind.SavingOff, reason));
+        _notices.Enqueue(new StoreNotice(StoreNoticeKind.SavingOff, reason, failure));
     }
 
     // ---- opening ----
@@ -438,12 +444,13 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
                 return;
             case ReadStatus.Unreadable:
                 TurnSavingOff("the profile file cannot be read",
-                    $"prefs: {FilePath} cannot be read ({main.Problem}); it is left as it is and this session's progress will not be saved");
+                    $"prefs: {FilePath} cannot be read ({main.Problem}); it is left as it is and this session's progress will not be saved",
+                    main.Failure);
                 return;
             case ReadStatus.Newer:
                 TurnSavingOff($"the profile is from a newer version of Quillet (format {main.Version})",
                     $"prefs: {FilePath} was written in format version {main.Version}, newer than this build's {FormatVersion}; " +
-                    "it is left as it is and this session's progress will not be saved");
+                    "it is left as it is and this session's progress will not be saved", StoreFailure.NewerProfile);
                 return;
             case ReadStatus.Ok:
                 DeleteStaleTemp();
@@ -461,7 +468,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
                 {
                     TurnSavingOff("no copy of the damaged profile could be kept",
                         $"prefs: {FilePath} has entries that cannot be read ({string.Join(", ", main.BadKeys)}) and could not be copied aside " +
-                        $"({e.Message}); it is left as it is and this session's progress will not be saved");
+                        $"({e.Message}); it is left as it is and this session's progress will not be saved", Classify(e));
                     return;
                 }
                 _log.Write($"prefs: {main.BadKeys.Count} entries of {FilePath} could not be read and fall back to their defaults: " +
@@ -498,7 +505,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
             if (found != null) Take(found);
             TurnSavingOff("the damaged profile could not be moved aside",
                 $"prefs: {FilePath} could not be read ({problem}) nor moved aside ({e.Message}); " +
-                $"{(found != null ? "playing on from " + Path.GetFileName(source) : "starting on defaults")}, saving is off");
+                $"{(found != null ? "playing on from " + Path.GetFileName(source) : "starting on defaults")}, saving is off", Classify(e));
             return;
         }
         PruneSetAside();
@@ -608,6 +615,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
             if (!File.Exists(path)) { r.Status = ReadStatus.Missing; return r; }
             r.Status = ReadStatus.Unreadable;
             r.Problem = e.Message;
+            r.Failure = Classify(e);
             return r;
         }
         Parse(bytes, r);

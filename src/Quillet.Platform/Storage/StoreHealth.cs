@@ -10,8 +10,26 @@ public enum StoreNoticeKind
     NoDataFolder,
 }
 
-/// <summary>Something about saving that the player should hear of, once.</summary>
-public readonly record struct StoreNotice(StoreNoticeKind Kind, string Reason);
+/// <summary>Why saving fails, in the few kinds a player can be told of in their own language.</summary>
+public enum StoreFailure
+{
+    /// <summary>Anything else (the log has the system's own words).</summary>
+    Other,
+    /// <summary>The data folder or the profile may not be written (or read) by this user.</summary>
+    PermissionDenied,
+    /// <summary>No space left on the disk, or the user's quota is used up.</summary>
+    DiskFull,
+    /// <summary>The disk is mounted read-only.</summary>
+    ReadOnly,
+    /// <summary>The profile was written by a newer build, which this one must not overwrite.</summary>
+    NewerProfile,
+}
+
+/// <summary>
+/// Something about saving that the player should hear of, once. <see cref="Reason"/> is for the log, in the
+/// store's and the system's words; the player is told <see cref="Failure"/> in their language.
+/// </summary>
+public readonly record struct StoreNotice(StoreNoticeKind Kind, string Reason, StoreFailure Failure = StoreFailure.Other);
 
 /// <summary>How saving goes, for the game to tell the player (a store that keeps nothing on disk has none).</summary>
 public interface IStoreHealth

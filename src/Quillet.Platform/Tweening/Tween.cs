@@ -193,7 +193,7 @@ public abstract class Tween
         if (!_captured)
         {
             _captured = true;
-            if (!Guard(CaptureStart)) return;
+            if (!TryCaptureStart()) return;
         }
         if (forward && !_startFired)
         {
@@ -280,10 +280,11 @@ public abstract class Tween
         catch (Exception e) { TweenManager.Report("tween callback failed", e); }
     }
 
-    /// <summary>Runs a value read or write; a throwing one is logged and kills the tween (it would fail every frame).</summary>
-    private protected bool Guard(Action a)
+    /// <summary>Reads the start value(s); a throwing read is logged and kills the tween (it would fail every frame).</summary>
+    private bool TryCaptureStart()
     {
-        try { a(); return true; }
+        // called directly: a delegate made from the method would cost an allocation at every tween's start
+        try { CaptureStart(); return true; }
         catch (Exception e)
         {
             TweenManager.Report("tween stopped, its value could not be read or set", e);

@@ -39,8 +39,10 @@ public sealed class GridLayout : Behaviour
         var size = Owner.Size;
         int cols = Columns > 0 ? Columns
             : Math.Max(1, (int)((size.X - PaddingLeft - PaddingRight + Spacing.X) / (CellSize.X + Spacing.X)));
+        // index loops: a foreach over the interface boxes its enumerator every frame until the JIT sees through it
+        var children = Owner.Children;
         int count = 0;
-        foreach (var c in Owner.Children) if (c.ActiveSelf && !c.IsDestroyed) count++;
+        for (int k = 0; k < children.Count; k++) if (children[k].ActiveSelf && !children[k].IsDestroyed) count++;
         int rows = (count + cols - 1) / cols;
         if (FitHeight)
         {
@@ -53,8 +55,9 @@ public sealed class GridLayout : Behaviour
         float x0 = CentreRows ? rect.Center.X - rowWidth / 2 : rect.X + PaddingLeft;
         float y0 = rect.YMax - PaddingTop;
         int i = 0;
-        foreach (var c in Owner.Children)
+        for (int k = 0; k < children.Count; k++)
         {
+            var c = children[k];
             if (!c.ActiveSelf || c.IsDestroyed) continue;
             int col = i % cols, row = i / cols;
             c.Size = CellSize;
@@ -81,8 +84,10 @@ public sealed class StackLayout : Behaviour
     {
         var rect = Owner.LocalRect;
         float cursor = Horizontal ? rect.X + Padding : rect.YMax - Padding;
-        foreach (var c in Owner.Children)
+        var children = Owner.Children;
+        for (int k = 0; k < children.Count; k++)
         {
+            var c = children[k];
             if (!c.ActiveSelf || c.IsDestroyed) continue;
             var s = c.Size * c.LocalScale;
             if (Horizontal)

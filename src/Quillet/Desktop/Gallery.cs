@@ -108,12 +108,19 @@ public static class Gallery
             new("dialog-video-offer", () => Utils.ShowVideoConfirm(10, "TXT_NO_50015", ConfirmType.VIDEO2)),
             new("dialog-level-up", () => DialogManager.Instance?.Show(DialogPrefabs.LevelUp)),
             new("toast", () => ToastManager.Show("TXT_NO_50001", true)),
+            new("toast-no-folder", () => ToastManager.Show(SaveNotices.TextFor(new StoreNotice(StoreNoticeKind.NoDataFolder, "")), false)),
             new("dialog-skin-unlock", () =>
                 DialogManager.Instance?.Show(Shell.Pages.SkinUnLock.Prefab)?.GetComponent<Shell.Pages.SkinUnLock>()?.Init(2, null)),
             new("icons", IconSheet),
             new("advert-video", () => WhenVideoReady(() => AdManager.Instance.ShowVideo(() => { })), 1f),
             new("advert-interstitial", () => WhenInterstitialReady(() => AdManager.Instance.ShowInterstitial()), 1f),
         };
+        // the save toast with each reason it can give
+        foreach (var failure in Enum.GetValues<StoreFailure>())
+        {
+            var notice = new StoreNotice(failure == StoreFailure.NewerProfile ? StoreNoticeKind.SavingOff : StoreNoticeKind.WriteFailing, "", failure);
+            shots.Add(new($"toast-save-{failure}", () => ToastManager.Show(SaveNotices.TextFor(notice), false)));
+        }
         // every other skin over the home page and the first tile: the page and the tile's demo follow it
         for (int skin = 2; skin <= Shell.UI.Theme.Skins.Length; skin++)
         {

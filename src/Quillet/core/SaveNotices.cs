@@ -7,14 +7,34 @@ namespace Quillet;
 /// <summary>
 /// Tells the player, once each, what the store reports about saving: a session that runs without saving (no folder
 /// to keep the profile in, a profile that cannot be read, or one from a newer version) and saves that start failing
-/// (disk full, folder read-only). The log has the details; the toast says that progress is at risk. Survives scene
-/// loads; a notice waits until the first frame is up and a toast layer is there to show it.
+/// (disk full, folder read-only). The log has the details in the system's words; the toast says that progress is at
+/// risk and why, wholly in the player's language. Survives scene loads; a notice waits until the first frame is up
+/// and a toast layer is there to show it.
 /// </summary>
 public sealed class SaveNotices : ComponentSingleton<SaveNotices>
 {
     public const string TextId = "TXT_NO_99201";
     /// <summary>No folder to keep the profile in: the whole session is lost when it ends.</summary>
     public const string NoFolderTextId = "TXT_NO_99202";
+
+    /// <summary>The reason that fills in <see cref="TextId"/>, one text for each kind of failure.</summary>
+    public static readonly IReadOnlyDictionary<StoreFailure, string> ReasonTextIds = new Dictionary<StoreFailure, string>
+    {
+        [StoreFailure.PermissionDenied] = "TXT_NO_99203",
+        [StoreFailure.DiskFull] = "TXT_NO_99204",
+        [StoreFailure.ReadOnly] = "TXT_NO_99205",
+        [StoreFailure.Other] = "TXT_NO_99206",
+        [StoreFailure.NewerProfile] = "TXT_NO_99207",
+    };
+
+    /// <summary>What the player is told of a notice, in the current language.</summary>
+    public static string TextFor(StoreNotice notice)
+    {
+        var language = Language.Instance;
+        if (notice.Kind == StoreNoticeKind.NoDataFolder) return language.GetText(NoFolderTextId);
+        var reason = language.GetText(ReasonTextIds.GetValueOrDefault(notice.Failure, ReasonTextIds[StoreFailure.Other]));
+        return string.Format(CultureInfo.InvariantCulture, language.GetText(TextId), reason);
+    }
 
     /// <summary>The notices told so far, in order, each once (for the log and for tests).</summary>
     public readonly List<string> Shown = new();
@@ -38,9 +58,7 @@ public sealed class SaveNotices : ComponentSingleton<SaveNotices>
         if (Engine.Instance.Store is IStoreHealth health)
             while (health.TryTakeNotice(out var notice))
             {
-                var text = notice.Kind == StoreNoticeKind.NoDataFolder
-                    ? Language.Instance.GetText(NoFolderTextId)
-                    : string.Format(CultureInfo.InvariantCulture, Language.Instance.GetText(TextId), notice.Reason);
+                var text = TextFor(notice);
                 Shown.Add(text);
                 _waiting.Enqueue(text);
             }

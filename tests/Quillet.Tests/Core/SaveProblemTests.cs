@@ -60,9 +60,11 @@ public sealed class SaveProblemTests
     }
 
     [Theory]
-    [InlineData("folder", "Progress cannot be saved: the profile file cannot be read")]
-    [InlineData("newer", "Progress cannot be saved: the profile is from a newer version of Quillet (format 3)")]
-    public void A_session_that_cannot_save_tells_the_player_once_on_the_home_screen(string problem, string toast)
+    [InlineData("folder", "en", "Cannot save progress: the file cannot be written")]
+    [InlineData("folder", "zh", "进度无法保存：存档文件无法写入")]
+    [InlineData("newer", "en", "Cannot save progress: saved by a newer version")]
+    [InlineData("newer", "zh", "进度无法保存：存档来自更新版本的游戏")]
+    public void A_session_that_cannot_save_tells_the_player_once_on_the_home_screen(string problem, string language, string toast)
     {
         var dir = Directory.CreateTempSubdirectory("quillet-cannot-save-").FullName;
         try
@@ -70,7 +72,7 @@ public sealed class SaveProblemTests
             var prefs = Path.Combine(dir, JsonFileStore.FileName);
             if (problem == "folder") Directory.CreateDirectory(prefs);
             else File.WriteAllText(prefs, "{\"version\":3,\"values\":{}}");
-            Language.OverrideCode = "en";
+            Language.OverrideCode = language;
             using var host = new HeadlessHost(dataDir: dir);
             Desktop.GameSetup.Register(host.Engine);
             InitFirstScene(host);
@@ -88,27 +90,44 @@ public sealed class SaveProblemTests
         }
     }
 
-    [Fact]
-    public void Saves_that_start_failing_during_play_are_told_once_and_the_game_goes_on()
+    [Theory]
+    [InlineData("folder", "en", "Cannot save progress: the file cannot be written")]
+    [InlineData("folder", "zh", "进度无法保存：存档文件无法写入")]
+    [InlineData("full", "zh", "进度无法保存：磁盘空间已满")]
+    [InlineData("full", "en", "Cannot save progress: the disk is full")]
+    public void Saves_that_start_failing_during_play_are_told_once_and_the_game_goes_on(string problem, string language, string toast)
     {
+        if (problem == "full" && !File.Exists("/dev/full")) return;
         var dir = Directory.CreateTempSubdirectory("quillet-write-fails-").FullName;
         try
         {
-            Language.OverrideCode = "en";
-            using var host = new HeadlessHost(dataDir: dir);
+            Language.OverrideCode = language;
+            var log = new MemoryLogSink();
+            using var host = new HeadlessHost(dataDir: dir, log: log);
             Desktop.GameSetup.Register(host.Engine);
             InitFirstScene(host);
             host.Step(2f);
-            // the file turns into a folder: every save from now on fails
             var prefs = Path.Combine(dir, JsonFileStore.FileName);
-            File.Delete(prefs);
-            Directory.CreateDirectory(prefs);
+            if (problem == "folder")
+            {
+                // the file turns into a folder: every save from now on fails
+                File.Delete(prefs);
+                Directory.CreateDirectory(prefs);
+            }
+            else
+            {
+                // the next write lands on a disk with no space left
+                File.CreateSymbolicLink(prefs + ".tmp", "/dev/full");
+            }
             GM.Instance.AddDiamond(5, false);
             host.Step(2f);
             GM.Instance.AddDiamond(5, false);
             host.Step(JsonFileStore.RetrySeconds + 1f);
-            Assert.Equal(new[] { "Progress cannot be saved: the file cannot be written" }, SaveNotices.Instance.Shown);
+            Assert.Equal(new[] { toast }, SaveNotices.Instance.Shown);
             Assert.Equal(10, GM.Instance.Diamond);
+            // the system's own words are in the log, and only there
+            var line = Assert.Single(log.Lines, l => l.StartsWith("prefs: could not write", StringComparison.Ordinal));
+            if (problem == "full") Assert.Contains("No space left on device", line, StringComparison.Ordinal);
         }
         finally
         {
@@ -118,9 +137,9 @@ public sealed class SaveProblemTests
     }
 
     [Theory]
-    [InlineData(false, "en", 0, "No folder to save in: this session's progress will not be kept")]
+    [InlineData(false, "en", 0, "No save folder: this session will not be kept")]
     [InlineData(true, "zh", 0, "没有可用的存档文件夹：本次的进度不会保存")]
-    [InlineData(false, "en", 5, "No folder to save in: this session's progress will not be kept")] // straight into the hex scene
+    [InlineData(false, "en", 5, "No save folder: this session will not be kept")] // straight into the hex scene
     public void With_no_usable_data_folder_the_player_is_told_once_after_the_first_frame(bool folderIsAFile, string language, int game,
         string toast)
     {
@@ -153,6 +172,39 @@ public sealed class SaveProblemTests
         {
             Language.OverrideCode = null;
             Directory.Delete(dir, true);
+        }
+    }
+
+    // Whatever the kind, a Chinese toast is a whole Chinese sentence, and an English one names the reason.
+    [Theory]
+    [InlineData(StoreNoticeKind.WriteFailing, StoreFailure.PermissionDenied, "no access to the folder")]
+    [InlineData(StoreNoticeKind.WriteFailing, StoreFailure.DiskFull, "the disk is full")]
+    [InlineData(StoreNoticeKind.WriteFailing, StoreFailure.ReadOnly, "the disk is read-only")]
+    [InlineData(StoreNoticeKind.WriteFailing, StoreFailure.Other, "the file cannot be written")]
+    [InlineData(StoreNoticeKind.SavingOff, StoreFailure.PermissionDenied, "no access to the folder")]
+    [InlineData(StoreNoticeKind.SavingOff, StoreFailure.NewerProfile, "saved by a newer version")]
+    public void Each_kind_of_failure_has_its_own_words_in_each_language(StoreNoticeKind kind, StoreFailure failure, string english)
+    {
+        // the store's reason is in English and the system's words; it must never reach the toast
+        var notice = new StoreNotice(kind, "No space left on device : '/home/x/prefs.json.tmp'", failure);
+        string In(string language)
+        {
+            Language.OverrideCode = language;
+            using var host = new HeadlessHost();
+            Desktop.GameSetup.Register(host.Engine);
+            InitFirstScene(host);
+            return SaveNotices.TextFor(notice);
+        }
+        try
+        {
+            var zh = In("zh");
+            Assert.StartsWith("进度无法保存：", zh, StringComparison.Ordinal);
+            Assert.DoesNotMatch("[A-Za-z]", zh);
+            Assert.Equal("Cannot save progress: " + english, In("en"));
+        }
+        finally
+        {
+            Language.OverrideCode = null;
         }
     }
 

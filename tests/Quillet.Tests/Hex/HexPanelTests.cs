@@ -64,6 +64,46 @@ public sealed class HexPanelTests
         Assert.True(h.DropInColumn(3), "the board takes input again");
     }
 
+    // The pause button waits for the board to rest; so does the back key. A pause opened mid-settle would stop the
+    // game's clock with merges or a blast half run under the panel. Both are pressed at every step of the settle.
+    [Theory]
+    [InlineData("merge")]
+    [InlineData("merge into a bomb")]
+    [InlineData("a restored bomb")]
+    public void Neither_the_back_key_nor_the_pause_button_pauses_while_the_board_settles(string settle)
+    {
+        var (board, group, drop) = settle switch
+        {
+            "merge" => (HexHost.Board((3, 14, 1), (2, 13, 1)), "1,2,3", true),
+            "merge into a bomb" => (HexHost.Board((3, 14, 9), (2, 15, 9)), "9,1,2", true),
+            _ => (HexHost.Board((2, 15, 12)), "1,2,3", false),
+        };
+        using var h = new HexHost(seed: HexHost.Saved(board, group));
+        var panels = h.Gm.PanelMngr;
+        if (drop)
+        {
+            h.Settle();
+            Assert.True(h.DropInColumn(3));
+        }
+        int steps = 0;
+        for (; h.Grid.Busy && h.Gm.IsPlaying && steps < 200; steps++)
+        {
+            h.Host.Key(Key.Back);
+            // a tap takes a few frames: the board may come to rest under it, and then it pauses as it should
+            if (steps % 2 == 1) h.Host.Tap(panels.hudPanel.Find("btn_pause")!);
+            if (h.Gm.IsPause) Assert.False(h.Grid.Busy, $"paused {steps} steps into the settle, with the board still moving");
+            h.Seconds(0.05f);
+        }
+        Assert.True(steps > 3, "the settle was over before the keys came");
+        Assert.False(h.Grid.Busy, "the board never came to rest");
+        if (h.Gm.IsPause) return;
+        h.Settle();
+        // at rest the key pauses as before
+        h.Host.Key(Key.Back);
+        Assert.True(h.Gm.IsPause);
+        Assert.True(panels.pausePanel.ActiveSelf);
+    }
+
     // The pause panel's interstitial covers it and goes by itself after a while; its close button sits where the
     // pause panel's does. Neither a key while it is up nor a click aimed at it as it goes may reach the panel.
     [Fact]

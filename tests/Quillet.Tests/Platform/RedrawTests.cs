@@ -218,6 +218,25 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Between_drawn_ambient_frames_the_engine_waits_and_a_press_ticks_at_once()
+    {
+        var (host, w, loop) = Rig(new FrameLoopOptions { RefreshSeconds = 0, AmbientAfterSeconds = 0, AmbientFps = 1 });
+        using var _ = host;
+        var drifter = host.Engine.Scenes.FindFirst<Image>()!.Owner.AddComponent<Drifter>();
+        loop.Step(host.Engine);
+        long ticked = host.Engine.FrameCount;
+        float y = drifter.Owner.LocalPosition.Y;
+        for (int i = 0; i < 5; i++) loop.Step(host.Engine);
+        Assert.True(loop.Ambient);
+        Assert.Equal(ticked, host.Engine.FrameCount);
+        Assert.Equal(y, drifter.Owner.LocalPosition.Y);
+        host.Engine.Input.PointerDown(Vector2.Zero);
+        loop.Step(host.Engine);
+        Assert.Equal(ticked + 1, host.Engine.FrameCount);
+        Assert.True(drifter.Owner.LocalPosition.Y > y);
+    }
+
+    [Fact]
     public void Focus_sets_the_rate_and_a_minimised_window_ticks_but_never_draws()
     {
         var (host, w, loop) = Rig(new FrameLoopOptions { RefreshSeconds = 0, UnfocusedFps = 10, MinimisedFps = 2 });

@@ -240,7 +240,7 @@ public sealed class StoreTests : IDisposable
         s.Tick(2f);
         Assert.True(s.WaitForWrites(Patience));
         Assert.True(s.TryTakeNotice(out var n));
-        Assert.Equal("the file cannot be written", n.Reason);
+        Assert.Equal(StoreFailure.Other, n.Failure);
         Assert.Equal(2, s.GetInt("coins"));
         s.SetInt("coins", 3);
         s.Close(); // tries once more at quit, and says it did not work
@@ -449,6 +449,7 @@ public sealed class StoreTests : IDisposable
         Assert.True(s.TryTakeNotice(out var n));
         Assert.Equal(StoreNoticeKind.SavingOff, n.Kind);
         Assert.Contains("newer version of Quillet (format 2)", n.Reason);
+        Assert.Equal(StoreFailure.NewerProfile, n.Failure);
         Assert.Contains("version 2", Assert.Single(_log.Lines));
         s.SetInt("LocalData_Diamond", 500);
         s.Flush();
@@ -585,6 +586,58 @@ public sealed class DataFolderTests : IDisposable
     }
 }
 
+public sealed class StoreFailureTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillet-failure-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    // the player is told the kind; the system's message, in whatever language the system speaks, stays in the log
+    [Theory]
+    [InlineData("io", 28, StoreFailure.DiskFull)] // ENOSPC
+    [InlineData("io", 122, StoreFailure.DiskFull)] // EDQUOT
+    [InlineData("io", 30, StoreFailure.ReadOnly)] // EROFS
+    [InlineData("io", 5, StoreFailure.Other)] // EIO
+    [InlineData("io", unchecked((int)0x80070070), StoreFailure.DiskFull)]
+    [InlineData("io", unchecked((int)0x80070013), StoreFailure.ReadOnly)]
+    [InlineData("denied", 13, StoreFailure.PermissionDenied)] // EACCES inside the denial
+    [InlineData("denied", 1, StoreFailure.PermissionDenied)] // EPERM
+    [InlineData("denied", 30, StoreFailure.ReadOnly)]
+    [InlineData("denied", 0, StoreFailure.PermissionDenied)] // no errno given
+    [InlineData("other", 0, StoreFailure.Other)]
+    public void A_failure_of_the_disk_is_told_by_its_kind_never_by_its_words(string type, int code, StoreFailure expected)
+    {
+        Exception e = type switch
+        {
+            "io" => new IOException("Kein Speicherplatz", code),
+            "denied" => code == 0 ? new UnauthorizedAccessException("denied") : new UnauthorizedAccessException("denied", new IOException("x", code)),
+            _ => new InvalidOperationException("odd"),
+        };
+        Assert.Equal(expected, JsonFileStore.Classify(e));
+    }
+
+    [Fact]
+    public void A_write_onto_a_full_disk_gives_a_notice_of_a_full_disk_and_the_system_message_to_the_log()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full")) return;
+        var log = new MemoryLogSink();
+        var s = new JsonFileStore(_dir, log, new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc)));
+        // the write goes to the temp file first: there every write fails with "no space left"
+        File.CreateSymbolicLink(s.TempPath, "/dev/full");
+        s.SetInt("coins", 1);
+        s.Tick(2f);
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.True(s.TryTakeNotice(out var n));
+        Assert.Equal(StoreNoticeKind.WriteFailing, n.Kind);
+        Assert.Equal(StoreFailure.DiskFull, n.Failure);
+        Assert.Contains(log.Lines, l => l.Contains(n.Reason, StringComparison.Ordinal) && l.Contains("could not write", StringComparison.Ordinal));
+        s.Close();
+    }
+}
+
 public sealed class DataFolderLockTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillet-lock-").FullName;
@@ -609,6 +662,42 @@ public sealed class DataFolderLockTests : IDisposable
         using var again = DataFolderLock.TryAcquire(_dir, out _, out _);
         Assert.NotNull(again);
     }
+
+    // A lock file that cannot be opened for another reason (a read-only disk, here a file the system keeps busy)
+    // means no lock can be had; the start goes on with a log line instead of claiming another copy runs.
+    [Fact]
+    public void A_lock_file_that_fails_to_open_for_another_reason_is_not_taken_for_a_running_copy()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/bin/sleep")) return;
+        // a running program's file cannot be opened for writing ("text file busy"); a copy of sleep is ours to lose
+        var program = Path.Combine(_dir, "sleeper");
+        File.Copy("/bin/sleep", program);
+        File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.CreateSymbolicLink(Path.Combine(_dir, DataFolderLock.FileName), program);
+        using var running = Process.Start(new ProcessStartInfo(program, "30") { UseShellExecute = false })!;
+        try
+        {
+            Thread.Sleep(100);
+            using var l = DataFolderLock.TryAcquire(_dir, out var problem, out bool held);
+            if (l != null) return; // a system that lets a running program be written: nothing to see here
+            Assert.False(held, "an I/O error was taken for another copy holding the lock");
+            Assert.Contains("cannot make the lock file", problem);
+        }
+        finally
+        {
+            running.Kill();
+            running.WaitForExit();
+        }
+    }
+
+    [Theory]
+    [InlineData(11, true)] // EWOULDBLOCK: the lock is taken
+    [InlineData(unchecked((int)0x80070020), true)]
+    [InlineData(30, false)] // EROFS
+    [InlineData(28, false)] // ENOSPC
+    [InlineData(5, false)] // EIO
+    public void Only_a_taken_lock_counts_as_another_copy(int code, bool held) =>
+        Assert.Equal(held, DataFolderLock.IsSharingViolation(new IOException("x", code)));
 
     [Fact]
     public void A_lock_file_left_by_a_killed_copy_does_not_block_the_next_start()

@@ -138,7 +138,8 @@ public sealed class GameManager : Behaviour
             Unpause();
             return true;
         }
-        if (_state != States.Pause) Pause(true);
+        // like the pause button: the key is taken, but a board still settling is not paused under its merges
+        PauseAtRest();
         return true;
     }
 
@@ -164,6 +165,16 @@ public sealed class GameManager : Behaviour
         if (_state != States.Play) return;
         GameState = States.Pause;
         if (withPopup) PanelMngr.ShowPausePanel();
+    }
+
+    /// <summary>
+    /// The player's pause (the button and the back key): only with the board at rest, so the pause panel never
+    /// opens over merges or a blast half run with the game's clock stopped. While it settles nothing happens.
+    /// </summary>
+    public void PauseAtRest()
+    {
+        if (HexGridMngr.Busy) return;
+        Pause(true);
     }
 
     /// <summary>Back to play from a pause; a finished game is never turned back into play.</summary>

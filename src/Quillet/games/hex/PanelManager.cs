@@ -169,7 +169,7 @@ public sealed class HUD : Behaviour
     public void OnClickPause()
     {
         // like the power-ups: only in play and with the board at rest
-        if (GameManager.Instance is { } gm && !gm.HexGridMngr.Busy) gm.Pause(true);
+        GameManager.Instance?.PauseAtRest();
     }
 }
 

@@ -45,6 +45,14 @@ public static class ConnectionRules
     public static List<HexLink> BoardLinks(Func<int, int, int> numberAt)
     {
         var list = new List<HexLink>();
+        BoardLinks(numberAt, list);
+        return list;
+    }
+
+    /// <summary>The same into a list the caller keeps (cleared first): the board checks its lines every frame.</summary>
+    public static void BoardLinks(Func<int, int, int> numberAt, List<HexLink> list)
+    {
+        list.Clear();
         for (int x = 0; x < HexGeometry.Columns; x++)
             for (int y = HexGeometry.GetBottomRowByColumn(x); y < HexGeometry.Rows; y += 2)
             {
@@ -54,7 +62,6 @@ public static class ConnectionRules
                 if (Same(numberAt, x + 1, y + 1, n)) list.Add(new HexLink(x, y, x + 1, y + 1, -60f, n));
                 if (Same(numberAt, x + 1, y - 1, n)) list.Add(new HexLink(x, y, x + 1, y - 1, 60f, n));
             }
-        return list;
     }
 
     private static bool Same(Func<int, int, int> numberAt, int x, int y, int n) =>
