@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Checks of the real window, run under a display (CI runs it inside xvfb-run):
-# a screenshot that is not blank with a quiet console, and a clean exit 0 on SIGTERM and on SIGINT.
+# a screenshot that is not blank with a quiet console, a window that survives being resized, and a clean exit 0 on
+# SIGTERM and on SIGINT.
 # usage: tools/window_checks.sh GAME.dll WORKDIR
 set -euo pipefail
 dll=$1 work=$2
@@ -30,6 +31,24 @@ if [ "$rc" != 1 ] || ! grep -q "OpenGL cannot start" "$work/nodriver.log" || [ "
   echo "FAIL: without a GL driver: exit $rc" >&2; cat "$work/nodriver.out" "$work/nodriver.log" >&2; exit 1
 fi
 echo "no GL driver: one line, exit 1"
+
+# the window changing size (dragged by the player, F11) must not end the game: the GL takes a new size only at a
+# swap, and showing part of the old back buffer in the bigger window was an X error that killed the process
+dotnet "$dll" --data-dir "$work/resize" > "$work/resize.out" 2> "$work/resize.log" &
+pid=$!
+sleep 4
+win=$(xdotool search --name '^Quillet$' | head -n 1)
+[ -n "$win" ] || { echo "FAIL: no game window to resize" >&2; cat "$work/resize.log" >&2; exit 1; }
+for size in "900 1000" "500 600" "700 900"; do
+  # shellcheck disable=SC2086
+  xdotool windowsize "$win" $size
+  sleep 1
+done
+kill -0 "$pid" 2>/dev/null || { echo "FAIL: the game ended when its window was resized" >&2; grep -v '^ALSA' "$work/resize.log" >&2 || true; exit 1; }
+kill -TERM "$pid"
+rc=0; wait "$pid" || rc=$?
+[ "$rc" = 0 ] || { echo "FAIL: exit code $rc after resizing and SIGTERM" >&2; exit 1; }
+echo "resized three times: still running, clean exit"
 
 for sig in TERM INT; do
   # a background job of a script starts with SIGINT ignored; give the game the default disposition, as a terminal would

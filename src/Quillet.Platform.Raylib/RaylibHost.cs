@@ -95,6 +95,11 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     private const int MinBaseCalls = 12, MinSteadyFrames = 6, MaxSteadyFrames = 480;
     // shows only the changed areas of the back buffer instead of swapping the whole window (null: swap)
     private readonly bool _subBuffer;
+    // frames still to be swapped whole after the window changed size: the GL sizes its back buffer anew only at a
+    // swap, and showing part of a back buffer of the old size in a bigger window is refused by the X server (the
+    // process dies of the X error)
+    private int _swapAfterResize;
+    private int _shownWidth, _shownHeight;
     private readonly List<(int X, int Y, int W, int H)> _shown = new();
     private readonly WindowHabits _habits;
     // the C heap's settings, before raylib or the GL (or a worker reading the atlas for them) allocates anything
@@ -378,6 +383,12 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     {
         long start = Stopwatch.GetTimestamp();
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
+        if (_shownWidth != 0 && (rw != _shownWidth || rh != _shownHeight)) _swapAfterResize = 2;
+        _shownWidth = rw;
+        _shownHeight = rh;
+        // one swap lets the GL take the new size, the next shows the whole picture at it
+        bool subBuffer = _subBuffer && _swapAfterResize == 0;
+        if (_swapAfterResize > 0) _swapAfterResize--;
         if (_picture.Id == 0 || _picture.Texture.Width != rw || _picture.Texture.Height != rh)
         {
             if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
@@ -397,9 +408,9 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         }
         _pictureLost = false;
         // a screenshot, a refresh or a lost picture shows the whole of it
-        bool whole = all || screenshotPath != null || _shown.Count == 0 || !_subBuffer;
+        bool whole = all || screenshotPath != null || _shown.Count == 0 || !subBuffer;
         if (whole) { _shown.Clear(); _shown.Add((0, 0, rw, rh)); }
-        if (_subBuffer)
+        if (subBuffer)
         {
             // the back buffer is never swapped, so it keeps the picture; copy in and show only what changed
             for (int i = 0; i < _shown.Count; i++) ShowPicture(_shown[i], rh);

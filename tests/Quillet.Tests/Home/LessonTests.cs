@@ -39,8 +39,10 @@ public class LessonTests
         return home;
     }
 
-    [Fact]
-    public void The_six_drops_follow_the_script_and_end_on_the_real_game()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_six_drops_follow_the_script_and_end_on_the_real_game(bool backKeyOnTheClosingQuestion)
     {
         using var home = OpenLesson();
         // the row and the blood values each time the lesson waits, and the cell the drop must go to
@@ -84,6 +86,14 @@ public class LessonTests
         var closing = home.Dialogs.Top!.GetComponent<Confirm>()!;
         Assert.Equal("TXT_NO_50051", closing.txt_content.m_id);
         Assert.Equal(ConfirmType.OK, closing.Type);
+        if (backKeyOnTheClosingQuestion)
+        {
+            // taken, and nothing moves: the page stays under its question
+            Assert.True(BackController.Instance.TryBackToMain());
+            home.Seconds(0.6f);
+            Assert.Same(last, home.Lesson);
+            Assert.Same(closing, home.Dialogs.Top!.GetComponent<Confirm>());
+        }
 
         home.Tap(home.Dialogs.Top!.FindDeep("btn_confirm")!);
         home.Frames(3);

@@ -123,7 +123,8 @@ public sealed class GameListItem005 : GameListItemBase, IPrefabSource
         var target = Hex(stage, 2, top);
         var merged = Hex(stage, 3, top);
         var mover = SceneObject.Create("mover", stage);
-        var start = new Vector2(0, -190);
+        // the rising pair starts inside the dark stage, not over the game's name below it
+        var start = new Vector2(0, -120);
         mover.LocalPosition = start;
         var group = mover.AddComponent<CanvasGroup>();
         var left = Hex(mover, 2, l);

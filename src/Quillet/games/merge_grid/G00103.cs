@@ -48,6 +48,7 @@ public sealed class G00103 : Behaviour
     private Func<bool>? _back;
     private Tween? _finger;
     private bool _closed;
+    private bool _closingAsked;
 
     private SceneObject PageRoot => Owner;
 
@@ -379,6 +380,7 @@ public sealed class G00103 : Behaviour
     {
         // without a dialog layer there is nobody to confirm: finish straight away
         if (Utils.ShowConfirm(StartGame, m_tipTxt[^1]) == null) StartGame();
+        else _closingAsked = true;
     }
 
     // ---------------------------------------------------------------- leaving
@@ -406,7 +408,8 @@ public sealed class G00103 : Behaviour
 
     private bool OnBackKey()
     {
-        OnClickReturn();
+        // the closing question has only OK: leaving under it would take the page away and leave OK with nothing to do
+        if (!_closingAsked) OnClickReturn();
         return true;
     }
 }
