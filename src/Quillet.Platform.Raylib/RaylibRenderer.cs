@@ -9,7 +9,7 @@ namespace Quillet.Platform.RaylibBackend;
 /// batch drawn by <see cref="ShapeShader"/>, flushed when a clip changes or the batch is full. Edges are anti-aliased
 /// in the shader, so the picture is smooth without multisampling.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
     private struct Vertex
@@ -42,6 +42,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly int[][] _attribLocs = new int[ProgramCount][];
     private int[] _attribLoc = new int[8];
     private int _batchProgram = -1;
+    private uint _batchTexture; // 0: the font atlas
     private uint _vao, _vbo, _ebo;
     private bool _useVao;
 
@@ -124,6 +125,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _vCount = _iCount = 0;
         _batches = _shapes = _glyphs = 0;
         _inFrame = true;
+        BeginOutlineFrame();
     }
 
     public void End()
@@ -246,7 +248,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var m = t.Transform * _designToWindow;
         Use(ShapeShader.Program.Glyph);
         var text = t.Text.AsSpan(t.Start, Math.Min(t.Length, t.Text.Length - t.Start));
-        if (outline)
+        if (outline && DrawCachedOutline(m, text, t.Size, t.OutlineWidth, t.OutlineColor))
+            Use(ShapeShader.Program.Glyph); // back to the atlas for the fill
+        else if (outline)
         {
             uint oc = Pack(t.OutlineColor);
             for (int k = 0; k < 8; k++)
@@ -331,9 +335,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // until they are ready, the whole-kind program stands in for the box, curve and flat ones (same pixels)
         if (!_ready[(int)p]) p = ShapeShader.Program.Full;
         int i = (int)p;
-        if (i == _batchProgram) return;
+        if (i == _batchProgram && (p != ShapeShader.Program.Glyph || _batchTexture == 0)) return;
         if (_iCount > 0) Flush();
         _batchProgram = i;
+        _batchTexture = 0;
     }
 
     /// <summary>
@@ -487,7 +492,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             int unit = 0;
             Rlgl.SetUniform(_locTexture[prog], &unit, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(_font.TextureId);
+            Rlgl.EnableTexture(_batchTexture != 0 ? _batchTexture : _font.TextureId);
         }
         if (_useVao) Rlgl.EnableVertexArray(_vao);
         else Rlgl.EnableVertexBuffer(_vbo);
@@ -521,6 +526,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
         if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
         _vao = _vbo = _ebo = 0;
+        DisposeOutlines();
         for (int p = 0; p < ProgramCount; p++)
         {
             if (_shaders[p].Id != 0) Raylib.UnloadShader(_shaders[p]);
