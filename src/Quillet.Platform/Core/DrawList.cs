@@ -83,19 +83,7 @@ internal sealed class DrawList
         }
     }
 
-    private static RectF WorldAabb(SceneObject o, in Matrix3x2 m)
-    {
-        var r = o.LocalRect;
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
-        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
-        var d = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
-        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return new RectF(minX, minY, maxX - minX, maxY - minY);
-    }
+    private static RectF WorldAabb(SceneObject o, in Matrix3x2 m) => o.LocalRect.TransformedBounds(m);
 
     private static RectF Intersect(RectF a, RectF b)
     {

@@ -412,17 +412,10 @@ public sealed class FrameRecorder : IRenderer
 
     private static RectF Aabb(in Matrix3x2 m, RectF r)
     {
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
-        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
-        var d = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
-        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        if (!float.IsFinite(minX) || !float.IsFinite(maxX) || !float.IsFinite(minY) || !float.IsFinite(maxY)) return default;
+        var box = r.TransformedBounds(m);
+        if (!float.IsFinite(box.X) || !float.IsFinite(box.Y) || !float.IsFinite(box.XMax) || !float.IsFinite(box.YMax)) return default;
         // anti-aliasing reaches past the geometry by about a pixel, whatever the shape's own scale
-        return new RectF(minX - EdgeMargin, minY - EdgeMargin, maxX - minX + 2 * EdgeMargin, maxY - minY + 2 * EdgeMargin);
+        return new RectF(box.X - EdgeMargin, box.Y - EdgeMargin, box.Width + 2 * EdgeMargin, box.Height + 2 * EdgeMargin);
     }
 
     private static RectF Intersect(RectF a, RectF b)

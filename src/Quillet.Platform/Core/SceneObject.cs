@@ -372,4 +372,18 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public float YMax => Y + Height;
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    /// <summary>The upright box around this rectangle's four corners carried through <paramref name="m"/>.</summary>
+    public RectF TransformedBounds(in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(X, Y), m);
+        var b = Vector2.Transform(new Vector2(XMax, Y), m);
+        var c = Vector2.Transform(new Vector2(X, YMax), m);
+        var d = Vector2.Transform(new Vector2(XMax, YMax), m);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new RectF(minX, minY, maxX - minX, maxY - minY);
+    }
 }
