@@ -308,11 +308,13 @@ public sealed class HammerController : PowerUpButton
         body.Color = bodyColour;
         _striking = true;
         price.DoublePrice();
-        // the hex leaves the board now (a save during the swing already has it gone); its look goes with the blow
+        // the hex leaves the board now and the strike's settle is taken with the payment, so a kill during the
+        // swing or the settle neither loses the diamonds nor pays the settle's coins twice; its look goes with the blow
         var grid = Grid!;
         var hex = grid.hexGrid[x, y];
         grid.hexGrid[x, y] = null;
         grid.Rules.Board[x, y] = 0;
+        grid.TakeSettle();
         StartRoutine(DeleteHexByHammer(x, y, hex));
         Refresh();
     }
@@ -461,6 +463,12 @@ public sealed class UndoController : PowerUpButton
         Store.SetString(UndoBoardKey, "");
         UndoUsed = false;
         _awaitRest = true;
+    }
+
+    /// <summary>The placement's settle was taken: its end is the board the snapshot belongs to, stored with the take.</summary>
+    public void OnTaken(HexTake take)
+    {
+        if (_awaitRest) Store.SetString(UndoBoardKey, take.End.Board.ToGridString());
     }
 
     public void OnBoardRest()
