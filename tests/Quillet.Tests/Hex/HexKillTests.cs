@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quillet.Games.Hex;
 using Quillet.Platform;
-using Quillet.Shell;
 
 namespace Quillet.Tests.Hex;
 
@@ -134,6 +133,59 @@ public sealed class HexKillTests
         Assert.Equal(new[] { 1, 2, 3, 8 }, left);
         Assert.Equal(40 + 7 * 3, back.Gm.ScoreMngr.Score);
         Assert.Equal(new[] { 1, 2, 3 }, back.Group.Numbers);
+        back.Dispose();
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData(true, -1f)]
+    [InlineData(true, 0.15f)]
+    [InlineData(true, 0.6f)]
+    [InlineData(false, -1f)]
+    [InlineData(false, 0.2f)]
+    [InlineData(false, 0.6f)]
+    public void A_trash_or_an_undo_killed_before_its_group_is_home_keeps_what_it_cost_and_what_it_bought(bool trash, float killAfter)
+    {
+        var board = HexHost.Board((0, 15, 1), (0, 13, 2), (0, 11, 3), (1, 14, 4), (2, 15, 5));
+        var dir = TempDir();
+        string boardAfter, groupAfter;
+        int diamondsAfter;
+        {
+            var h = new HexHost(dir, s =>
+            {
+                HexHost.Saved(board, "6,7,6", 40)(s);
+                s.SetInt(Constant.LOCALDATA_DIAMOND, 5);
+                s.SetInt(UndoController.UndoKey, 1);
+            });
+            h.Settle();
+            if (trash) h.Host.Key(Key.T);
+            else
+            {
+                h.DropAnywhere();
+                h.Host.Key(Key.U);
+            }
+            Assert.False(h.Gm.IsPowerUpAble); // at work: the group is on its way
+            boardAfter = h.Grid.Rules.Board.ToGridString();
+            groupAfter = h.Store.GetString(HexGridManager.HexGroupKey);
+            diamondsAfter = GM.Instance.Diamond;
+            Assert.Equal(trash ? 3 : 5, diamondsAfter);
+            Assert.NotEqual("", groupAfter);
+            if (killAfter >= 0) h.Seconds(killAfter);
+            h.Host.Kill();
+            h.Dispose();
+        }
+        using var back = new HexHost(dir);
+        back.Settle();
+        Assert.Equal(diamondsAfter, GM.Instance.Diamond);
+        Assert.Equal(boardAfter, back.Grid.Rules.Board.ToGridString());
+        Assert.Equal(groupAfter, HexBoard.ToGroupString(back.Group.Numbers));
+        if (trash) Assert.NotEqual("6,7,6", groupAfter);
+        else
+        {
+            Assert.Equal(board, boardAfter);
+            Assert.Equal("6,7,6", groupAfter);
+            Assert.Equal(0, UndoController.Count);
+        }
         back.Dispose();
         Directory.Delete(dir, true);
     }
