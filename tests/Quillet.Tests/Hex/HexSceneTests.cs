@@ -426,8 +426,9 @@ public sealed class HexSceneTests
         Assert.True(h.Gm.IsPlaying);
         Assert.True(h.Store.GetInt(GameManager.ReviveKey) == 1);
         h.Settle();
-        // the frozen board's upper rows stay as they were: nothing closes up, nothing merges
+        // the frozen board's upper rows stay as they were: nothing closes up, nothing merges; the take foresaw it
         Assert.Equal(56 - 21, h.Grid.Rules.Board.Count);
+        Assert.Equal(0, h.Grid.OffForecast);
         Assert.Equal(480, h.Gm.ScoreMngr.Score);
         Assert.NotNull(h.Grid.WaitingGroup);
         Assert.True(h.Gm.IsPlaying);
