@@ -500,6 +500,8 @@ public sealed class HexSceneTests
             else h.Host.Key(Key.Enter);
             h.Settle();
             Assert.NotSame(g, h.Grid.WaitingGroup);
+            // the cells the release took are the cells the group rose into
+            Assert.Equal(0, h.Grid.OffForecast);
             foreach (var (x, y) in HexBoardTests.Cells())
                 Assert.Equal(h.Grid.Rules.Board[x, y], h.Grid.hexGrid[x, y] is { IsDestroyed: false } hex ? hex.hexNumber : 0);
             return h.Grid.Rules.Board.ToGridString();
