@@ -396,6 +396,7 @@ def main():
         values = parse(read_prefs(prefs)) if read_prefs(prefs) else {}
         in_progress = values.get("LocalData_SavedGameId") == g
         chain_first = False
+        win_run = False  # game 4 from one move before 2048: the win panel then holds every later move
         if g == 5:
             in_progress = values.get("GameState") in (1, 2)
             if not in_progress or rng.random() < 0.5:
@@ -410,6 +411,7 @@ def main():
             last_final[g] = values
             in_progress = True
             stats["g4_wins"] += 1
+            win_run = True
         if g == 2 and (not in_progress or rng.random() < 0.5):
             # the last game ended (or half the time anyway, so game overs and revives come often): a new one near
             # its end, resumed like any saved game
@@ -471,7 +473,7 @@ def main():
             if g == 4:
                 d = rng.choice(["Left", "Right", "Up", "Down"])
                 xdo("key", d)
-                moves.append((t, d, board, quiet_spell))
+                moves.append((t, d, board, quiet_spell and not win_run))
             elif g == 5:
                 if rng.random() < 0.2:
                     xdo("key", "space")
