@@ -382,7 +382,7 @@ def main():
     best = {g: {} for g in games}          # highest level and records seen, per profile
     last_final = {g: None for g in games}  # the file left by the previous kill
     failures, stats = [], {"kills": 0, "moves": 0, "checked_moves": 0, "lost": 0, "latencies": [],
-                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "g5_chains": 0, "g5_paid_versions": 0, "shots": 0, "revive_taps": 0, "revives": 0, "late": [], "g4_wins": 0, "counted_versions": 0}
+                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "g5_chains": 0, "g5_paid_versions": 0, "shots": 0, "revive_taps": 0, "revives": 0, "late": [], "g4_wins": 0, "counted_versions": 0, "resumed_to_end": 0}
 
     def fail(i, g, what):
         failures.append(f"kill {i} (game {g}): {what}")
@@ -447,6 +447,12 @@ def main():
                 last_final[g].get("LocalData_Diamond") and start_vals.get("GameState") in (1, 2) if g == 5 else \
                 start_vals.get("LocalData_SavedGameId") == g and \
                 start_vals.get(score_key, 0) >= last_final[g].get(score_key, 0)
+            # game 1 killed while its last value flew: the resumed drop lands and the game is over, on to the
+            # continue dialog (which ends the game in progress)
+            if not kept and g == 1 and start_vals.get("LocalData_SavedGameId") == 0 and \
+                    set(last_final[g].get("LocalData_SavedGameLife", "").split(",")) == {"0"}:
+                kept = True
+                stats["resumed_to_end"] += 1
             if kept:
                 stats["resumed"] += 1
             else:
@@ -620,7 +626,8 @@ def main():
     lat = sorted(stats["latencies"])
     print()
     print(f"kills: {stats['kills']} (games {', '.join(map(str, games))} in turn), inputs: {stats['moves']}")
-    print(f"resumed the board left by the kill: {stats['resumed']}; fresh games: {stats['fresh_games']}")
+    print(f"resumed the board left by the kill: {stats['resumed']} (game 1 ending at once on its last value: "
+          f"{stats['resumed_to_end']}); fresh games: {stats['fresh_games']}")
     print(f"final file written after the last poll (so newer than all seen): {stats['unseen_final']}")
     print(f"game-4 moves after a quiet spell that change the board: {stats['checked_moves']}, "
           f"lost: {stats['lost'] - stats['drops_lost']}; "

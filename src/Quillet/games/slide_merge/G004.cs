@@ -173,7 +173,7 @@ public sealed class G004 : Behaviour
                 tile.PlayMerge();
             }
         }
-        // a win taken back by undo before the save stays paid: its target is kept with the board
+        // a win paid and then taken back by the undo keeps its target, which the board alone no longer implies
         winNum = Math.Max(SlideMergeRules.WinNumAbove(_rules.Largest()), _rules.SavedWinNum);
         // the running score is kept with the board; an older save without one starts the count at 0
         Score = Math.Max(0, GM.Instance.GetSavedScore(GameId));
