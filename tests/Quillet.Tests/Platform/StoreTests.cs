@@ -623,6 +623,18 @@ public sealed class DataFolderTests : IDisposable
         }
         finally { Environment.CurrentDirectory = cwd; }
     }
+
+    [Fact]
+    public void An_override_that_cannot_be_made_gives_no_folder_and_says_why()
+    {
+        var file = Path.Combine(_root, "taken");
+        File.WriteAllText(file, "");
+        Assert.Null(DataFolder.TryResolve(Path.Combine(file, "sub"), out var problem));
+        Assert.Contains(file, problem);
+        var log = new MemoryLogSink();
+        Quillet.Program.CreateStore(null, log, problem);
+        Assert.Contains("cannot be made (" + problem + ")", Assert.Single(log.Lines));
+    }
 }
 
 public sealed class StoreFailureTests : IDisposable
