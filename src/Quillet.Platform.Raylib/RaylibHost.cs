@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -105,9 +106,17 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     // the C heap's settings, before raylib or the GL (or a worker reading the atlas for them) allocates anything
     static RaylibHost() => NativeHeap.Configure();
 
-    // when the running game hands back start-up's leftovers (see NativeHeap.Settle); 0: not due
+    // when the running game next hands back memory it no longer uses (see NativeHeap.Settle); 0: not due
     private long _settleAt;
     private const double SettleAfterSeconds = 3;
+    // methods the JIT had compiled at the last hand-back; -1: start-up's not made yet
+    private long _jittedAtSettle = -1;
+    /// <summary>
+    /// The JIT goes on compiling faster code for the busiest methods for a while after start-up, and again when the
+    /// player opens something new; its working memory is freed to the C heap, which keeps it (measured: 3.5 MB on
+    /// the home screen a minute in). Looked at this often, and handed back when the JIT has been at work meanwhile.
+    /// </summary>
+    private const double ResettleSeconds = 10;
 
     public RaylibFontMetrics Metrics { get; }
     public RaylibRenderer Renderer => _renderer;
@@ -281,8 +290,11 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         // in a pass after one that drew nothing, so no frame being shown waits for it
         if (_settleAt != 0 && !_loop.LastFrameDrawn && Stopwatch.GetTimestamp() >= _settleAt)
         {
-            _settleAt = 0;
-            NativeHeap.Settle();
+            long jitted = JitInfo.GetCompiledMethodCount();
+            if (_jittedAtSettle < 0) NativeHeap.Settle();
+            else if (jitted != _jittedAtSettle) NativeHeap.Trim();
+            _jittedAtSettle = jitted;
+            _settleAt = Stopwatch.GetTimestamp() + (long)(ResettleSeconds * Stopwatch.Frequency);
         }
         _habits.Track();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
