@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Quillet.Platform;
 
@@ -38,6 +39,14 @@ public static class StartupTrace
             if (_done) return;
             _done = true;
         }
+        Print();
+    }
+
+    // apart, and never inlined: compiling a caller then looks at nothing of the process and console machinery
+    // below (it loaded System.Diagnostics.Process into every game, traced or not)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Print()
+    {
         // the kernel counts the process start in 10 ms ticks, so "at" is that coarse; each step's own time is exact
         double origin;
         using (var self = Process.GetCurrentProcess())
