@@ -107,7 +107,7 @@ public sealed class GameManager : Behaviour
         bool group = HexGridMngr.RestoreHexGrid(ScoreMngr.Score);
         // one settle closes whatever a saved board left open; with no group restored it makes the next one
         HexGridMngr.Spawnable = !group;
-        HexGridMngr.StartDeleteHexs();
+        HexGridMngr.SettleRestored();
     }
 
     protected override void OnDestroy()

@@ -26,6 +26,8 @@ public sealed class HexGridManager : Behaviour
     public const float AfterMoveLinesWait = 0.25f;
     public const float BoomSettleWait = 1.5f;
     public const float BoomStartWait = 0.02f;
+    /// <summary>A bomb an older save left on the board is seen before it blasts: the board grows in, then a beat.</summary>
+    public const float RestoredBombWait = 0.8f;
 
     public HexRules Rules { get; private set; } = null!;
     public readonly Hex?[,] hexGrid = new Hex?[HexGeometry.Columns, HexGeometry.Rows];
@@ -245,6 +247,24 @@ public sealed class HexGridManager : Behaviour
         if (_settle is { IsRunning: true }) return;
         Busy = true;
         _settle = StartRoutine(DeleteHexs());
+    }
+
+    /// <summary>
+    /// The settle of a restored board. Nothing is saved inside a settle, so a bomb on a saved board is a chain an
+    /// older build stored half run: it is finished as the chain would have finished it, blasting with the band's
+    /// points (the saved score predates them), once the player has seen the board come back with the bomb on it.
+    /// </summary>
+    public void SettleRestored()
+    {
+        if (_settle is { IsRunning: true }) return;
+        Busy = true;
+        _settle = StartRoutine(Rules.Board.GetBoomPos() == null ? DeleteHexs() : AfterWait(RestoredBombWait, DeleteHexs()));
+    }
+
+    private IEnumerator AfterWait(float seconds, IEnumerator then)
+    {
+        yield return Clock.Wait(seconds);
+        yield return then;
     }
 
     /// <summary>Merges, closes the columns and merges again; a bomb blasts once nothing else moves; then rest.</summary>

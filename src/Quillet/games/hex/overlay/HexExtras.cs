@@ -17,6 +17,8 @@ public static class PowerUpTexts
     public const string Get = "TXT_NO_70107";
     public const string BoxFull = "TXT_NO_70108";
     public const string UndoCharges = "TXT_NO_70109";
+    /// <summary>The same for a prize of one.</summary>
+    public const string UndoCharge = "TXT_NO_70112";
     public const string Diamonds = "TXT_NO_70110";
     public const string HammerHint = "TXT_NO_70111";
 }
@@ -318,7 +320,8 @@ public static class HexExtras
         var und = Ui.Node(prize.Owner, "obj_undo", Vector2.Zero, new Vector2(220, 150));
         Ui.IconImage(und, "icon", Icon.Undo, new Vector2(-50, 10), 66, Color.Hex("#8E6CFF"));
         pc.text_undo = Ui.Text(und, "text_undo", "", 48, Theme.TextDark, new Vector2(40, 10), new Vector2(120, 70));
-        Ui.TextId(und, "what", PowerUpTexts.UndoCharges, Theme.SmallSize, Theme.TextDark.WithAlpha(0.7f), new Vector2(0, -50), new Vector2(200, 30));
+        pc.what_undo = Ui.TextId(und, "what", PowerUpTexts.UndoCharges, Theme.SmallSize, Theme.TextDark.WithAlpha(0.7f), new Vector2(0, -50), new Vector2(200, 30))
+            .Owner.GetComponent<LanguageComponent>()!;
         pc.obj_coin = coin;
         pc.obj_undo = und;
         pc.trans_parent = card;
