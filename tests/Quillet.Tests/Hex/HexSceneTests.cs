@@ -153,23 +153,33 @@ public sealed class HexSceneTests
     }
 
     [Fact]
-    public void From_release_to_rest_the_board_is_busy_no_grab_no_second_settle_no_save_and_quitting_keeps_the_last_rest()
+    public void From_release_to_rest_the_board_is_busy_no_grab_no_second_settle_and_what_is_stored_is_the_rest_it_will_reach()
     {
         // two 1s waiting for a third: the drop merges, so the settle takes a while
         using var h = new HexHost(seed: HexHost.Saved(HexHost.Board((3, 14, 1), (2, 13, 1)), "1,2,3"));
         h.Settle();
         string rest = h.Store.GetString(HexGridManager.HexGridKey);
         Assert.True(h.DropInColumn(4));
-        h.Frames(3);
-        Assert.True(h.Grid.Busy);
-        Assert.Null(h.Grid.WaitingGroup);
-        h.Grid.StartDeleteHexs();
-        h.Gm.SaveAtRest();
-        h.Engine.NotifyPause(true);
-        Assert.Equal(rest, h.Store.GetString(HexGridManager.HexGridKey));
+        // the drop was taken at the release: the store holds the rest its settle will reach, with no group
+        string taken = h.Store.GetString(HexGridManager.HexGridKey);
+        Assert.NotEqual(rest, taken);
+        Assert.Equal("", h.Store.GetString(HexGridManager.HexGroupKey));
+        foreach (int frames in new[] { 3, 40 })
+        {
+            h.Frames(frames);
+            Assert.True(h.Grid.Busy);
+            Assert.Null(h.Grid.WaitingGroup);
+            // neither a second settle (in flight or while one runs) nor a save of the board half way
+            h.Grid.StartDeleteHexs();
+            h.Gm.SaveAtRest();
+            h.Engine.NotifyPause(true);
+            Assert.Equal(taken, h.Store.GetString(HexGridManager.HexGridKey));
+        }
         h.Settle();
-        Assert.NotEqual(rest, h.Store.GetString(HexGridManager.HexGridKey));
-        Assert.Equal(h.Grid.Rules.Board.ToGridString(), h.Store.GetString(HexGridManager.HexGridKey));
+        Assert.Equal(0, h.Grid.OffForecast);
+        Assert.Equal(taken, h.Grid.Rules.Board.ToGridString());
+        Assert.Equal(taken, h.Store.GetString(HexGridManager.HexGridKey));
+        Assert.Equal(HexBoard.ToGroupString(h.Group.Numbers), h.Store.GetString(HexGridManager.HexGroupKey));
     }
 
     [Fact]
@@ -328,14 +338,17 @@ public sealed class HexSceneTests
     public void An_old_save_with_a_bomb_blasts_it_once_on_loading_and_keeps_the_score_it_adds(int bomb, string group, bool groupKept)
     {
         var saved = HexHost.Board((0, 15, 1), (0, 13, 2), (0, 11, 8), (1, 14, 5), (2, 15, bomb), (2, 13, 4), (2, 11, 7), (3, 14, 6));
-        using var h = new HexHost(seed: HexHost.Saved(saved, group, 50));
-        int diamonds = GM.Instance.Diamond;
+        using var h = new HexHost(seed: s =>
+        {
+            HexHost.Saved(saved, group, 50)(s);
+            s.SetInt(Constant.LOCALDATA_DIAMOND, 5);
+        });
         h.Settle();
         Assert.True(h.Gm.IsPlaying);
         // rows 13 to 15 go, ten cells and the bomb: 110 points; the 8 and the 7 below the band rise to the top
         Assert.Equal(HexHost.Board((0, 15, 8), (2, 15, 7)), h.Grid.Rules.Board.ToGridString());
         Assert.Equal(160, h.Gm.ScoreMngr.Score);
-        Assert.Equal(diamonds + 1, GM.Instance.Diamond);
+        Assert.Equal(6, GM.Instance.Diamond);
         Assert.Equal(h.Grid.Rules.Board.ToGridString(), h.Store.GetString(HexGridManager.HexGridKey));
         Assert.Equal(160, h.Store.GetInt(ScoreManager.LastScoreKey));
         Assert.Equal(160, GM.Instance.GetScoreRecord(GameManager.GameId));
@@ -413,8 +426,9 @@ public sealed class HexSceneTests
         Assert.True(h.Gm.IsPlaying);
         Assert.True(h.Store.GetInt(GameManager.ReviveKey) == 1);
         h.Settle();
-        // the frozen board's upper rows stay as they were: nothing closes up, nothing merges
+        // the frozen board's upper rows stay as they were: nothing closes up, nothing merges; the take foresaw it
         Assert.Equal(56 - 21, h.Grid.Rules.Board.Count);
+        Assert.Equal(0, h.Grid.OffForecast);
         Assert.Equal(480, h.Gm.ScoreMngr.Score);
         Assert.NotNull(h.Grid.WaitingGroup);
         Assert.True(h.Gm.IsPlaying);
@@ -486,6 +500,8 @@ public sealed class HexSceneTests
             else h.Host.Key(Key.Enter);
             h.Settle();
             Assert.NotSame(g, h.Grid.WaitingGroup);
+            // the cells the release took are the cells the group rose into
+            Assert.Equal(0, h.Grid.OffForecast);
             foreach (var (x, y) in HexBoardTests.Cells())
                 Assert.Equal(h.Grid.Rules.Board[x, y], h.Grid.hexGrid[x, y] is { IsDestroyed: false } hex ? hex.hexNumber : 0);
             return h.Grid.Rules.Board.ToGridString();

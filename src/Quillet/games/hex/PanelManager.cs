@@ -151,7 +151,7 @@ public sealed class HUD : Behaviour
     private void OnScore(int score)
     {
         text_score.Text = NumberFormat.Score(score);
-        int best = Math.Max(score, GM.Instance.GetScoreRecord(GameManager.GameId));
+        int best = Math.Max(score, GameManager.Instance?.ScoreMngr.ShownRecord ?? GM.Instance.GetScoreRecord(GameManager.GameId));
         text_best.Text = HexTexts.Format(HexTexts.Best, best);
     }
 

@@ -50,6 +50,7 @@ public sealed class PowerUpHub : Behaviour
     private bool _subscribed;
     private Action? _spawned, _rest, _refresh;
     private Action<HexBoard, HexGroup>? _released;
+    private Action<HexTake>? _taken;
     private Action<int, bool>? _added;
     private Action<int>? _spent, _score;
     private Action<Key>? _key;
@@ -62,6 +63,7 @@ public sealed class PowerUpHub : Behaviour
         _rest = OnRest;
         _refresh = RefreshAll;
         _released = (board, group) => undo.UpdateHexGrid(board, group);
+        _taken = undo.OnTaken;
         _added = (_, _) => RefreshAll();
         _spent = _ => RefreshAll();
         _score = s => box.Refresh(s);
@@ -70,6 +72,7 @@ public sealed class PowerUpHub : Behaviour
         grid.Spawned += _spawned;
         grid.AtRest += _rest;
         grid.Released += _released;
+        grid.Taken += _taken;
         _subscribed = true;
         GlobalEventHandle.AddDiamondHandle += _added;
         GlobalEventHandle.ConsumeDiamondHandle += _spent;
@@ -95,6 +98,7 @@ public sealed class PowerUpHub : Behaviour
         grid.Spawned -= _spawned;
         grid.AtRest -= _rest;
         grid.Released -= _released;
+        grid.Taken -= _taken;
         GlobalEventHandle.AddDiamondHandle -= _added;
         GlobalEventHandle.ConsumeDiamondHandle -= _spent;
         GlobalEventHandle.OnVideoLoaded -= _refresh;

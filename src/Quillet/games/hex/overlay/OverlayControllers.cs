@@ -326,6 +326,12 @@ public sealed class CoinFlights : Behaviour
         if (_instance is { IsDestroyed: false } f) f._pending += n;
     }
 
+    /// <summary>Held diamonds set off as coins of their own (each counted again while it flies), without a refresh.</summary>
+    public static void Unhold(int n)
+    {
+        if (_instance is { IsDestroyed: false } f && n > 0) f._pending = Math.Max(0, f._pending - n);
+    }
+
     public static void Release(int n)
     {
         if (_instance is not { IsDestroyed: false } f || n <= 0) return;
