@@ -64,7 +64,7 @@ public sealed class RaylibHostOptions
 /// the window's size: a frame redraws only the part of it that changed, and a frame where nothing changed does not
 /// draw at all (see <see cref="FrameLoop"/>).
 /// </summary>
-public sealed class RaylibHost : IDisposable, IHostWindow
+public sealed partial class RaylibHost : IDisposable, IHostWindow
 {
     public const float MaxFrameTime = FrameLoop.MaxFrameTime;
     /// <summary>The bars around the design area.</summary>
@@ -200,8 +200,9 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         });
     }
 
-    [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-    private static extern int SetEnv(string name, string value, int overwrite);
+    // generated marshalling: precompiled with the rest, where the runtime's own would be compiled while the window waits
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     /// <summary>
     /// Software GL (Mesa's llvmpipe) starts one rasteriser thread per core and wakes them all for every draw; for a
@@ -219,8 +220,8 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    [DllImport("libc", EntryPoint = "unsetenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-    private static extern int UnsetEnv(string name);
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
 
     private const string ComposeFileVariable = "XCOMPOSEFILE";
 

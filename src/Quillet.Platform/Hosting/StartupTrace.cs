@@ -62,9 +62,9 @@ public static class StartupTrace
                 Console.Error.WriteLine(string.Create(inv,
                     $"start: {name,-34} {took,6:F1} ms (at {origin + Stopwatch.GetElapsedTime(First, at).TotalMilliseconds,6:F0} ms)"));
             }
-            // what is still compiled at start-up, on any thread: the part of each step the JIT took
+            // what is still compiled at start-up: the part of the steps the JIT took, on all threads and on this one
             Console.Error.WriteLine(string.Create(inv,
-                $"start: JIT {System.Runtime.JitInfo.GetCompiledMethodCount(),5} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,6:F1} ms, {System.Runtime.JitInfo.GetCompiledILBytes() / 1024,5} KB of IL"));
+                $"start: JIT {System.Runtime.JitInfo.GetCompiledMethodCount(),5} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,6:F1} ms, {System.Runtime.JitInfo.GetCompiledILBytes() / 1024,5} KB of IL; on the window's thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods, {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F1} ms"));
             Console.Error.Flush();
         }
         catch (IOException)
