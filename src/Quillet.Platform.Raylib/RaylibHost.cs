@@ -149,6 +149,8 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         bool noCompose = SkipComposeTable();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // found while the window is made (raylib is loaded by now)
+        var buttonSetter = Task.Run(ButtonPresses.Locate);
         WindowCreationGuard.Run(() => Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title),
             options.CannotOpen ?? (reason =>
             {
@@ -158,7 +160,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         if (noCompose) _ = UnsetEnv(ComposeFileVariable);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         StartupTrace.Mark("InitWindow");
-        ButtonPresses.Install();
+        ButtonPresses.Install(buttonSetter.Result);
         _habits = new WindowHabits(options.WindowStatePath, options.Log ?? new ConsoleLogSink());
         bool restored = options.Width == null && options.Height == null && _habits.Restore();
         if (!restored && (options.Width == null || options.Height == null))
