@@ -63,7 +63,7 @@ public sealed class RaylibHostOptions
 /// the window's size: a frame redraws only the part of it that changed, and a frame where nothing changed does not
 /// draw at all (see <see cref="FrameLoop"/>).
 /// </summary>
-public sealed class RaylibHost : IDisposable, IHostWindow
+public sealed partial class RaylibHost : IDisposable, IHostWindow
 {
     public const float MaxFrameTime = FrameLoop.MaxFrameTime;
     /// <summary>The bars around the design area.</summary>
@@ -180,6 +180,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         }
         StartupTrace.Mark("atlas");
         _renderer = new RaylibRenderer(_font);
+        if (_checkDir != null) _renderer.CacheOutlines = false;
         StartupTrace.Mark("renderer (shaders)");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (restored) _habits.RestoreFullscreen();
@@ -243,6 +244,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
             engine.Log.Write("screenshot was not written: " + _options.ScreenshotPath);
             exit = 1;
         }
+        ReportRedrawChecks(engine.Log);
         engine.NotifyQuit();
         return exit;
     }
@@ -407,6 +409,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         {
             KeepBase(frame, all);
             Redraw(frame, all);
+            if (_checkDir != null && !all) CheckRedraw(engine, frame);
         }
         _pictureLost = false;
         // a screenshot, a refresh or a lost picture shows the whole of it
@@ -417,12 +420,14 @@ public sealed class RaylibHost : IDisposable, IHostWindow
             // the back buffer is never swapped, so it keeps the picture; copy in and show only what changed
             for (int i = 0; i < _shown.Count; i++) ShowPicture(_shown[i], rh);
             Rlgl.DrawRenderBatchActive();
+            if (_checkDir != null) CheckShown(engine);
             if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
             for (int i = 0; i < _shown.Count; i++)
             {
                 var (x, y, w, h) = _shown[i];
                 GlxSubBuffer.Show(x, rh - (y + h), w, h);
             }
+            if (_checkDir != null) CheckFront(engine);
             _polledByPresent = false;
         }
         else
@@ -684,6 +689,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         _loop.Dispose();
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
+        if (_check.Id != 0) Raylib.UnloadRenderTexture(_check);
         _renderer.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();
