@@ -527,10 +527,21 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
 
     private static RectF DesignArea => new(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y);
 
+    /// <summary>
+    /// The window pixels the design area is drawn on: the clip a whole redraw uses (its edges rounded). A changed area
+    /// must stop at the same pixels, or a column the design area only partly covers is painted by partial frames and
+    /// left bare by whole ones.
+    /// </summary>
+    private (int X0, int Y0, int X1, int Y1) DesignPixels()
+    {
+        var (x, gy, w, h) = _box.ScissorBox(DesignArea);
+        int top = _box.WindowHeight - (gy + h);
+        return (x, top, x + w, top + h);
+    }
+
     private void ClearWithBars(int rw, int rh)
     {
-        var v = _box.Viewport;
-        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        var (vx, vy, vr, vb) = DesignPixels();
         // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
         Raylib.ClearBackground(DesignBase);
         if (vx > 0) Raylib.DrawRectangle(0, 0, vx, rh, BarColour);
@@ -542,8 +553,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     private void Redraw(FrameRecorder frame, bool all)
     {
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
-        var v = _box.Viewport;
-        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        var (vx, vy, vr, vb) = DesignPixels();
         Raylib.BeginTextureMode(_picture);
         long pixels = 0;
         if (all)
