@@ -1,5 +1,4 @@
 using Quillet.Platform;
-using Quillet.Shell;
 
 namespace Quillet.Tests.Core;
 
