@@ -55,6 +55,8 @@ public sealed partial class RaylibHost
     /// <summary>After the picture was copied to the back buffer: the window must show the kept picture exactly.</summary>
     private void CheckShown(Engine engine)
     {
+        // the first frame is read before the window is on screen
+        if (_loop.Presented == 0) return;
         Rlgl.DrawRenderBatchActive();
         var shown = Raylib.LoadImageFromScreen();
         var picture = Raylib.LoadImageFromTexture(_picture.Texture);
@@ -81,6 +83,7 @@ public sealed partial class RaylibHost
     /// <summary>After the changed areas were shown: the screen must show the kept picture (the window must be uncovered).</summary>
     private unsafe void CheckFront(Engine engine)
     {
+        if (_loop.Presented == 0) return;
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
         var front = Raylib.GenImageColor(rw, rh, Raylib_cs.Color.Blank);
         var picture = Raylib.LoadImageFromTexture(_picture.Texture);
