@@ -284,7 +284,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
             _settleAt = 0;
             NativeHeap.Settle();
         }
-        _habits.Track();
+        _habits.TrackNowAndThen();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         bool lost = _pictureLost || rw != _box.WindowWidth || rh != _box.WindowHeight;
         _box = new Letterbox(rw, rh);

@@ -54,7 +54,8 @@ public sealed class FrameLoop : IDisposable
 
     private readonly IHostWindow _window;
     private readonly FrameLoopOptions _options;
-    private readonly ManualResetEventSlim _wake = new(false);
+    // no spinning before it blocks: the loop waits a whole frame or more, and every spin is a wasted system call
+    private readonly ManualResetEventSlim _wake = new(false, spinCount: 0);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private volatile bool _stop;
     private bool _hadFocus, _paused, _showAgain = true, _skippedTicks;

@@ -122,6 +122,24 @@ public class RedrawTests
         Assert.Equal(2, rec.ChangedRegions.Count);
         Assert.All(rec.ChangedRegions, r => Assert.True(r.Height < 200));
     }
+
+    [Fact]
+    public void A_change_outside_the_design_area_is_no_change_and_one_across_its_edge_is_cut_at_it()
+    {
+        using var host = new HeadlessHost();
+        float right = Engine.DesignSize.X / 2;
+        var parked = Panel("parked", new Vector2(right + 200, 0), 60);
+        var edge = Panel("edge", new Vector2(right, 300), 100);
+        var rec = new FrameRecorder(host.Engine.Fonts);
+        Frame(host, rec);
+        parked.DoScale(1.2f, 1f).SetLoops(-1, LoopType.Yoyo);
+        for (int i = 0; i < 5; i++) Assert.False(Frame(host, rec).Changed);
+        edge.GetComponent<Image>()!.Color = Color.White;
+        Assert.True(Frame(host, rec).Changed);
+        var r = Assert.Single(rec.ChangedRegions);
+        Assert.Equal(right, r.XMax, 3);
+        Assert.True(r.X < right - 40);
+    }
 }
 
 /// <summary>The frame loop against a window that only pretends: what it draws, how fast it runs, and how it stops.</summary>
