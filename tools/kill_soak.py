@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """kill -9 soak of the real game: start it, play game 1 (drops), game 2 (shots by keys 1-5, paid revives from the
-continue dialog) or game 4 (arrow keys) through the window for a few seconds, kill it with SIGKILL at a random
-moment, start it again, and so on. Needs an X display (tools/kill_soak.sh runs it under xvfb-run) and xdotool.
+continue dialog), game 4 (arrow keys) or game 5 (a column by keys 1-7 and Enter, Space to turn) through the window
+for a few seconds, kill it with SIGKILL at a random moment, start it again, and so on. Needs an X display (tools/kill_soak.sh runs it under xvfb-run) and xdotool.
 
 Checked after every kill:
   - prefs.json is whole (valid JSON, format 1, every entry typed) and nothing was set aside;
@@ -14,6 +14,11 @@ Checked after every kill:
     revived game in progress in the same version (a paid revive reaches the disk with its board);
   - no lost move beyond the last second: a game-4 move made after a quiet spell, on a board the rules say it changes,
     must be on disk within 1 s (unless the kill came sooner), as exactly the rules' result plus one new tile;
+  - game 5: half the runs start from a board whose first drop (column 4) runs a chain that pays a coin near its
+    end, so kills land before, inside and after a paid chain. Diamonds never go down, and every version of the
+    file whose diamonds went up holds another board or score than the version before it (a coin's diamond reaches
+    the disk with the board its chain rests at, never beside the board from before the drop, which a restart would
+    play again and pay twice). The next start resumes exactly the board, score and diamonds the kill left;
   - game 1: each drag is a drop the game took (it logs "G001 drop V on cell C from MAP|LIFE|SCORE" as it takes one)
     or one it refused (no line: a chain still running, the continue dialog, no block under the pointer). A taken drop
     must be on disk within 1 s of the release (unless the kill came sooner): a version of the file whose game is
@@ -44,6 +49,9 @@ G1_CELLS = [(-240 + 120 * c, -230 + 120 * r) for r in range(5) for c in range(5)
 # game 2's continue dialog: the paid revive button
 G2_REVIVE = (0, -225)
 G2_COLS, G2_CELLS = 5, 35
+# game 5: a board whose first drop in column 4 merges three 9s into a bomb whose blast passes the coin at 195
+G5_CHAIN = {(3, 14): 9, (2, 15): 9}
+G5_COLS, G5_ROWS = 7, 16
 LOST_AFTER = 1.0  # seconds: the store promises a change on disk within 1 s
 QUIET = 1.3        # a move after this much quiet starts from a board that is fully on disk
 
@@ -113,6 +121,41 @@ def slide(board, n, direction):
             else:
                 new[n - 1 - j][i] = v
     return [v for row in new for v in row]
+
+
+def seed_game5(prefs):
+    """A game 5 in progress at rest, whose next drop in column 4 runs a paying chain."""
+    with open(prefs) as f:
+        doc = json.load(f)
+    v = doc["values"]
+    rows = [",".join(str(G5_CHAIN.get((x, y), 0)) for x in range(G5_COLS)) for y in range(G5_ROWS)]
+    v["GameState"] = {"t": "i", "v": 1}
+    v["HexGridString"] = {"t": "s", "v": ";".join(rows)}
+    v["HexGroupString"] = {"t": "s", "v": "9,1,2"}
+    v["LastScore"] = {"t": "i", "v": 95}
+    with open(prefs, "w") as f:
+        json.dump(doc, f)
+
+
+def g5_game(values):
+    return values.get("HexGridString", ""), values.get("LastScore", 0)
+
+
+def game5_versions_ok(versions, fail):
+    """Game 5's checks over successive file versions (values dicts): see the module's notes."""
+    paid = 0
+    for a_, b_ in zip(versions, versions[1:]):
+        da, db = a_.get("LocalData_Diamond", 0), b_.get("LocalData_Diamond", 0)
+        if db < da:
+            fail(f"diamonds went down from {da} to {db}")
+        elif db > da:
+            paid += 1
+            if g5_game(a_) == g5_game(b_):
+                fail(f"diamonds went from {da} to {db} beside the same board and score {g5_game(a_)[1]}")
+        board = b_.get("HexGridString", "")
+        if any(int(n) > 9 for n in re.split("[,;]", board) if n.strip().isdigit()):
+            fail("a saved board holds a bomb or a number above 9")
+    return paid
 
 
 def board_of(values):
@@ -200,6 +243,7 @@ def seed_profile(folder, level=1):
     os.makedirs(folder, exist_ok=True)
     today = datetime.date.today().isoformat()
     values = {f"LocalData_guide_game{g}": {"t": "s", "v": "finish"} for g in ("101", "102", "201", "401", "402")}
+    values["TipStatus"] = {"t": "i", "v": 3}  # game 5's lesson done
     values.update({
         "LocalData_FirstGame": {"t": "i", "v": 1}, "LocalData_IsSign": {"t": "i", "v": 1},
         "LocalData_Sign": {"t": "i", "v": 1}, "LocalData_LastLogin": {"t": "s", "v": today},
@@ -270,13 +314,13 @@ def main():
     ap.add_argument("--kills", type=int, default=200)
     ap.add_argument("--seed", type=int, default=1)
     ap.add_argument("--work", default=None)
-    ap.add_argument("--games", default="1,2,4", help="the games to take turns with, e.g. 2 or 1,4")
+    ap.add_argument("--games", default="1,2,4", help="the games to take turns with, e.g. 2 or 1,4 or 5")
     a = ap.parse_args()
     rng = random.Random(a.seed)
     work = a.work or tempfile.mkdtemp(prefix="quillet-soak-")
     games = tuple(int(x) for x in a.games.split(","))
-    if not games or any(g not in (1, 2, 4) for g in games):
-        ap.error("--games takes games 1, 2 and 4, separated by commas")
+    if not games or any(g not in (1, 2, 4, 5) for g in games):
+        ap.error("--games takes games 1, 2, 4 and 5, separated by commas")
     folders = {g: os.path.join(work, f"game{g}") for g in games}
     for f in folders.values():
         shutil.rmtree(f, ignore_errors=True)
@@ -284,7 +328,7 @@ def main():
     best = {g: {} for g in games}          # highest level and records seen, per profile
     last_final = {g: None for g in games}  # the file left by the previous kill
     failures, stats = [], {"kills": 0, "moves": 0, "checked_moves": 0, "lost": 0, "latencies": [],
-                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "shots": 0, "revive_taps": 0, "revives": 0, "late": []}
+                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "g5_chains": 0, "g5_paid_versions": 0, "shots": 0, "revive_taps": 0, "revives": 0, "late": []}
 
     def fail(i, g, what):
         failures.append(f"kill {i} (game {g}): {what}")
@@ -297,6 +341,15 @@ def main():
         before = set(glob.glob(prefs + ".damaged-*"))
         values = parse(read_prefs(prefs)) if read_prefs(prefs) else {}
         in_progress = values.get("LocalData_SavedGameId") == g
+        chain_first = False
+        if g == 5:
+            in_progress = values.get("GameState") in (1, 2)
+            if not in_progress or rng.random() < 0.5:
+                seed_game5(prefs)
+                values = parse(read_prefs(prefs))
+                last_final[g] = values
+                in_progress, chain_first = True, True
+                stats["g5_chains"] += 1
         if g == 2 and (not in_progress or rng.random() < 0.5):
             # the last game ended (or half the time anyway, so game overs and revives come often): a new one near
             # its end, resumed like any saved game
@@ -305,7 +358,8 @@ def main():
             last_final[g] = values
             in_progress = True
         args = ["dotnet", a.dll, "--data-dir", folder, "--lang", "en", "--ads", "off"]
-        if not in_progress:
+        if not in_progress or g == 5:
+            # game 5 runs in a scene of its own: it is opened, and resumes the game on disk
             args += ["--game", str(g)] + (["--mode", "1"] if g == 4 else [])
         log = open(os.path.join(work, f"run-{i}.log"), "w", buffering=1)
         proc = subprocess.Popen(args, stdout=log, stderr=subprocess.STDOUT)
@@ -327,19 +381,26 @@ def main():
             # merges a kill interrupted, which only ever adds to the score
             score_key = f"LocalData_SavedGameScore_{g}"
             kept = board_of(start_vals) == board_of(last_final[g]) if g == 4 else \
+                g5_game(start_vals) == g5_game(last_final[g]) and start_vals.get("LocalData_Diamond") == \
+                last_final[g].get("LocalData_Diamond") and start_vals.get("GameState") in (1, 2) if g == 5 else \
                 start_vals.get("LocalData_SavedGameId") == g and \
                 start_vals.get(score_key, 0) >= last_final[g].get(score_key, 0)
             if kept:
                 stats["resumed"] += 1
             else:
                 fail(i, g, "the game in progress did not resume what the kill left on disk"
+                 + (f": score {last_final[g].get('LastScore')} diamonds {last_final[g].get('LocalData_Diamond')} -> score "
+                    f"{start_vals.get('LastScore')} diamonds {start_vals.get('LocalData_Diamond')}" if g == 5 else "")
                      + (f": {board_of(last_final[g])} score {last_final[g].get(score_key)} -> {board_of(start_vals)} "
                         f"score {start_vals.get(score_key)}" if g == 2 else ""))
         else:
             stats["fresh_games"] += 1
 
         moves = []  # (time, direction, board before, checkable)
-        play_until = time.monotonic() + (rng.uniform(3, 9) if g == 2 else rng.uniform(1.5, 4.5))
+        play_until = time.monotonic() + (rng.uniform(3, 9) if g == 2 else rng.uniform(0, 4) if g == 5 else rng.uniform(1.5, 4.5))
+        if chain_first:
+            xdo("key", "4", "Return")
+            stats["moves"] += 1
         last_input = time.monotonic() - QUIET  # the start-up was quiet
         xdo("mousemove", *to_screen(geo, (0, 0)))
         while time.monotonic() < play_until:
@@ -351,6 +412,12 @@ def main():
                 d = rng.choice(["Left", "Right", "Up", "Down"])
                 xdo("key", d)
                 moves.append((t, d, board, quiet_spell))
+            elif g == 5:
+                if rng.random() < 0.2:
+                    xdo("key", "space")
+                else:
+                    xdo("key", str(rng.randint(1, G5_COLS)), "Return")
+                moves.append((t, "drop5", board, False))
             elif g == 2:
                 r = rng.random()
                 if r < 0.2:
@@ -410,9 +477,19 @@ def main():
                 best[g][k] = max(v, best[g].get(k, 0))
         if final.get("LocalData_guide_game101") != "finish" or final.get("LocalData_guide_game401") != "finish":
             fail(i, g, "the guides were reset")
-        if final.get("LocalData_SavedGameId") not in (g, 0):
+        if g != 5 and final.get("LocalData_SavedGameId") not in (g, 0):
             fail(i, g, f"game in progress is {final.get('LocalData_SavedGameId')}")
 
+        if g == 5:
+            seq = [last_final[g]] if last_final[g] is not None else []
+            for (_, v) in poller.versions:
+                try:
+                    seq.append(parse(v))
+                except (ValueError, UnicodeDecodeError):
+                    pass
+            if raw not in seen:
+                seq.append(final)
+            stats["g5_paid_versions"] += game5_versions_ok(seq, lambda what: fail(i, g, what))
         if g == 2:
             seq = []
             if last_final[g] is not None:
@@ -462,8 +539,9 @@ def main():
             stats["lost"] += lost_here
             fail(i, g, f"{lost_here} move(s) older than {LOST_AFTER} s at the kill never reached the disk")
         last_final[g] = final
-        print(f"kill {i:3d} game {g}: {len(moves)} inputs, board {'kept' if board_of(final) else 'none'}, "
-              f"level {lv}, score {final.get('LocalData_SavedGameScore_' + str(g), 0)}", flush=True)
+        score = final.get("LastScore", 0) if g == 5 else final.get('LocalData_SavedGameScore_' + str(g), 0)
+        print(f"kill {i:3d} game {g}: {len(moves)} inputs, board {'kept' if board_of(final) or g5_game(final)[0] else 'none'}, "
+              f"level {lv}, score {score}" + (f", diamonds {final.get('LocalData_Diamond')}" if g == 5 else ""), flush=True)
 
     lat = sorted(stats["latencies"])
     print()
@@ -480,6 +558,9 @@ def main():
     dl = sorted(stats["drop_latencies"])
     if dl:
         print(f"game-1 release to disk: median {dl[len(dl) // 2] * 1000:.0f} ms, max {dl[-1] * 1000:.0f} ms over {len(dl)} drops")
+    if 5 in games:
+        print(f"game-5 runs opened on the paying chain: {stats['g5_chains']}; file versions whose diamonds went up: "
+              f"{stats['g5_paid_versions']}")
     print(f"game-2 shots: {stats['shots']}, revive taps: {stats['revive_taps']}, paid revives on disk: {stats['revives']}")
     if lat:
         print(f"input to disk: median {lat[len(lat) // 2] * 1000:.0f} ms, max {lat[-1] * 1000:.0f} ms over {len(lat)} moves")

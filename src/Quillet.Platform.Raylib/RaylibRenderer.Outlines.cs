@@ -136,9 +136,15 @@ public sealed unsafe partial class RaylibRenderer
             DropOutline(LeastRecentOutline());
 
         if (!BoundFramebuffer(out uint previous)) return null;
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return null;
+        // what is batched so far belongs to the target bound now: making a framebuffer binds the window's own
         Flush();
+        Rlgl.DrawRenderBatchActive();
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            Rebind(previous);
+            return null;
+        }
         Rlgl.EnableFramebuffer(fbo);
         uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
@@ -279,8 +285,13 @@ public sealed unsafe partial class RaylibRenderer
             Flush();
             _batchTexture = 0;
         }
+        // unloading a framebuffer leaves the window's own bound; the target being drawn (the kept picture) must
+        // stay bound, or the rest of the frame is drawn where nobody shows it and the picture keeps stale pixels
+        Rlgl.DrawRenderBatchActive();
+        bool known = BoundFramebuffer(out uint bound);
         Rlgl.UnloadTexture(e.Tex);
         Rlgl.UnloadFramebuffer(e.Fbo);
+        if (known && bound != e.Fbo) Rebind(bound);
         _outlineTexels -= (long)e.W * e.H;
         _outlines.RemoveAt(i);
         e.Text = "";

@@ -261,6 +261,7 @@ public sealed class SceneBot : IDisposable
                 if (hex != null && System.Numerics.Vector2.Distance(grid.WorldOf(hex.Owner), HexGeometry.GetPosition(x, y)) > 1e-3f)
                     throw new InvalidOperationException($"the hex of ({x}, {y}) stands off its cell");
             }
+        if (grid.OffForecast != 0) throw new InvalidOperationException("a settle rested off the end its take credited (see the log)");
         int live = grid.Owner.Children.Count(c => !c.IsDestroyed && c.GetComponent<Hex>() != null);
         if (live != board.Count) throw new InvalidOperationException($"{live} hexes on the board object, {board.Count} on the board");
         if (gm.GameState != GameManager.States.GameOver)

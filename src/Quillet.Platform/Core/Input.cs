@@ -22,6 +22,11 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
+/// <summary>
+/// Offered the wheel while the pointer is over it (positive notches away from the player). False passes it on to the
+/// next handler above, and when none takes it the <see cref="PointerInput.Wheel"/> listeners hear it.
+/// </summary>
+public interface IWheelHandler { bool OnWheel(float notches); }
 
 /// <summary>
 /// One pointer only. The backend (or a test) reports presses, moves and releases in design units;
@@ -57,9 +62,9 @@ public sealed class PointerInput
     public event Action<Vector2>? Hover;
     /// <summary>The secondary (right) button was pressed at a point.</summary>
     public event Action<Vector2>? SecondaryClick;
-    /// <summary>The wheel turned: positive away from the player, in notches.</summary>
+    /// <summary>The wheel turned and no <see cref="IWheelHandler"/> under the pointer took it: positive away from the player, in notches.</summary>
     public event Action<float>? Wheel;
-    /// <summary>Where the pointer last hovered or moved.</summary>
+    /// <summary>Where the pointer last was: hovered, moved, pressed or released.</summary>
     public Vector2 HoverPosition { get; private set; }
 
     public void PointerDown(Vector2 p) => _queue.Enqueue(new Raw(Kind.Down, p, default));
@@ -101,7 +106,7 @@ public sealed class PointerInput
                     break;
                 case Kind.Hover: HoverPosition = r.Pos; Hover?.Invoke(r.Pos); break;
                 case Kind.Secondary: SecondaryClick?.Invoke(r.Pos); break;
-                case Kind.Wheel: Wheel?.Invoke(r.Amount); break;
+                case Kind.Wheel: Scroll(r.Amount); break;
             }
         }
     }
@@ -118,9 +123,24 @@ public sealed class PointerInput
         return null;
     }
 
+    private void Scroll(float notches)
+    {
+        // the innermost handler under the pointer first, then its parents
+        _engine.Raycast(HoverPosition, _hits);
+        for (var o = _hits.Count > 0 ? _hits[0] : null; o != null; o = o.Parent)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IWheelHandler w && comps[i].IsActiveAndEnabled && w.OnWheel(notches)) return;
+        }
+        Wheel?.Invoke(notches);
+    }
+
     private void Down(Vector2 p)
     {
         LastPosition = p;
+        HoverPosition = p;
         if (_held) return;
         if (_cur == null && HoldingPresses)
         {
@@ -165,6 +185,7 @@ public sealed class PointerInput
     private void Up(Vector2 p)
     {
         LastPosition = p;
+        HoverPosition = p;
         if (_held)
         {
             _held = false;

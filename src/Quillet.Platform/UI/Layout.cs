@@ -111,16 +111,20 @@ public sealed class StackLayout : Behaviour
 
 /// <summary>
 /// A dragged viewport over a content child: clips to its rectangle, follows the pointer, springs back past the
-/// ends and keeps gliding after a flick. Put an <see cref="Image"/> (may be transparent) on the viewport to catch drags.
+/// ends and keeps gliding after a flick. The wheel over it glides the content a step per notch, never past its ends.
+/// Put an <see cref="Image"/> (may be transparent) on the viewport to catch drags.
 /// </summary>
-public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler
+public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler, IWheelHandler
 {
     public SceneObject? Content;
     public bool Vertical = true;
     public bool Horizontal;
     public float Elasticity = 0.1f;
     public float DecelerationRate = 0.135f;
+    /// <summary>How far one wheel notch moves the content, in design units.</summary>
+    public float WheelStep = 150f;
     private Vector2 _velocity;
+    private Vector2? _wheelTo;
     private bool _dragging;
     private Vector2 _lastPointer;
 
@@ -132,13 +136,47 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (Owner.GetComponent<RectMask>() == null) Owner.AddComponent<RectMask>();
     }
 
-    public void OnPointerDown(PointerEvent e) => _velocity = Vector2.Zero;
+    public void OnPointerDown(PointerEvent e)
+    {
+        _velocity = Vector2.Zero;
+        _wheelTo = null;
+    }
 
     public void OnBeginDrag(PointerEvent e)
     {
         _dragging = true;
         _lastPointer = e.Position;
         _velocity = Vector2.Zero;
+        _wheelTo = null;
+    }
+
+    /// <summary>
+    /// Takes the wheel when the content is longer than the view: a vertical list moves a step per notch (away from
+    /// the player goes back towards the top), a horizontal-only one the same way sideways. Content that fits
+    /// leaves the wheel to a scroll view around this one.
+    /// </summary>
+    public bool OnWheel(float notches)
+    {
+        if (Content == null || _dragging || !(Vertical || Horizontal)) return false;
+        var view = Owner.LocalRect;
+        var c = Content.LocalRect;
+        var from = _wheelTo ?? Content.LocalPosition;
+        if (Vertical)
+        {
+            // start: the content's top on the view's top; end: its bottom on the view's bottom
+            float start = view.YMax - c.YMax, end = view.Y - c.Y;
+            if (end - start < 0.5f) return false;
+            from.Y = Math.Clamp(Math.Clamp(from.Y, start, end) - notches * WheelStep, start, end);
+        }
+        else
+        {
+            float start = view.X - c.X, end = view.XMax - c.XMax;
+            if (start - end < 0.5f) return false;
+            from.X = Math.Clamp(Math.Clamp(from.X, end, start) + notches * WheelStep, end, start);
+        }
+        _velocity = Vector2.Zero;
+        _wheelTo = from;
+        return true;
     }
 
     public void OnDrag(PointerEvent e)
@@ -192,7 +230,17 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (dt <= 0) return;
         var pos = Content.LocalPosition;
         var over = Overshoot(pos);
-        if (over != Vector2.Zero)
+        if (_wheelTo is Vector2 to)
+        {
+            // most of the way in about a sixth of a second, slowing as it arrives
+            pos += (to - pos) * (1f - MathF.Exp(-18f * dt));
+            if (Vector2.DistanceSquared(pos, to) < 0.25f)
+            {
+                pos = to;
+                _wheelTo = null;
+            }
+        }
+        else if (over != Vector2.Zero)
         {
             _velocity = Vector2.Zero;
             float k = 1f - MathF.Pow(Elasticity * 0.01f, dt);
@@ -214,6 +262,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         if (Content == null) return;
         _velocity = Vector2.Zero;
+        _wheelTo = null;
         var view = Owner.LocalRect;
         var c = Content.LocalRect;
         var p = Content.LocalPosition;

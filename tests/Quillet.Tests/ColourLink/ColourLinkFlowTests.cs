@@ -287,6 +287,70 @@ public class ColourLinkFlowTests
         Assert.Equal(30002, b.Model.CheckPoint);
     }
 
+    // A level resumed after a quit undoes its strokes as the level that was left would: the last one first, by
+    // Ctrl+Z or the button. A save from before the strokes were kept resumes its drawing with nothing to undo,
+    // and strokes kept with another drawing of the level are not this one's.
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("old save")]
+    [InlineData("other drawing")]
+    public void A_resumed_level_takes_its_strokes_back_last_first(string saved)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-link-").FullName;
+        try
+        {
+            int a, a1, c, c1;
+            string both, onlyA;
+            using (var home = new HomeHost(dir, seed: s => s.SetInt(PackRecord + 301, 30001)))
+            {
+                var b = Play(home, 30002);
+                var m = b.Model;
+                var targets = Enumerable.Range(0, m.Rules.CellCount).Where(i => m.GetNode(i)!.Type == Node_type.TARGET).ToList();
+                a = targets[0];
+                a1 = m.GetAroundNode(a).First(i => m.GetNode(i)!.Type == Node_type.NONE);
+                c = targets.First(t => m.GetNode(t)!.Color != m.GetNode(a)!.Color &&
+                    m.GetAroundNode(t).Any(i => i != a1 && m.GetNode(i)!.Type == Node_type.NONE));
+                c1 = m.GetAroundNode(c).First(i => i != a1 && m.GetNode(i)!.Type == Node_type.NONE);
+                Draw(home, b, a, a1);
+                onlyA = m.Rules.PathsText();
+                Draw(home, b, c, c1);
+                both = m.Rules.PathsText();
+                if (saved == "old save") home.Engine.Store.DeleteKey(M00301.UndoKey);
+                if (saved == "other drawing") home.Engine.Store.SetString(M00301.UndoKey, $"30002|{onlyA}|");
+                home.Seconds(1.2f);
+                home.Host.Kill();
+            }
+            using (var home = new HomeHost(dir))
+            {
+                home.Frames(2);
+                var b = home.Engine.Scenes.FindFirst<G00301>()!;
+                var m = b.Model;
+                Assert.Equal(both, m.Rules.PathsText());
+                home.Host.Key(Key.Undo);
+                if (saved != "kept")
+                {
+                    Assert.Equal(both, m.Rules.PathsText());
+                    Assert.Equal("", home.Engine.Store.GetString(M00301.UndoKey));
+                    return;
+                }
+                Assert.Equal(onlyA, m.Rules.PathsText());
+                Assert.Equal(Node_type.NONE, m.GetNode(c1)!.Type);
+                // and off the screen: the cell's wash goes
+                Assert.Equal(m.GetBoardColor(0), b.m_boards[c1].image.Color);
+                home.Tap(b.Owner.FindDeep("btn_undo")!);
+                Assert.Equal("", m.Rules.PathsText());
+                Assert.Equal(Node_type.NONE, m.GetNode(a1)!.Type);
+                home.Host.Key(Key.Undo);
+                Assert.Equal("", m.Rules.PathsText());
+                Assert.Equal("", home.Engine.Store.GetString(M00301.UndoKey));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Pause_in_the_lesson_and_restart_begins_the_lesson_again()
     {

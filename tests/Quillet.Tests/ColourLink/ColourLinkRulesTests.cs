@@ -233,6 +233,53 @@ public class ColourLinkRulesTests
         Assert.False(b.R.Undo());
     }
 
+    // The strokes go with the drawing when the level is left and resumed: a board loaded from the saved paths and
+    // strokes undoes through the same boards, in the same order, as the one that was left.
+    [Fact]
+    public void Saved_strokes_undo_on_the_restored_board_as_they_did_on_the_one_left()
+    {
+        var a = new Board(3, 4, Block);
+        Strokes(a);
+        var texts = a.R.UndoTexts();
+        Assert.Equal(4, texts.Count);
+        Assert.Equal("", texts[0]);
+
+        var b = new Board(3, 4, Block);
+        Assert.True(b.R.TryLoadPaths(a.R.PathsText()));
+        Assert.True(b.R.TryLoadUndo(texts));
+        while (a.R.CanUndo)
+        {
+            Assert.True(a.R.Undo());
+            Assert.True(b.R.Undo());
+            Assert.Equal(a.R.PathsText(), b.R.PathsText());
+            for (int i = 0; i < 12; i++)
+                Assert.Equal(
+                    (a.R.GetNode(i).Color, a.R.GetNode(i).Per, a.R.GetNode(i).Next, a.R.GetNode(i).Type),
+                    (b.R.GetNode(i).Color, b.R.GetNode(i).Per, b.R.GetNode(i).Next, b.R.GetNode(i).Type));
+        }
+        Assert.False(b.R.Undo());
+
+        // a history with a stroke this level cannot have made is taken up not at all
+        foreach (var bad in new[] { "4,6", "4,5;0,1;4,5", "4,5,6,7,3", "0,1,x" })
+        {
+            var d = new Board(3, 4, Block);
+            Assert.False(d.R.TryLoadUndo(new[] { "", bad }));
+            Assert.False(d.R.CanUndo);
+        }
+
+        static void Strokes(Board x)
+        {
+            x.Stroke(4, 5, 6);
+            x.R.Release(6);
+            x.Stroke(0, 1);
+            x.R.Release(1);
+            // cut back to 5, then on down
+            x.Stroke(5, 9);
+            x.R.Release(9);
+            Assert.True(x.R.Erase(1));
+        }
+    }
+
     [Fact]
     public void A_hint_lays_one_colour_cutting_the_path_it_crosses_and_does_nothing_on_a_matching_board()
     {

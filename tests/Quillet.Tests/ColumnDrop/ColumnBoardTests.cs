@@ -51,6 +51,29 @@ public class ColumnBoardTests
     }
 
     [Fact]
+    public void At_every_guide_step_the_finger_stays_clear_of_the_tip_below_it()
+    {
+        using var h = new ColumnHost(guideDone: false);
+        var finger = h.Board.img_finger;
+        var tip = h.Board.txt_tip;
+        for (int step = 0; step < 4; step++)
+        {
+            // the finger's whole box, turned, anywhere on its bob; the tip's laid-out line of text
+            float lowest = float.MaxValue;
+            for (int i = 0; i < 60; i++)
+            {
+                h.Frames(1);
+                lowest = MathF.Min(lowest, finger.LocalRect.TransformedBounds(finger.LocalToWorld).Y);
+            }
+            var textTop = tip.Owner.TransformPoint(new System.Numerics.Vector2(0, tip.LineCount * tip.RenderedSize / 2)).Y;
+            Assert.True(lowest > textTop, $"step {step}: the finger reaches {lowest}, the tip's text starts at {textTop}");
+            h.TapLauncher(step == 2 ? 3 : 2);
+            h.Settle();
+        }
+        Assert.True(h.Model.IsFinishGuide);
+    }
+
+    [Fact]
     public void A_resumed_board_stays_still_until_its_first_shot_then_sinks_at_15_a_second()
     {
         using var h = new ColumnHost(Board("2 4 2 4 2"), 8, posY: -30f);

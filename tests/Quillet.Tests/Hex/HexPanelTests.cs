@@ -1,6 +1,7 @@
 using Quillet.Bridges;
 using Quillet.Desktop;
 using Quillet.Platform;
+using Quillet.Shell;
 
 namespace Quillet.Tests.Hex;
 
@@ -62,6 +63,42 @@ public sealed class HexPanelTests
         Assert.True(h.Gm.IsPlaying);
         Assert.False(panels.pausePanel.ActiveSelf);
         Assert.True(h.DropInColumn(3), "the board takes input again");
+    }
+
+    // The switches are the home settings' own: off is the grey track with the knob on the left, not a green button
+    // with a struck-through icon. Both switch the shell's settings, and the music switch the game's own track.
+    [Fact]
+    public void The_settings_switches_show_off_as_the_home_settings_do_and_switch_the_shells_audio()
+    {
+        using var h = new HexHost();
+        var panels = h.Gm.PanelMngr;
+        var audio = AudioManager.Instance;
+        h.Host.Key(Key.Back);
+        h.Host.Tap(Button(panels.pausePanel, "btn_settings"));
+        h.Seconds(0.3f);
+        var music = Button(panels.settingsPanel, "btn_music").GetComponent<Shell.UI.OnOffSwitch>()!;
+        var sound = Button(panels.settingsPanel, "btn_sound").GetComponent<Shell.UI.OnOffSwitch>()!;
+        Assert.True(music.IsOn && sound.IsOn);
+        Assert.True(audio.HexSource!.IsPlaying);
+
+        h.Host.Tap(music.Owner);
+        Assert.Equal(0, audio.Switch_bg);
+        Assert.False(audio.HexSource.IsPlaying);
+        Assert.True(music.obj_off.ActiveSelf && !music.obj_on.ActiveSelf);
+        Assert.True(sound.IsOn);
+        h.Host.Tap(sound.Owner);
+        Assert.Equal(0, audio.Switch_eff);
+        Assert.False(sound.IsOn);
+
+        // shown again, it reads the stored settings
+        h.Host.Key(Key.Back);
+        h.Seconds(0.3f);
+        h.Host.Tap(Button(panels.pausePanel, "btn_settings"));
+        h.Seconds(0.3f);
+        Assert.False(music.IsOn || sound.IsOn);
+        h.Host.Tap(music.Owner);
+        Assert.True(music.IsOn);
+        Assert.True(audio.HexSource.IsPlaying);
     }
 
     // The pause button waits for the board to rest; so does the back key. A pause opened mid-settle would stop the

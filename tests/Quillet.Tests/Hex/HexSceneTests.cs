@@ -153,23 +153,33 @@ public sealed class HexSceneTests
     }
 
     [Fact]
-    public void From_release_to_rest_the_board_is_busy_no_grab_no_second_settle_no_save_and_quitting_keeps_the_last_rest()
+    public void From_release_to_rest_the_board_is_busy_no_grab_no_second_settle_and_what_is_stored_is_the_rest_it_will_reach()
     {
         // two 1s waiting for a third: the drop merges, so the settle takes a while
         using var h = new HexHost(seed: HexHost.Saved(HexHost.Board((3, 14, 1), (2, 13, 1)), "1,2,3"));
         h.Settle();
         string rest = h.Store.GetString(HexGridManager.HexGridKey);
         Assert.True(h.DropInColumn(4));
-        h.Frames(3);
-        Assert.True(h.Grid.Busy);
-        Assert.Null(h.Grid.WaitingGroup);
-        h.Grid.StartDeleteHexs();
-        h.Gm.SaveAtRest();
-        h.Engine.NotifyPause(true);
-        Assert.Equal(rest, h.Store.GetString(HexGridManager.HexGridKey));
+        // the drop was taken at the release: the store holds the rest its settle will reach, with no group
+        string taken = h.Store.GetString(HexGridManager.HexGridKey);
+        Assert.NotEqual(rest, taken);
+        Assert.Equal("", h.Store.GetString(HexGridManager.HexGroupKey));
+        foreach (int frames in new[] { 3, 40 })
+        {
+            h.Frames(frames);
+            Assert.True(h.Grid.Busy);
+            Assert.Null(h.Grid.WaitingGroup);
+            // neither a second settle (in flight or while one runs) nor a save of the board half way
+            h.Grid.StartDeleteHexs();
+            h.Gm.SaveAtRest();
+            h.Engine.NotifyPause(true);
+            Assert.Equal(taken, h.Store.GetString(HexGridManager.HexGridKey));
+        }
         h.Settle();
-        Assert.NotEqual(rest, h.Store.GetString(HexGridManager.HexGridKey));
-        Assert.Equal(h.Grid.Rules.Board.ToGridString(), h.Store.GetString(HexGridManager.HexGridKey));
+        Assert.Equal(0, h.Grid.OffForecast);
+        Assert.Equal(taken, h.Grid.Rules.Board.ToGridString());
+        Assert.Equal(taken, h.Store.GetString(HexGridManager.HexGridKey));
+        Assert.Equal(HexBoard.ToGroupString(h.Group.Numbers), h.Store.GetString(HexGridManager.HexGroupKey));
     }
 
     [Fact]
@@ -284,11 +294,89 @@ public sealed class HexSceneTests
         Assert.Equal(new[] { 1, 1, 2 }, o.Group.Numbers);
     }
 
+    // A bomb lives only inside a settle, and nothing is stored inside one: a save tried at every frame of a chain
+    // that makes and blasts a bomb (leaving the window, the rest's own save) stores either the rest before the
+    // drop or the rest after the blast, each with its own score, never the bomb.
+    [Fact]
+    public void A_save_tried_at_every_frame_of_a_bomb_chain_never_stores_the_bomb()
+    {
+        using var h = new HexHost(seed: HexHost.Saved(HexHost.Board((3, 14, 9), (2, 15, 9)), "9,1,2", 95));
+        h.Settle();
+        var stored = new HashSet<(string board, int score)>();
+        void Save()
+        {
+            h.Gm.SaveAtRest();
+            h.Engine.NotifyPause(true);
+            var board = new HexBoard();
+            Assert.True(board.TryLoadGridString(h.Store.GetString(HexGridManager.HexGridKey)));
+            Assert.Null(board.GetBoomPos());
+            stored.Add((board.ToGridString(), h.Store.GetInt(ScoreManager.LastScoreKey)));
+        }
+        Save();
+        Assert.True(h.DropInColumn(3));
+        bool sawBomb = false;
+        for (int f = 0; f < 60 * 20 && (h.Grid.Busy || h.Grid.WaitingGroup == null); f++)
+        {
+            h.Frames();
+            sawBomb |= h.Grid.Rules.Board.GetBoomPos() != null;
+            Save();
+        }
+        Assert.True(sawBomb, "the chain made no bomb");
+        Assert.Equal(232, h.Gm.ScoreMngr.Score);
+        Assert.Equal(new[] { 95, 232 }, stored.Select(s => s.score).Order());
+        Assert.Contains((h.Grid.Rules.Board.ToGridString(), 232), stored);
+    }
+
+    // An older build could leave a bomb in a saved board. Loading finishes it as the chain would have: the bomb
+    // blasts its band with the band's points (the saved score was written before them), the board closes up,
+    // and the rest stores the cleared board with the new score, the record and the coin it passed. A waiting
+    // group is kept; a group text holding a bomb number is not a group this game makes, and a new one comes.
+    [Theory]
+    [InlineData(10, "1,2,3", true)]
+    [InlineData(99, "", false)]
+    [InlineData(10, "1,12,3", false)]
+    public void An_old_save_with_a_bomb_blasts_it_once_on_loading_and_keeps_the_score_it_adds(int bomb, string group, bool groupKept)
+    {
+        var saved = HexHost.Board((0, 15, 1), (0, 13, 2), (0, 11, 8), (1, 14, 5), (2, 15, bomb), (2, 13, 4), (2, 11, 7), (3, 14, 6));
+        using var h = new HexHost(seed: s =>
+        {
+            HexHost.Saved(saved, group, 50)(s);
+            s.SetInt(Constant.LOCALDATA_DIAMOND, 5);
+        });
+        h.Settle();
+        Assert.True(h.Gm.IsPlaying);
+        // rows 13 to 15 go, ten cells and the bomb: 110 points; the 8 and the 7 below the band rise to the top
+        Assert.Equal(HexHost.Board((0, 15, 8), (2, 15, 7)), h.Grid.Rules.Board.ToGridString());
+        Assert.Equal(160, h.Gm.ScoreMngr.Score);
+        Assert.Equal(6, GM.Instance.Diamond);
+        Assert.Equal(h.Grid.Rules.Board.ToGridString(), h.Store.GetString(HexGridManager.HexGridKey));
+        Assert.Equal(160, h.Store.GetInt(ScoreManager.LastScoreKey));
+        Assert.Equal(160, GM.Instance.GetScoreRecord(GameManager.GameId));
+        if (groupKept) Assert.Equal(new[] { 1, 2, 3 }, h.Group.Numbers);
+        Assert.All(h.Group.Numbers, n => Assert.InRange(n, 1, 9));
+        Assert.Equal(HexBoard.ToGroupString(h.Group.Numbers), h.Store.GetString(HexGridManager.HexGroupKey));
+
+        // loaded again, the stored rest is what comes back: nothing blasts or scores twice
+        h.Gm.GoHome();
+        h.Frames(2);
+        h.Store.SetInt(GameManager.GameStateKey, (int)GameManager.States.Play);
+        h.Load();
+        h.Settle();
+        Assert.Equal(160, h.Gm.ScoreMngr.Score);
+        Assert.Equal(HexHost.Board((0, 15, 8), (2, 15, 7)), h.Grid.Rules.Board.ToGridString());
+    }
+
     [Fact]
     public void A_bomb_has_its_one_look_and_numbers_above_nine_never_read_the_number_tables()
     {
         using var h = new HexHost(seed: HexHost.Saved(HexHost.Board((2, 15, 12)), "1,2,3"));
-        // nothing else moves, so the restore's settle blasts it at once: its blast shows the bomb look
+        // the restored board shows its bomb for a beat, with the board busy (no pause, no save, no power-up)
+        h.Seconds(HexGridManager.RestoredBombWait - 0.2f);
+        Assert.True(h.Grid.Busy);
+        Assert.NotNull(h.Grid.hexGrid[2, 15]!.Owner.Find("bomb"));
+        Assert.DoesNotContain(h.Grid.Owner.Children, c => c.Name == "HexBomb");
+        // nothing else moves, so then it blasts: its blast shows the bomb look
+        h.Seconds(0.3f);
         var blast = h.Grid.Owner.Children.First(c => c.Name == "HexBomb" && !c.IsDestroyed);
         Assert.NotNull(blast.Find("bomb"));
         foreach (int n in new[] { 10, 12, 99 })
@@ -338,8 +426,9 @@ public sealed class HexSceneTests
         Assert.True(h.Gm.IsPlaying);
         Assert.True(h.Store.GetInt(GameManager.ReviveKey) == 1);
         h.Settle();
-        // the frozen board's upper rows stay as they were: nothing closes up, nothing merges
+        // the frozen board's upper rows stay as they were: nothing closes up, nothing merges; the take foresaw it
         Assert.Equal(56 - 21, h.Grid.Rules.Board.Count);
+        Assert.Equal(0, h.Grid.OffForecast);
         Assert.Equal(480, h.Gm.ScoreMngr.Score);
         Assert.NotNull(h.Grid.WaitingGroup);
         Assert.True(h.Gm.IsPlaying);
@@ -411,6 +500,8 @@ public sealed class HexSceneTests
             else h.Host.Key(Key.Enter);
             h.Settle();
             Assert.NotSame(g, h.Grid.WaitingGroup);
+            // the cells the release took are the cells the group rose into
+            Assert.Equal(0, h.Grid.OffForecast);
             foreach (var (x, y) in HexBoardTests.Cells())
                 Assert.Equal(h.Grid.Rules.Board[x, y], h.Grid.hexGrid[x, y] is { IsDestroyed: false } hex ? hex.hexNumber : 0);
             return h.Grid.Rules.Board.ToGridString();

@@ -499,6 +499,21 @@ public sealed class PowerUpSceneTests
     }
 
     [Fact]
+    public void The_undo_prize_card_says_charge_for_one_and_charges_for_more()
+    {
+        using var h = new HexHost();
+        var card = Hub.surprisePanel.prizeCardController;
+        var what = card.obj_undo.Find("what")!.GetComponent<Label>()!;
+        card.Open(false, 1);
+        Assert.Equal(("+1", "Undo charge"), (card.text_undo.Text, what.Text));
+        card.Open(false, 3);
+        Assert.Equal(("+3", "Undo charges"), (card.text_undo.Text, what.Text));
+        Language.Instance.SetLanguage(Language.CODE_CHINESE_SIMPLIFIED);
+        card.Open(false, 1);
+        Assert.Equal("撤销次数", what.Text);
+    }
+
+    [Fact]
     public void Lines_join_adjacent_equal_hexes_on_the_board_and_in_the_waiting_group_and_go_with_a_hex()
     {
         var board = HexHost.Board((1, 14, 3), (2, 15, 3), (4, 15, 6), (4, 13, 6));

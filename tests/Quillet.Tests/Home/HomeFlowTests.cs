@@ -318,6 +318,31 @@ public class HomeFlowTests
         Assert.Equal(1, Theme.SkinIndex);
     }
 
+    // Vorn's tile draws hex cells of its own instead of the frame's square ones: they must wear the skin as the
+    // stage does, whether the skin was chosen before the list was built or is changed while it is shown.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_vorn_tiles_stage_and_hex_cells_take_the_skins_colours(bool chosenBefore)
+    {
+        using var home = new HomeHost(seed: chosenBefore ? s => s.SetInt(Constant.LOCALDATA_SKINID, 3) : null);
+        if (!chosenBefore)
+        {
+            GM.Instance.AddSkin(3);
+            GM.Instance.SetLocalSkinID(3);
+        }
+        home.Frames(2);
+        var skin = Theme.Skins[2];
+        var tile = home.List.Owner.FindDeep("GameListItem005")!;
+        var stage = tile.GetComponent<GameListItemBase>()!.icon!;
+        Assert.Equal((skin.BoardBack, skin.BoardBack.Darker(0.12f)), (stage.Color, stage.BottomColor!.Value));
+        var cells = new List<Image>();
+        stage.Owner.GetComponentsInChildren(cells);
+        var slots = cells.Where(i => i.Owner.Name == "slot").ToList();
+        Assert.Equal(6, slots.Count);
+        Assert.All(slots, s => Assert.Equal(skin.BoardCell, s.Color));
+    }
+
     [Theory]
     [InlineData(120, 1f)]   // the top level, experience at the row's threshold: full
     [InlineData(500, 1f)]   // a level without a row: full

@@ -115,9 +115,11 @@ public class PlayFaultTests
             var clip = ClipOf(o);
             Assert.True(clip != null, o.Name + " is drawn unclipped");
             var r = WorldRect(clip!);
-            // the clip may leave room for the blocks' shadows, never reach the score card above
+            // the clip may leave room for the blocks' shadows at the sides and below; above, a refill comes in
+            // under the board's frame, at the cells' top edge
             Assert.InRange(r.X, board.X - 20, board.X);
-            Assert.InRange(r.YMax, board.YMax, board.YMax + 20);
+            Assert.InRange(r.Y, board.Y - 20, board.Y);
+            Assert.Equal(board.YMax, r.YMax, 2);
             Assert.True(r.YMax < score.Y, "the clip reaches the score card");
         }
     }

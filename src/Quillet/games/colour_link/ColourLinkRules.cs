@@ -528,19 +528,22 @@ public sealed class ColourLinkRules
     /// The drawn paths as text: each path from its head target along its links, cell indices separated by ",",
     /// paths separated by ";" (for example 0,1,2;4,5). Empty when nothing is drawn.
     /// </summary>
-    public string PathsText()
+    public string PathsText() => PathsOf(Snapshot());
+
+    private static string PathsOf((int Color, int Per, int Next, Node_type Type)[] cells)
     {
         var text = new System.Text.StringBuilder();
-        foreach (var c in _cells)
+        for (int i = 0; i < cells.Length; i++)
         {
-            if (c.Type != Node_type.TARGET || c.Per != c.Index || c.Next == c.Index) continue;
+            var c = cells[i];
+            if (c.Type != Node_type.TARGET || c.Per != i || c.Next == i) continue;
             if (text.Length > 0) text.Append(';');
-            text.Append(c.Index.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            for (int at = c.Next, guard = 0; guard < _cells.Length; guard++)
+            text.Append(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            for (int at = c.Next, guard = 0; guard < cells.Length; guard++)
             {
                 text.Append(',').Append(at.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                if (_cells[at].Next == at) break;
-                at = _cells[at].Next;
+                if (cells[at].Next == at) break;
+                at = cells[at].Next;
             }
         }
         return text.ToString();
@@ -555,35 +558,8 @@ public sealed class ColourLinkRules
     public bool TryLoadPaths(string? text)
     {
         if (string.IsNullOrEmpty(text)) return true;
-        if (text.Length > 8 * _cells.Length) return false;
-        var paths = new List<int[]>();
-        var used = new bool[_cells.Length];
-        var colours = new HashSet<int>();
-        foreach (var part in text.Split(';'))
-        {
-            var fields = part.Split(',');
-            if (fields.Length < 2 || fields.Length > _cells.Length) return false;
-            var path = new int[fields.Length];
-            for (int i = 0; i < fields.Length; i++)
-            {
-                if (!int.TryParse(fields[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cell)
-                    || cell >= _cells.Length || used[cell])
-                    return false;
-                used[cell] = true;
-                path[i] = cell;
-            }
-            var head = _cells[path[0]];
-            // one path per colour: pressing a target clears its colour before a new one starts
-            if (head.Type != Node_type.TARGET || !head.IsIsolated || !colours.Add(head.Color)) return false;
-            for (int i = 1; i < path.Length; i++)
-            {
-                if (!GetAroundNode(path[i - 1]).Contains(path[i])) return false;
-                var c = _cells[path[i]];
-                bool last = i == path.Length - 1;
-                if (c.Type == Node_type.TARGET && (!last || c.Color != head.Color)) return false;
-            }
-            paths.Add(path);
-        }
+        var paths = ParsePaths(text);
+        if (paths == null || paths.Any(p => !_cells[p[0]].IsIsolated)) return false;
         foreach (var path in paths)
         {
             int colour = _cells[path[0]].Color;
@@ -602,6 +578,85 @@ public sealed class ColourLinkRules
             if (_cells[i].Per != i) AddBlock?.Invoke(i);
         Refresh?.Invoke();
         return true;
+    }
+
+    /// <summary>
+    /// The strokes that can be taken back, oldest first, each as the paths on the board before it (the text of
+    /// <see cref="PathsText"/>), so a resumed level undoes as the one that was left.
+    /// </summary>
+    public IReadOnlyList<string> UndoTexts() => _undo.Reverse().Select(PathsOf).ToList();
+
+    /// <summary>
+    /// Takes up strokes saved by <see cref="UndoTexts"/> for the drawing just restored: all of them, or, when one
+    /// does not fit the level, none (false). Only the newest that the history holds are kept.
+    /// </summary>
+    public bool TryLoadUndo(IReadOnlyList<string> texts)
+    {
+        var snaps = new List<(int Color, int Per, int Next, Node_type Type)[]>(texts.Count);
+        foreach (var text in texts.Skip(Math.Max(0, texts.Count - UndoDepth)))
+        {
+            var paths = text.Length == 0 ? new List<int[]>() : ParsePaths(text);
+            if (paths == null) return false;
+            snaps.Add(SnapshotOf(paths));
+        }
+        _undo.Clear();
+        foreach (var snap in snaps) _undo.Push(snap);
+        return true;
+    }
+
+    /// <summary>The paths of a text, checked against the level's cells and targets alone; null when it cannot be ours.</summary>
+    private List<int[]>? ParsePaths(string text)
+    {
+        if (text.Length > 8 * _cells.Length) return null;
+        var paths = new List<int[]>();
+        var used = new bool[_cells.Length];
+        var colours = new HashSet<int>();
+        foreach (var part in text.Split(';'))
+        {
+            var fields = part.Split(',');
+            if (fields.Length < 2 || fields.Length > _cells.Length) return null;
+            var path = new int[fields.Length];
+            for (int i = 0; i < fields.Length; i++)
+            {
+                if (!int.TryParse(fields[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cell)
+                    || cell >= _cells.Length || used[cell])
+                    return null;
+                used[cell] = true;
+                path[i] = cell;
+            }
+            var head = _cells[path[0]];
+            // one path per colour: pressing a target clears its colour before a new one starts
+            if (head.Type != Node_type.TARGET || !colours.Add(head.Color)) return null;
+            for (int i = 1; i < path.Length; i++)
+            {
+                if (!GetAroundNode(path[i - 1]).Contains(path[i])) return null;
+                var c = _cells[path[i]];
+                bool last = i == path.Length - 1;
+                if (c.Type == Node_type.TARGET && (!last || c.Color != head.Color)) return null;
+            }
+            paths.Add(path);
+        }
+        return paths;
+    }
+
+    /// <summary>The board the paths make on the level with nothing drawn (targets never change).</summary>
+    private (int Color, int Per, int Next, Node_type Type)[] SnapshotOf(List<int[]> paths)
+    {
+        var snap = new (int Color, int Per, int Next, Node_type Type)[_cells.Length];
+        for (int i = 0; i < _cells.Length; i++)
+            snap[i] = _cells[i].Type == Node_type.TARGET ? (_cells[i].Color, i, i, Node_type.TARGET) : (0, i, i, Node_type.NONE);
+        foreach (var path in paths)
+        {
+            int colour = snap[path[0]].Color;
+            for (int i = 1; i < path.Length; i++)
+            {
+                int from = path[i - 1], to = path[i];
+                snap[from].Next = to;
+                snap[to].Per = from;
+                if (snap[to].Type != Node_type.TARGET) (snap[to].Color, snap[to].Type) = (colour, Node_type.SEGMENT);
+            }
+        }
+        return snap;
     }
 
     /// <summary>Some cell of the colour is linked.</summary>

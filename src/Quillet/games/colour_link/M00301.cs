@@ -19,6 +19,12 @@ public sealed class M00301
     public const string LEVEL_NAME = "Game003_{0}";
     /// <summary>The level in progress and the paths drawn on it ("level|paths"), so a restart resumes the drawing.</summary>
     public const string PathsKey = "G003_LevelPaths";
+    /// <summary>
+    /// The strokes undo can take back on that drawing ("level|paths|oldest|...|newest", each entry the paths before
+    /// a stroke). A key of its own, so the drawing's text stays as every build reads it; the paths it repeats tie
+    /// it to the drawing it belongs to.
+    /// </summary>
+    public const string UndoKey = "G003_LevelUndo";
 
     private static M00301? s_instance;
 
@@ -121,16 +127,37 @@ public sealed class M00301
     {
         var store = Engine.Instance.Store;
         string saved = store.GetString(PathsKey);
-        if (saved.Length == 0) return;
         int bar = saved.IndexOf('|');
-        if (bar <= 0 || !int.TryParse(saved.AsSpan(0, bar), NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+        if (saved.Length == 0 || bar <= 0 || !int.TryParse(saved.AsSpan(0, bar), NumberStyles.None, CultureInfo.InvariantCulture, out int level)
             || level != CheckPoint)
+        {
+            // nothing drawn, but the strokes that emptied the board can still be taken back
+            RestoreUndo();
             return;
+        }
         if (!Rules.TryLoadPaths(saved[(bar + 1)..]))
         {
             Engine.Instance.Log.Write($"game 3: the saved paths of level {CheckPoint} do not fit its board; it starts empty");
             store.SetString(PathsKey, "");
+            store.SetString(UndoKey, "");
+            return;
         }
+        RestoreUndo();
+    }
+
+    // another level's history stays with that level's drawing; one saved with another drawing of this level (an
+    // older build drew on without keeping it) is not this drawing's
+    private void RestoreUndo()
+    {
+        var store = Engine.Instance.Store;
+        string saved = store.GetString(UndoKey);
+        if (saved.Length == 0) return;
+        var parts = saved.Split('|');
+        if (parts.Length >= 3 && parts[0] != CheckPoint.ToString(CultureInfo.InvariantCulture)) return;
+        bool same = parts.Length >= 3 && parts[1] == Rules.PathsText();
+        if (same && Rules.TryLoadUndo(parts[2..])) return;
+        if (same) Engine.Instance.Log.Write($"game 3: the saved strokes of level {CheckPoint} do not fit its board; undo starts from the drawing");
+        store.SetString(UndoKey, "");
     }
 
     /// <summary>Keeps the drawing after every finished edit; nothing for the lesson or a won board.</summary>
@@ -138,8 +165,18 @@ public sealed class M00301
     {
         if (Map_Config == null || IsVictory || Rules.IsWon || CheckPoint == GUIDE_LEVEL) return;
         string paths = Rules.PathsText();
-        Engine.Instance.Store.SetString(PathsKey,
-            paths.Length == 0 ? "" : CheckPoint.ToString(CultureInfo.InvariantCulture) + "|" + paths);
+        string level = CheckPoint.ToString(CultureInfo.InvariantCulture);
+        var store = Engine.Instance.Store;
+        store.SetString(PathsKey, paths.Length == 0 ? "" : level + "|" + paths);
+        var undo = Rules.UndoTexts();
+        store.SetString(UndoKey, undo.Count == 0 ? "" : level + "|" + paths + "|" + string.Join('|', undo));
+    }
+
+    private static void ForgetDrawing()
+    {
+        var store = Engine.Instance.Store;
+        store.SetString(PathsKey, "");
+        store.SetString(UndoKey, "");
     }
 
     public int CheckClickPos(Vector2 pos)
@@ -205,7 +242,7 @@ public sealed class M00301
     /// <summary>The player leaves the level (home, restart, next level): its drawing is no longer kept.</summary>
     public void DestroyMap()
     {
-        Engine.Instance.Store.SetString(PathsKey, "");
+        ForgetDrawing();
         ClearBoard();
     }
 
@@ -246,7 +283,7 @@ public sealed class M00301
             gm.AddExp(Map_Config.Target * 10);
         }
         SaveScore();
-        Engine.Instance.Store.SetString(PathsKey, "");
+        ForgetDrawing();
         // a quit before the panel leads on reopens the next level, not this solved one
         if (Configs.TG00301.ContainsKey(Map_Config.Next)) gm.SetSavedScore(GAME_ID, Map_Config.Next);
         TaskData.Instance.Add(100105, 1, true);

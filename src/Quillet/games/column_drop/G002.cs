@@ -32,7 +32,7 @@ public sealed class G002 : Behaviour
 
     public static readonly string[] TipTexts = { "TXT_NO_50011", "TXT_NO_50033", "TXT_NO_50034", "TXT_NO_50035" };
     /// <summary>The guide finger's place next to the launcher it points at.</summary>
-    public static readonly Vector2 FingerOffset = new(70, -70);
+    public static readonly Vector2 FingerOffset = new(70, -45);
 
     // fixed at construction
     public readonly float m_downSpeed = 15f;

@@ -31,7 +31,7 @@ public sealed class G002Prefabs : IPrefabSource
     public static readonly Vector2 BoardStart = new(0, -2);
     public static float LineY => BoardStart.Y - G002.BoardHeight / 2;
     public static float LauncherY => LineY - 72;
-    public static readonly Vector2 TipCentre = new(0, -578);
+    public static readonly Vector2 TipCentre = new(0, -600);
 
     public void Register(Resources resources)
     {

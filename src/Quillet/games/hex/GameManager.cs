@@ -6,7 +6,7 @@ namespace Quillet.Games.Hex;
 
 /// <summary>
 /// The hex scene's controller: the game state (stored at every change), the start (a fresh game or the
-/// interrupted one), saving at every rest, pause, game over, revive, retry and the way home.
+/// interrupted one), saving at every take and rest, pause, game over, revive, retry and the way home.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
@@ -17,6 +17,10 @@ public sealed class GameManager : Behaviour
     public const string ReviveKey = "ReviveRequested";
     public const string TipStatusKey = "TipStatus";
     public const int ReviveDiamonds = 10;
+    /// <summary>The achievement counting merges, one per merge.</summary>
+    public const int AchieveMerges = 7;
+    /// <summary>The daily task for making a 9.</summary>
+    public const int TaskNine = 100106;
 
     public static GameManager? Instance { get; private set; }
 
@@ -39,6 +43,10 @@ public sealed class GameManager : Behaviour
     private States _state = States.Start;
     private Func<bool>? _back;
     private Action<Vector2>? _coin;
+    private Action<HexTake>? _taken;
+    private Action? _rest;
+    // diamonds of the running settle credited at its take and not yet set off as coins
+    private int _held;
 
     public States GameState
     {
@@ -76,8 +84,11 @@ public sealed class GameManager : Behaviour
         Engine.Instance.TimeScale = 1f;
         Clock.Scale = 1f;
         _coin = OnCoin;
+        _taken = SaveTaken;
+        _rest = OnRest;
         HexGridMngr.CoinEarned += _coin;
-        HexGridMngr.AtRest += SaveAtRest;
+        HexGridMngr.Taken += _taken;
+        HexGridMngr.AtRest += _rest;
     }
 
     protected override void Start()
@@ -107,14 +118,15 @@ public sealed class GameManager : Behaviour
         bool group = HexGridMngr.RestoreHexGrid(ScoreMngr.Score);
         // one settle closes whatever a saved board left open; with no group restored it makes the next one
         HexGridMngr.Spawnable = !group;
-        HexGridMngr.StartDeleteHexs();
+        HexGridMngr.SettleRestored();
     }
 
     protected override void OnDestroy()
     {
         if (Engine.HasInstance) Engine.Instance.TimeScale = 1f;
         HexGridMngr.CoinEarned -= _coin;
-        HexGridMngr.AtRest -= SaveAtRest;
+        HexGridMngr.Taken -= _taken;
+        HexGridMngr.AtRest -= _rest;
         if (Instance == this) Instance = null;
     }
 
@@ -143,12 +155,25 @@ public sealed class GameManager : Behaviour
         return true;
     }
 
-    // coins are diamonds of the profile, paid as they are earned
+    // coins are diamonds of the profile, credited at the settle's take: a coin shown takes one of them into the air
     private void OnCoin(Vector2 world)
     {
+        if (_held > 0)
+        {
+            _held--;
+            CoinFlights.Unhold(1);
+        }
         GlobalEventHandle.EmitOnEarnHex(new Vector3(world, 0));
         AudioManager.Instance.PlayVornSound(VornSoundeType.Coin);
-        GM.Instance.AddDiamond(1, false);
+    }
+
+    private void OnRest()
+    {
+        // what the settle did not show as coins goes onto the counter now
+        if (_held > 0) CoinFlights.Release(_held);
+        _held = 0;
+        ScoreMngr.ShowRecord();
+        SaveAtRest();
     }
 
     // ---------------------------------------------------------------- states
@@ -240,6 +265,30 @@ public sealed class GameManager : Behaviour
     // ---------------------------------------------------------------- saving
 
     /// <summary>
+    /// A settle was taken: its rewards are credited now — the coins' diamonds (kept off the counter until they
+    /// are shown), the merges' achievement, the task for a 9, the record — and the board and score it rests at
+    /// are stored with them, the group waiting after it too (none after a drop). The grid flushes the one write.
+    /// </summary>
+    private void SaveTaken(HexTake take)
+    {
+        var r = take.Result;
+        if (r.Coins > 0)
+        {
+            CoinFlights.Hold(r.Coins);
+            _held += r.Coins;
+            GM.Instance.AddDiamond(r.Coins, false);
+        }
+        if (r.Merges > 0) AchiveData.Instance.Add(AchieveMerges, r.Merges, true);
+        if (r.Nines > 0) TaskData.Instance.Add(TaskNine, 9, false);
+        if (_state is not (States.Play or States.Pause)) return;
+        var store = Engine.Instance.Store;
+        store.SetString(HexGridManager.HexGridKey, take.End.Board.ToGridString());
+        store.SetString(HexGridManager.HexGroupKey, HexGridMngr.WaitingGroup is { } g ? HexBoard.ToGroupString(g.Numbers) : "");
+        ScoreMngr.StoreTaken(take.End.Score);
+        store.SetInt(GameStateKey, (int)_state);
+    }
+
+    /// <summary>
     /// At every rest of a running game: board, waiting group, score and record in one write, next to the stored
     /// state that says whether the game is still open.
     /// </summary>
@@ -294,6 +343,22 @@ public sealed class ScoreManager : Behaviour
     }
 
     protected override void OnDestroy() => grid.Rules.ScoreChanged -= _changed;
+
+    // the record as the player has seen it while a taken settle climbs to a score already stored as the record
+    private int? _shownRecord;
+
+    /// <summary>The record the score is shown against.</summary>
+    public int ShownRecord => _shownRecord ?? GetBestScore();
+
+    /// <summary>A take's end score: the score to resume with and the record, the shown record held until the rest.</summary>
+    public void StoreTaken(int endScore)
+    {
+        _shownRecord ??= GetBestScore();
+        LastScore = endScore;
+        GM.Instance.SaveScoreRecord(GameManager.GameId, endScore);
+    }
+
+    public void ShowRecord() => _shownRecord = null;
 
     /// <summary>Keeps the score to resume with; true when it is a new record.</summary>
     public bool StoreBestAndLastScore()

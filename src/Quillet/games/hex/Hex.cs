@@ -97,9 +97,9 @@ public sealed class Hex : Behaviour
     {
         int old = hexNumber;
         hexNumber++;
+        // the task for a 9 was credited when the settle was taken
         if (old == 8)
         {
-            TaskData.Instance.Add(100106, 9, false);
             AudioManager.Instance.PlayVornSound(VornSoundeType.Merge9);
         }
         else

@@ -163,7 +163,7 @@ public sealed class HexDesktopControl : Behaviour
         if (Hold() is not { landing.Valid: true } hold || hold.at.Y <= HexGroupControl.targetY) return;
         // it glides from the rotator straight to its place
         g.Shadows.DisableShadows();
-        g.grid.Release(g, hold.landing.Target);
+        g.grid.Release(g, hold.landing);
         _shownFor = null;
     }
 

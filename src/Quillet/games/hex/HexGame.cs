@@ -105,8 +105,7 @@ public sealed class GameListItem005 : GameListItemBase, IPrefabSource
     {
         var parts = GameTileFrame.Build(parent, "GameListItem005", HexTexts.GameName, HexTexts.Play);
         var stage = parts.Stage.Owner;
-        parts.Stage.Color = HexArt.BoardBack;
-        parts.Stage.BottomColor = HexArt.BoardBack.Darker(0.25f);
+        // the stage wears the skin (the frame tints it); only its square cells make way for hex ones
         foreach (var c in stage.Children) c.SetActive(false);
         const float w = 82f * HexScale, h = 71f * HexScale;
         var top = new Vector2(0, 70);
@@ -117,6 +116,10 @@ public sealed class GameListItem005 : GameListItemBase, IPrefabSource
             var cell = HexArt.Cell(stage, 0, 0);
             cell.LocalPosition = p;
             cell.LocalScale = new Vector2(HexScale, HexScale);
+            // the skin's cell colour, as the other tiles' cells take it; a light rim reads on every skin
+            var slot = cell.Find("slot")!.GetComponent<Image>()!;
+            slot.OutlineColor = Color.White.WithAlpha(0.1f);
+            Shell.Pages.SkinComponent.Tint(slot, s => s.BoardCell, s => s.BoardCell.Darker(0.1f));
         }
         Hex(stage, 1, l + new Vector2(-0.75f * w, h / 2));
         Hex(stage, 4, r + new Vector2(0.75f * w, h / 2));

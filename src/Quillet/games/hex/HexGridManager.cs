@@ -26,6 +26,8 @@ public sealed class HexGridManager : Behaviour
     public const float AfterMoveLinesWait = 0.25f;
     public const float BoomSettleWait = 1.5f;
     public const float BoomStartWait = 0.02f;
+    /// <summary>A bomb an older save left on the board is seen before it blasts: the board grows in, then a beat.</summary>
+    public const float RestoredBombWait = 0.8f;
 
     public HexRules Rules { get; private set; } = null!;
     public readonly Hex?[,] hexGrid = new Hex?[HexGeometry.Columns, HexGeometry.Rows];
@@ -37,6 +39,8 @@ public sealed class HexGridManager : Behaviour
     public HexEffects Effects = null!;
 
     private HexGroup? _waiting;
+    // a released group from its release to its landing: its settle starts only when it is on the board
+    private HexGroup? _inFlight;
     private Routine? _settle;
 
     /// <summary>The group waiting at the rotator to be placed; none from its release on.</summary>
@@ -54,8 +58,18 @@ public sealed class HexGridManager : Behaviour
     public event Action<HexBoard, HexGroup>? Released;
     /// <summary>The board came to rest after a settle.</summary>
     public event Action? AtRest;
-    /// <summary>A coin was earned at a world position.</summary>
+    /// <summary>
+    /// A settle was taken: what it ends at and what it pays, known before it plays. Everything it credits is
+    /// credited here, with the board it rests at; the store is flushed after every handler has run.
+    /// </summary>
+    public event Action<HexTake>? Taken;
+    /// <summary>A coin of the running settle is shown at a world position (its diamond was credited at the take).</summary>
     public event Action<Vector2>? CoinEarned;
+
+    /// <summary>The running settle's take, from its start to its rest; none at rest.</summary>
+    public HexTake? Take { get; private set; }
+    /// <summary>Settles whose board or score at rest was not the one their take foresaw (the bot and the tests want none).</summary>
+    public int OffForecast { get; private set; }
 
     protected override void Awake()
     {
@@ -162,16 +176,21 @@ public sealed class HexGridManager : Behaviour
         NextHexGroup = null;
     }
 
-    /// <summary>A valid release: the group glides onto the board and rises; the board is busy until it rests again.</summary>
-    public void Release(HexGroup group, Vector2 target)
+    /// <summary>
+    /// A valid release: the drop is taken now (its settle's outcome credited and saved, see <see cref="TakeSettle"/>),
+    /// then the group glides onto the board and rises; the board is busy until it rests again.
+    /// </summary>
+    public void Release(HexGroup group, HexLanding landing)
     {
         Busy = true;
         Spawnable = true;
         if (_waiting == group) _waiting = null;
+        _inFlight = group;
         group.Control.Enabled = false;
         group.Shadows.DisableShadows();
         UpdateBackHexGrid(Rules.Board, group);
-        group.ToTarget(target);
+        TakeSettle(f => f.Put(landing.Cells, group.Numbers));
+        group.ToTarget(landing.Target);
     }
 
     public void UpdateBackHexGrid(HexBoard board, HexGroup group) => Released?.Invoke(board.Clone(), group);
@@ -195,6 +214,7 @@ public sealed class HexGridManager : Behaviour
             Rules.Board[x, y] = h.hexNumber;
         }
         if (NextHexGroup == group) NextHexGroup = null;
+        if (_inFlight == group) _inFlight = null;
         SceneObject.Destroy(group.Owner);
     }
 
@@ -239,12 +259,62 @@ public sealed class HexGridManager : Behaviour
 
     // ---------------------------------------------------------------- settle
 
-    /// <summary>Starts a settle unless one runs; the board is busy until it rests.</summary>
+    /// <summary>
+    /// Starts a settle unless one runs or a released group is still on its way (taking it first when nothing took
+    /// it yet); the board is busy until it rests.
+    /// </summary>
     public void StartDeleteHexs()
     {
-        if (_settle is { IsRunning: true }) return;
+        if (_settle is { IsRunning: true } || _inFlight is { IsDestroyed: false }) return;
+        if (Take == null) TakeSettle();
         Busy = true;
         _settle = StartRoutine(DeleteHexs());
+    }
+
+    /// <summary>
+    /// Takes the settle that <paramref name="start"/> begins on the board as it is now (a landing, a blast; none:
+    /// the board as it stands): its end is played out at once on a fork of the rules, and what it pays — coins,
+    /// points, the record, merges for the achievements and tasks — is credited in one write with the board and
+    /// score it rests at. A kill at any moment then finds either the rest before the take or the rest after it,
+    /// never a board whose rewards were paid but that replays them; the settle shown afterwards pays nothing.
+    /// Returns extra coins <paramref name="start"/> earned (a revive's blast can pass one) on top of the settle's.
+    /// </summary>
+    public void TakeSettle(Func<HexRules, int>? start = null)
+    {
+        var end = Rules.Fork();
+        int before = end.Score;
+        int extra = start?.Invoke(end) ?? 0;
+        var result = end.SettleToRest();
+        result.Coins += extra;
+        result.Points = end.Score - before;
+        Busy = true;
+        Take = new HexTake(end, result);
+        Taken?.Invoke(Take);
+        Engine.Instance.Store.Flush();
+    }
+
+    private void TakeSettle(Action<HexRules> start) => TakeSettle(f =>
+    {
+        start(f);
+        return 0;
+    });
+
+    /// <summary>
+    /// The settle of a restored board. Nothing is saved inside a settle, so a bomb on a saved board is a chain an
+    /// older build stored half run: it is finished as the chain would have finished it, blasting with the band's
+    /// points (the saved score predates them), once the player has seen the board come back with the bomb on it.
+    /// </summary>
+    public void SettleRestored()
+    {
+        if (_settle is { IsRunning: true }) return;
+        TakeSettle();
+        _settle = StartRoutine(Rules.Board.GetBoomPos() == null ? DeleteHexs() : AfterWait(RestoredBombWait, DeleteHexs()));
+    }
+
+    private IEnumerator AfterWait(float seconds, IEnumerator then)
+    {
+        yield return Clock.Wait(seconds);
+        yield return then;
     }
 
     /// <summary>Merges, closes the columns and merges again; a bomb blasts once nothing else moves; then rest.</summary>
@@ -276,6 +346,14 @@ public sealed class HexGridManager : Behaviour
     {
         Busy = false;
         _settle = null;
+        if (Take is { } take && (take.End.Score != Rules.Score || take.End.Board.ToGridString() != Rules.Board.ToGridString()))
+        {
+            // the rest's own save below stores what the board shows; the take's credit stands
+            OffForecast++;
+            Engine.Instance.Log.Write($"hex: a settle rested at {Rules.Score} points, its take foresaw {take.End.Score}:\n" +
+                Rules.Board.ToGridString() + "\nforeseen:\n" + take.End.Board.ToGridString());
+        }
+        Take = null;
         if (Spawnable)
         {
             Rules.ResetCombo();
@@ -292,8 +370,6 @@ public sealed class HexGridManager : Behaviour
     private IEnumerator Merge(HexMerge merge)
     {
         Rules.BeginMerge();
-        // type 7 counts merges: one per merge (the running total would count the n-th merge n times)
-        AchiveData.Instance.Add(7, 1, true);
         var hexes = merge.Cells.Select(c => Live(c.x, c.y)).ToArray();
         for (int i = hexes.Length - 1; i >= 0; i--)
         {
@@ -397,17 +473,19 @@ public sealed class HexGridManager : Behaviour
     public void Revive()
     {
         if (_settle is { IsRunning: true }) StopRoutine(_settle);
+        Take = null;
         Busy = true;
         Spawnable = true;
         // a waiting group that fitted nowhere ended the game; the revive makes the next group at rest
         DestroyHexGroup();
-        // the paid revive is stored as the board it leaves, so a kill during the blast resumes a playable board
+        // the paid revive is taken as the board its blast and settle leave, so a kill during either resumes a
+        // playable board without paying the settle's coins again
         var (rx, ry) = HexRules.ReviveCell;
-        var after = Rules.Board.Clone();
-        if (HexGeometry.IsHexGridPosCorrect(rx, ry)) after[rx, ry] = 0;
-        foreach (var b in HexBoard.BlastBand(rx, ry, HexRules.ReviveBoomRows, out _)) after[b.X, b.Y] = 0;
-        Engine.Instance.Store.SetString(HexGridKey, after.ToGridString());
-        Engine.Instance.Store.SetString(HexGroupKey, "");
+        TakeSettle(f =>
+        {
+            f.Boom(rx, ry, HexRules.ReviveBoomRows, false, out bool coin);
+            return coin ? 1 : 0;
+        });
         _settle = StartRoutine(BoomAndDelete(rx, ry, HexRules.ReviveBoomRows, false));
     }
 
@@ -453,6 +531,9 @@ public sealed class HexGridManager : Behaviour
         return restored;
     }
 }
+
+/// <summary>A taken settle: the rules as they rest after it, and what it paid on the way.</summary>
+public sealed record HexTake(HexRules End, HexSettleResult Result);
 
 /// <summary>Particle bursts on the board, in world units and on the scene's clock.</summary>
 public sealed class HexEffects(HexGridManager grid)

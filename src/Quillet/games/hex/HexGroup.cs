@@ -332,7 +332,7 @@ public sealed class HexGroupControl : Behaviour
         var landing = hexGroup.Landing();
         if (landing.Valid && hexGroup.Owner.LocalPosition.Y > targetY)
         {
-            Grid.Release(hexGroup, landing.Target);
+            Grid.Release(hexGroup, landing);
             return true;
         }
         hexGroup.ToDefault();

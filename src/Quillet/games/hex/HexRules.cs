@@ -12,6 +12,8 @@ public sealed class HexSettleResult
     public int Coins;
     public int Combos;
     public int HighestNumber;
+    /// <summary>Merges that made a 9.</summary>
+    public int Nines;
 }
 
 /// <summary>Where a group would land from where it is held: valid or not, the glide target and each hex's cell.</summary>
@@ -72,6 +74,24 @@ public sealed class HexRules
     public int ComboNumber { get; private set; }
 
     public IRandomSource Random => _random;
+
+    /// <summary>
+    /// A copy of the running state (board, score, the next coin, the chain's merges and combos) that plays on
+    /// without touching this one: what a settle will end at is known before it is shown.
+    /// </summary>
+    public HexRules Fork()
+    {
+        var f = new HexRules(_random)
+        {
+            _score = _score,
+            nextCoinScore = nextCoinScore,
+            MergeCount = MergeCount,
+            ChainMerges = ChainMerges,
+            ComboNumber = ComboNumber,
+        };
+        f.Board.CopyFrom(Board);
+        return f;
+    }
 
     // ---------------------------------------------------------------- numbers
 
@@ -352,6 +372,7 @@ public sealed class HexRules
                 r.Coins += coins.Count + combo;
                 if (combo > 0) r.Combos++;
                 r.HighestNumber = Math.Max(r.HighestNumber, merge.NewNumber);
+                if (merge.NewNumber == 9) r.Nines++;
                 Board.DecreaseRow();
                 continue;
             }

@@ -156,18 +156,19 @@ public static class HexScene
 
     private static SceneObject BuildSettings(SceneObject canvas)
     {
-        var (panel, card) = Popup(canvas, "settings", HexTexts.Settings, 480);
+        var (panel, card) = Popup(canvas, "settings", HexTexts.Settings, 440);
         var s = panel.AddComponent<SettingPanel>();
-        Ui.IconButton(card, "btn_close", new Vector2(240, 200), 70, Icon.Close, ButtonStyle.Neutral).OnClick.AddListener(s.OnClickCloseBtn);
-        (Image icon, Label state) Row(string name, string id, float y, Icon ico, Action click)
+        Ui.IconButton(card, "btn_close", new Vector2(240, 180), 70, Icon.Close, ButtonStyle.Neutral).OnClick.AddListener(s.OnClickCloseBtn);
+        Shell.UI.OnOffSwitch Row(string name, string id, float y, Icon on, Icon off, Action click)
         {
             Ui.TextId(card, name + "_label", id, Theme.HeadingSize, Theme.TextDark, new Vector2(-110, y), new Vector2(220, 60), TextAnchor.MiddleLeft);
-            var btn = Ui.Button(card, "btn_" + name, new Vector2(130, y), new Vector2(200, 90), ButtonStyle.Primary, " ", ico);
-            btn.OnClick.AddListener(click);
-            return (btn.Owner.Find("icon")!.GetComponent<Image>()!, btn.Owner.Find("text")!.GetComponent<Label>()!);
+            // the home settings' switch, so off looks off here too
+            var sw = Shell.UI.OnOffSwitch.Build(card, "btn_" + name, new Vector2(150, y), on, off);
+            sw.button.OnClick.AddListener(click);
+            return sw;
         }
-        (s.image_music, s.text_music) = Row("music", HexTexts.Music, 40, Icon.Music, s.OnClickMusicBtn);
-        (s.image_sound, s.text_sound) = Row("sound", HexTexts.Sound, -90, Icon.Sound, s.OnClickSoundBtn);
+        s.switch_music = Row("music", HexTexts.Music, 10, Icon.Music, Icon.MusicOff, s.OnClickMusicBtn);
+        s.switch_sound = Row("sound", HexTexts.Sound, -110, Icon.Sound, Icon.SoundOff, s.OnClickSoundBtn);
         return panel;
     }
 

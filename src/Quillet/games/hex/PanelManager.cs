@@ -27,8 +27,6 @@ public static class HexTexts
     public const string KeysHint = "TXT_NO_70016";
     public const string Score = "TXT_NO_70017";
     public const string Play = "TXT_NO_70018";
-    public const string On = "TXT_NO_70019";
-    public const string Off = "TXT_NO_70020";
 
     public static string Format(string id, int value) =>
         string.Format(CultureInfo.InvariantCulture, Language.Instance.GetText(id), value);
@@ -153,7 +151,7 @@ public sealed class HUD : Behaviour
     private void OnScore(int score)
     {
         text_score.Text = NumberFormat.Score(score);
-        int best = Math.Max(score, GM.Instance.GetScoreRecord(GameManager.GameId));
+        int best = Math.Max(score, GameManager.Instance?.ScoreMngr.ShownRecord ?? GM.Instance.GetScoreRecord(GameManager.GameId));
         text_best.Text = HexTexts.Format(HexTexts.Best, best);
     }
 
@@ -236,23 +234,19 @@ public sealed class PausePanel : Behaviour
     public void OnClikResumeButton() => GameManager.Instance?.Unpause();
 }
 
-/// <summary>The settings panel: music and sound switches.</summary>
+/// <summary>The settings panel: the shell's music and sound switches.</summary>
 public sealed class SettingPanel : Behaviour
 {
-    public Image image_sound = null!;
-    public Image image_music = null!;
-    public Label text_sound = null!;
-    public Label text_music = null!;
+    public Shell.UI.OnOffSwitch switch_music = null!;
+    public Shell.UI.OnOffSwitch switch_sound = null!;
 
     protected override void OnEnable() => Refresh();
 
     private void Refresh()
     {
         var audio = AudioManager.Instance;
-        image_music.Icon = audio.Switch_bg == 1 ? Icon.Music : Icon.MusicOff;
-        image_sound.Icon = audio.Switch_eff == 1 ? Icon.Sound : Icon.SoundOff;
-        text_music.Text = Language.Instance.GetText(audio.Switch_bg == 1 ? HexTexts.On : HexTexts.Off);
-        text_sound.Text = Language.Instance.GetText(audio.Switch_eff == 1 ? HexTexts.On : HexTexts.Off);
+        switch_music.Show(audio.Switch_bg == 1);
+        switch_sound.Show(audio.Switch_eff == 1);
     }
 
     public void OnClickCloseBtn() => GameManager.Instance?.PanelMngr.CloseSettingsPanel();

@@ -23,7 +23,7 @@ public sealed class G001Prefabs : IPrefabSource
     public static readonly Vector2 BloodCentre = new(0, -400);
     public static readonly Vector2 PropsCentre = new(0, -537);
 
-    /// <summary>How far past the board's edge its clip reaches, so the blocks' shadows stay whole.</summary>
+    /// <summary>How far past the board's sides and bottom its clip reaches, so the blocks' shadows stay whole.</summary>
     public const float BoardClipMargin = 16f;
 
     // the guide's hand: its size and turn, where it sits in the finger object, and its tip in its own space
@@ -197,12 +197,15 @@ public sealed class G001Prefabs : IPrefabSource
             var well = Ui.Panel(back.Owner, "cell" + i, G001.CellPosition(i), new Vector2(112, 112), skin.BoardCell, 26);
             well.RaycastTarget = false;
         }
-        // blocks falling in from above and the score popups show only inside the board (with room for the shadows)
+        // blocks falling in from above and the score popups show only inside the board: the clip's top is the cells'
+        // top, so a refill comes in under the frame; the other sides leave room for the blocks' shadows
         var boardSize = new Vector2(M001.MAP_COL * G001.CellSize, M001.MAP_ROW * G001.CellSize);
-        var clip = Ui.Node(root, "img_clip", BoardCentre, boardSize + new Vector2(2 * BoardClipMargin, 2 * BoardClipMargin));
+        var clip = Ui.Node(root, "img_clip", BoardCentre - new Vector2(0, BoardClipMargin / 2),
+            boardSize + new Vector2(2 * BoardClipMargin, BoardClipMargin));
         clip.AddComponent<RectMask>();
-        var board = Ui.Node(clip, "img_board", Vector2.Zero, boardSize);
-        var popups = Ui.Node(clip, "img_popups", Vector2.Zero, boardSize);
+        var inClip = new Vector2(0, BoardClipMargin / 2);
+        var board = Ui.Node(clip, "img_board", inClip, boardSize);
+        var popups = Ui.Node(clip, "img_popups", inClip, boardSize);
         var heartLayer = Ui.Node(root, "heart_layer", BoardCentre, board.Size);
         var heart = Ui.Node(heartLayer, "img_heart", Vector2.Zero, new Vector2(120, 120));
         var heartGlow = Ui.Circle(heart, "img_glow", new Vector2(38, 38), 58, Color.White.WithAlpha(0.9f));

@@ -148,6 +148,13 @@ public sealed class Setting : Behaviour
         return card;
     }
 
+    private static (Button Button, SceneObject On, SceneObject Off) Toggle(SceneObject row, string name, Icon on, Icon off)
+    {
+        var sw = OnOffSwitch.Build(row, name, new Vector2(180, 0), on, off);
+        sw.button.Owner.AddComponent<PlayButtonSound>();
+        return (sw.button, sw.obj_on, sw.obj_off);
+    }
+
     private static SceneObject Row(SceneObject card, string name, float y, Icon icon, Color colour, string textId)
     {
         var row = Ui.Panel(card, name, new Vector2(0, y), new Vector2(560, 112), Theme.CardInset, 30).Owner;
@@ -159,30 +166,6 @@ public sealed class Setting : Behaviour
         DialogViews.Translated(row, "txt_name", textId, Theme.BodySize - 2, Theme.TextDark, new Vector2(-110, 0),
             new Vector2(150, 60), TextAnchor.MiddleLeft);
         return row;
-    }
-
-    /// <summary>A switch: the on marker is a green track with the knob on the right, the off marker a grey one.</summary>
-    private static (Button Button, SceneObject On, SceneObject Off) Toggle(SceneObject row, string name, Icon on, Icon off)
-    {
-        var size = new Vector2(150, 72);
-        var holder = Ui.Panel(row, name, new Vector2(180, 0), size, Color.Clear, size.Y / 2);
-        var btn = holder.Owner.AddComponent<Button>();
-        btn.Owner.AddComponent<PlayButtonSound>();
-
-        var onTrack = Ui.Panel(holder.Owner, "obj_on", Vector2.Zero, size, Color.Hex("#7EE07A"), size.Y / 2, 0, Color.Hex("#3FAE55"));
-        onTrack.RaycastTarget = false;
-        var onKnob = Ui.Circle(onTrack.Owner, "knob", new Vector2(size.X / 2 - size.Y / 2, 0), size.Y - 12, Theme.TextLight);
-        onKnob.ShadowSoftness = 8;
-        onKnob.RaycastTarget = false;
-        Ui.IconImage(onKnob.Owner, "icon", on, Vector2.Zero, 32, Color.Hex("#3FAE55"));
-
-        var offTrack = Ui.Panel(holder.Owner, "obj_off", Vector2.Zero, size, Color.Hex("#CFC8DE"), size.Y / 2, 0, Color.Hex("#B4ABC8"));
-        offTrack.RaycastTarget = false;
-        var offKnob = Ui.Circle(offTrack.Owner, "knob", new Vector2(-size.X / 2 + size.Y / 2, 0), size.Y - 12, Theme.TextLight);
-        offKnob.ShadowSoftness = 8;
-        offKnob.RaycastTarget = false;
-        Ui.IconImage(offKnob.Owner, "icon", off, Vector2.Zero, 32, Theme.TextMuted);
-        return (btn, onTrack.Owner, offTrack.Owner);
     }
 }
 

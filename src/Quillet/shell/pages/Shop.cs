@@ -80,20 +80,20 @@ public sealed class Shop : Behaviour
         rl.OutlineWidth = 2;
         rl.OutlineColor = Color.Hex("#B8661A").WithAlpha(0.8f);
 
-        var glow = Ui.Circle(hero, "img_glow", new Vector2(0, 66), 300, Theme.DiamondBlue.WithAlpha(0.35f));
+        var glow = Ui.Circle(hero, "img_glow", new Vector2(0, 76), 300, Theme.DiamondBlue.WithAlpha(0.35f));
         glow.Softness = 90;
         glow.RaycastTarget = false;
-        Ui.IconImage(hero, "img_gem_left", Icon.Diamond, new Vector2(-92, 40), 104, Color.Hex("#7CC8FF"));
-        Ui.IconImage(hero, "img_gem_right", Icon.Diamond, new Vector2(92, 40), 104, Color.Hex("#8EE8D8"));
-        Ui.IconImage(hero, "img_gem", Icon.Diamond, new Vector2(0, 80), 150, Theme.DiamondBlue);
-        var plus = Ui.Text(hero, "txt_amount", "+" + VideoReward, Theme.TitleSize + 6, Theme.TextLight, new Vector2(150, -14),
+        Ui.IconImage(hero, "img_gem_left", Icon.Diamond, new Vector2(-92, 50), 104, Color.Hex("#7CC8FF"));
+        Ui.IconImage(hero, "img_gem_right", Icon.Diamond, new Vector2(92, 50), 104, Color.Hex("#8EE8D8"));
+        Ui.IconImage(hero, "img_gem", Icon.Diamond, new Vector2(0, 90), 150, Theme.DiamondBlue);
+        var plus = Ui.Text(hero, "txt_amount", "+" + VideoReward, Theme.TitleSize + 6, Theme.TextLight, new Vector2(150, -4),
             new Vector2(150, 80));
         plus.OutlineWidth = 4;
         plus.OutlineColor = Color.Hex("#3A86E0");
 
         DialogViews.Translated(hero, "txt_desc", PageTexts.FreeDiamondsText, Theme.BodySize - 2, Theme.TextDark,
-            new Vector2(0, -84), new Vector2(560, 80), TextAnchor.MiddleCenter, wrap: true);
-        var ad = PageKit.TextButton(hero, "btn_ad", new Vector2(0, -180), new Vector2(400, 106), ButtonStyle.Video,
+            new Vector2(0, -76), new Vector2(560, 80), TextAnchor.MiddleCenter, wrap: true);
+        var ad = PageKit.TextButton(hero, "btn_ad", new Vector2(0, -186), new Vector2(400, 106), ButtonStyle.Video,
             PageTexts.WatchVideo, Icon.Video);
         ad.Owner.AddComponent<PlayButtonSound>();
 

@@ -17,6 +17,8 @@ public static class PowerUpTexts
     public const string Get = "TXT_NO_70107";
     public const string BoxFull = "TXT_NO_70108";
     public const string UndoCharges = "TXT_NO_70109";
+    /// <summary>The same for a prize of one.</summary>
+    public const string UndoCharge = "TXT_NO_70112";
     public const string Diamonds = "TXT_NO_70110";
     public const string HammerHint = "TXT_NO_70111";
 }
@@ -48,6 +50,7 @@ public sealed class PowerUpHub : Behaviour
     private bool _subscribed;
     private Action? _spawned, _rest, _refresh;
     private Action<HexBoard, HexGroup>? _released;
+    private Action<HexTake>? _taken;
     private Action<int, bool>? _added;
     private Action<int>? _spent, _score;
     private Action<Key>? _key;
@@ -60,6 +63,7 @@ public sealed class PowerUpHub : Behaviour
         _rest = OnRest;
         _refresh = RefreshAll;
         _released = (board, group) => undo.UpdateHexGrid(board, group);
+        _taken = undo.OnTaken;
         _added = (_, _) => RefreshAll();
         _spent = _ => RefreshAll();
         _score = s => box.Refresh(s);
@@ -68,6 +72,7 @@ public sealed class PowerUpHub : Behaviour
         grid.Spawned += _spawned;
         grid.AtRest += _rest;
         grid.Released += _released;
+        grid.Taken += _taken;
         _subscribed = true;
         GlobalEventHandle.AddDiamondHandle += _added;
         GlobalEventHandle.ConsumeDiamondHandle += _spent;
@@ -93,6 +98,7 @@ public sealed class PowerUpHub : Behaviour
         grid.Spawned -= _spawned;
         grid.AtRest -= _rest;
         grid.Released -= _released;
+        grid.Taken -= _taken;
         GlobalEventHandle.AddDiamondHandle -= _added;
         GlobalEventHandle.ConsumeDiamondHandle -= _spent;
         GlobalEventHandle.OnVideoLoaded -= _refresh;
@@ -318,7 +324,8 @@ public static class HexExtras
         var und = Ui.Node(prize.Owner, "obj_undo", Vector2.Zero, new Vector2(220, 150));
         Ui.IconImage(und, "icon", Icon.Undo, new Vector2(-50, 10), 66, Color.Hex("#8E6CFF"));
         pc.text_undo = Ui.Text(und, "text_undo", "", 48, Theme.TextDark, new Vector2(40, 10), new Vector2(120, 70));
-        Ui.TextId(und, "what", PowerUpTexts.UndoCharges, Theme.SmallSize, Theme.TextDark.WithAlpha(0.7f), new Vector2(0, -50), new Vector2(200, 30));
+        pc.what_undo = Ui.TextId(und, "what", PowerUpTexts.UndoCharges, Theme.SmallSize, Theme.TextDark.WithAlpha(0.7f), new Vector2(0, -50), new Vector2(200, 30))
+            .Owner.GetComponent<LanguageComponent>()!;
         pc.obj_coin = coin;
         pc.obj_undo = und;
         pc.trans_parent = card;

@@ -230,6 +230,8 @@ public sealed class PrizeCardController : Behaviour
     public Label text_coin = null!;
     public SceneObject obj_undo = null!;
     public Label text_undo = null!;
+    /// <summary>The word under the undo prize: one charge or several.</summary>
+    public LanguageComponent? what_undo;
     public SceneObject trans_parent = null!;
     public SceneObject flyLayer = null!;
     /// <summary>Where coins and undo charges fly (overlay points of the diamond counter and the undo button).</summary>
@@ -249,6 +251,7 @@ public sealed class PrizeCardController : Behaviour
         obj_undo.SetActive(!isCoin);
         string v = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (isCoin) text_coin.Text = "+" + v; else text_undo.Text = "+" + v;
+        what_undo?.SetText(value == 1 ? PowerUpTexts.UndoCharge : PowerUpTexts.UndoCharges);
         if (Owner.Parent != trans_parent) Owner.SetParent(trans_parent);
         Owner.LocalPosition = firstPosition;
         Owner.LocalScale = Vector2.One;
@@ -321,6 +324,12 @@ public sealed class CoinFlights : Behaviour
     public static void Hold(int n)
     {
         if (_instance is { IsDestroyed: false } f) f._pending += n;
+    }
+
+    /// <summary>Held diamonds set off as coins of their own (each counted again while it flies), without a refresh.</summary>
+    public static void Unhold(int n)
+    {
+        if (_instance is { IsDestroyed: false } f && n > 0) f._pending = Math.Max(0, f._pending - n);
     }
 
     public static void Release(int n)

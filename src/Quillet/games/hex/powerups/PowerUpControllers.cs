@@ -60,6 +60,9 @@ public sealed class TrashController : PowerUpButton
 
     public bool Working { get; private set; }
 
+    // the replacement's numbers, drawn when the trash is paid (null: no shape fits)
+    private int[]? _next;
+
     public override void Refresh()
     {
         IsCostCoin = GM.Instance.IsFullDiamond(price.price);
@@ -102,6 +105,11 @@ public sealed class TrashController : PowerUpButton
         Working = true;
         group.Control.CancelGrab();
         group.Control.Enabled = false;
+        // the replacement is drawn now and stored as the waiting group with the payment, so a kill while the old
+        // group flies to the bin neither loses the diamonds nor brings back the group they paid to throw away
+        _next = NextNumbers(gm.HexGridMngr);
+        Engine.Instance.Store.SetString(HexGridManager.HexGroupKey, _next == null ? "" : HexBoard.ToGroupString(_next));
+        Engine.Instance.Store.Flush();
         StartRoutine(MoveHexGroupToTrash(group));
     }
 
@@ -135,22 +143,26 @@ public sealed class TrashController : PowerUpButton
     {
         var gm = Gm;
         if (gm == null) return;
-        gm.HexGridMngr.Spawn(CreateNextHexGroup(gm.HexGridMngr));
+        var grid = gm.HexGridMngr;
+        grid.Spawn(_next == null ? null : grid.CreateGroup(ShapeOf(_next), _next));
+        _next = null;
         gm.IsPowerUpAble = true;
         Working = false;
         gm.SaveAtRest();
         PowerUpHub.Instance?.RefreshAll();
     }
 
-    /// <summary>A group of a shape that fits, with numbers chosen to complete a triple where it first fits; null when none fits.</summary>
-    public static HexGroup? CreateNextHexGroup(HexGridManager grid)
+    /// <summary>The numbers of a group of a shape that fits, chosen to complete a triple where it first fits; null when none fits.</summary>
+    public static int[]? NextNumbers(HexGridManager grid)
     {
         var rules = grid.Rules;
         rules.RefreshAvailableHexNumbers(GameManager.IsGuideFinished());
         var shape = rules.PickShape();
         if (shape == null) return null;
-        return grid.CreateGroup(shape.Value, TrashRules.Preset(rules.Board, shape.Value));
+        return rules.DrawGroup((int)shape.Value, TrashRules.Preset(rules.Board, shape.Value));
     }
+
+    private static HexShape ShapeOf(int[] numbers) => numbers.Length > 3 ? HexShape.Four : HexShape.Three;
 }
 
 /// <summary>
@@ -308,11 +320,13 @@ public sealed class HammerController : PowerUpButton
         body.Color = bodyColour;
         _striking = true;
         price.DoublePrice();
-        // the hex leaves the board now (a save during the swing already has it gone); its look goes with the blow
+        // the hex leaves the board now and the strike's settle is taken with the payment, so a kill during the
+        // swing or the settle neither loses the diamonds nor pays the settle's coins twice; its look goes with the blow
         var grid = Grid!;
         var hex = grid.hexGrid[x, y];
         grid.hexGrid[x, y] = null;
         grid.Rules.Board[x, y] = 0;
+        grid.TakeSettle();
         StartRoutine(DeleteHexByHammer(x, y, hex));
         Refresh();
     }
@@ -463,6 +477,12 @@ public sealed class UndoController : PowerUpButton
         _awaitRest = true;
     }
 
+    /// <summary>The placement's settle was taken: its end is the board the snapshot belongs to, stored with the take.</summary>
+    public void OnTaken(HexTake take)
+    {
+        if (_awaitRest) Store.SetString(UndoBoardKey, take.End.Board.ToGridString());
+    }
+
     public void OnBoardRest()
     {
         if (!_awaitRest || Grid is not { } grid) return;
@@ -505,6 +525,8 @@ public sealed class UndoController : PowerUpButton
         grid.DestroyHexGroup();
         var group = grid.CreateGroup(snap.Shape, snap.Numbers);
         grid.Spawn(group);
+        // the undone board is stored with the spent charge at once: a kill while the group drops back loses neither
+        gm.SaveAtRest();
         StartRoutine(MoveFirstPosition(group));
         PowerUpHub.Instance?.RefreshAll();
     }
