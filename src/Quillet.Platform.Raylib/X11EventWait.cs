@@ -42,7 +42,7 @@ internal static unsafe class X11EventWait
             _display = glXGetCurrentDisplay();
             if (_display == IntPtr.Zero) return false;
             _xFd = XConnectionNumber(_display);
-            _wakeFd = eventfd(0, EfdNonBlock | EfdCloExec);
+            if (_wakeFd < 0) _wakeFd = eventfd(0, EfdNonBlock | EfdCloExec); // one for the process, whatever windows come and go
             return _xFd >= 0 && _wakeFd >= 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -51,9 +51,9 @@ public sealed class FrameLoopOptions
 /// <summary>
 /// The frame loop and its redraw decision. Every frame the engine ticks and its draw calls are recorded; only when
 /// they differ from the last frame (or the picture was lost) does the window redraw — and then only the part that
-/// changed. Between frames the loop waits: a frame at the engine's rate while focused, a few per second while
-/// unfocused, and sleeping while minimised. <see cref="Stop"/> (SIGTERM, SIGINT) ends any wait at once, whatever
-/// the window's state.
+/// changed. Between frames the loop waits: a frame at the engine's rate while focused (with only ambient motion
+/// left, until that motion's next frame or the window's next event), a few per second while unfocused, and sleeping
+/// while minimised. <see cref="Stop"/> (SIGTERM, SIGINT) ends any wait at once, whatever the window's state.
 /// </summary>
 public sealed class FrameLoop : IDisposable
 {
