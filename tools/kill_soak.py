@@ -19,6 +19,11 @@ Checked after every kill:
     file whose diamonds went up holds another board or score than the version before it (a coin's diamond reaches
     the disk with the board its chain rests at, never beside the board from before the drop, which a restart would
     play again and pay twice). The next start resumes exactly the board, score and diamonds the kill left;
+  - games 1, 2 and 4: what the profile counts (diamonds with the level-up reward owed, level, experience, records,
+    achievement and task progress) never changes between two versions of the file, across the kill too, that hold
+    the same game in progress (board, slots and score): a reward reaches the disk with the step that earned it, so a
+    restart can neither play it again nor find the step without it. A third of the game-4 runs start one move from
+    2048, so its paid win is killed around too;
   - game 1: each drag is a drop the game took (it logs "G001 drop V on cell C from MAP|LIFE|SCORE" as it takes one)
     or one it refused (no line: a chain still running, the continue dialog, no block under the pointer). A taken drop
     must be on disk within 1 s of the release (unless the kill came sooner): a version of the file whose game is
@@ -156,6 +161,55 @@ def game5_versions_ok(versions, fail):
         if any(int(n) > 9 for n in re.split("[,;]", board) if n.strip().isdigit()):
             fail("a saved board holds a bomb or a number above 9")
     return paid
+
+
+def ledger_of(values):
+    """What the profile has counted in a file version: diamonds and the level-up reward owed (paying it moves one into
+    the other), level, experience, records, and each achievement chain's and daily task's counter and state."""
+    out = {"diamonds+owed": values.get("LocalData_Diamond", 0) + values.get("LocalData_LevelUpOwed", 0),
+           "level": values.get("LocalData_Lv", 1), "exp": values.get("LocalData_Exp", 0)}
+    for k, v in values.items():
+        if k.startswith("LocalData_Record_Score_"):
+            out[k] = v
+        elif k.startswith(("LocalData_Achieve_", "LocalData_Task_")) and isinstance(v, str) and v:
+            parts = v.split(",")
+            # a chain or task is written the first time the game reads it (its step, nothing counted yet)
+            out[k] = (parts[1], parts[2], parts[3]) if len(parts) == 4 else v
+    return out
+
+
+def game_of(values, g):
+    return (values.get("LocalData_SavedGameId"), values.get("LocalData_SavedGameMap", ""),
+            values.get("LocalData_SavedGameLife", ""), values.get(f"LocalData_SavedGameScore_{g}", 0))
+
+
+def counts_move_with_game(versions, g, fail):
+    """Games 1, 2 and 4: the profile's counts change only in a version whose game in progress changed too; the number
+    of versions whose counts changed."""
+    changed = 0
+    for a_, b_ in zip(versions, versions[1:]):
+        la, lb = ledger_of(a_), ledger_of(b_)
+        diff = sorted(k for k in la.keys() & lb.keys() if la[k] != lb[k])
+        if not diff:
+            continue
+        changed += 1
+        if game_of(a_, g) == game_of(b_, g):
+            fail("the profile's counts changed beside the same game in progress: "
+                 + ", ".join(f"{k} {la[k]} -> {lb[k]}" for k in diff))
+    return changed
+
+
+def seed_game4_win(prefs):
+    """A game 4 in progress (mode 1) whose left move makes 2048."""
+    with open(prefs) as f:
+        doc = json.load(f)
+    v = doc["values"]
+    cells = [1024, 1024, 0, 0] + [0] * 12
+    v["LocalData_SavedGameId"] = {"t": "i", "v": 4}
+    v["LocalData_SavedGameMap"] = {"t": "s", "v": ",".join(map(str, cells))}
+    v["LocalData_SavedGameScore_4"] = {"t": "i", "v": 0}
+    with open(prefs, "w") as f:
+        json.dump(doc, f)
 
 
 def board_of(values):
@@ -328,7 +382,7 @@ def main():
     best = {g: {} for g in games}          # highest level and records seen, per profile
     last_final = {g: None for g in games}  # the file left by the previous kill
     failures, stats = [], {"kills": 0, "moves": 0, "checked_moves": 0, "lost": 0, "latencies": [],
-                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "g5_chains": 0, "g5_paid_versions": 0, "shots": 0, "revive_taps": 0, "revives": 0, "late": []}
+                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "g5_chains": 0, "g5_paid_versions": 0, "shots": 0, "revive_taps": 0, "revives": 0, "late": [], "g4_wins": 0, "counted_versions": 0, "resumed_to_end": 0}
 
     def fail(i, g, what):
         failures.append(f"kill {i} (game {g}): {what}")
@@ -342,6 +396,7 @@ def main():
         values = parse(read_prefs(prefs)) if read_prefs(prefs) else {}
         in_progress = values.get("LocalData_SavedGameId") == g
         chain_first = False
+        win_run = False  # game 4 from one move before 2048: the win panel then holds every later move
         if g == 5:
             in_progress = values.get("GameState") in (1, 2)
             if not in_progress or rng.random() < 0.5:
@@ -350,6 +405,13 @@ def main():
                 last_final[g] = values
                 in_progress, chain_first = True, True
                 stats["g5_chains"] += 1
+        if g == 4 and rng.random() < 1 / 3:
+            seed_game4_win(prefs)
+            values = parse(read_prefs(prefs))
+            last_final[g] = values
+            in_progress = True
+            stats["g4_wins"] += 1
+            win_run = True
         if g == 2 and (not in_progress or rng.random() < 0.5):
             # the last game ended (or half the time anyway, so game overs and revives come often): a new one near
             # its end, resumed like any saved game
@@ -385,6 +447,12 @@ def main():
                 last_final[g].get("LocalData_Diamond") and start_vals.get("GameState") in (1, 2) if g == 5 else \
                 start_vals.get("LocalData_SavedGameId") == g and \
                 start_vals.get(score_key, 0) >= last_final[g].get(score_key, 0)
+            # game 1 killed while its last value flew: the resumed drop lands and the game is over, on to the
+            # continue dialog (which ends the game in progress)
+            if not kept and g == 1 and start_vals.get("LocalData_SavedGameId") == 0 and \
+                    set(last_final[g].get("LocalData_SavedGameLife", "").split(",")) == {"0"}:
+                kept = True
+                stats["resumed_to_end"] += 1
             if kept:
                 stats["resumed"] += 1
             else:
@@ -411,7 +479,7 @@ def main():
             if g == 4:
                 d = rng.choice(["Left", "Right", "Up", "Down"])
                 xdo("key", d)
-                moves.append((t, d, board, quiet_spell))
+                moves.append((t, d, board, quiet_spell and not win_run))
             elif g == 5:
                 if rng.random() < 0.2:
                     xdo("key", "space")
@@ -490,6 +558,16 @@ def main():
             if raw not in seen:
                 seq.append(final)
             stats["g5_paid_versions"] += game5_versions_ok(seq, lambda what: fail(i, g, what))
+        if g in (1, 2, 4):
+            seq = [last_final[g]] if last_final[g] is not None else []
+            for (_, v) in poller.versions:
+                try:
+                    seq.append(parse(v))
+                except (ValueError, UnicodeDecodeError):
+                    pass
+            if raw not in seen:
+                seq.append(final)
+            stats["counted_versions"] += counts_move_with_game(seq, g, lambda what: fail(i, g, what))
         if g == 2:
             seq = []
             if last_final[g] is not None:
@@ -511,7 +589,8 @@ def main():
                 continue
             change = poller.first_change_after(t, poller_version_at(poller, t))
             if g == 4:
-                n = int(round(len(board) ** 0.5))
+                n = int(len(board) ** 0.5)
+                board = board[:n * n]
                 expect = slide(board, n, d)
                 if expect == board:
                     continue  # a move the rules refuse changes nothing
@@ -525,6 +604,7 @@ def main():
                     continue  # the save holds the next move too; its exact result is not this move's alone
                 stats["exact_moves"] += 1
                 after = board_of(parse(change[1]))
+                after = after[:n * n] if after else after
                 if after is None or len(after) != len(expect):
                     fail(i, g, "the board after a move is not a board")
                     continue
@@ -546,7 +626,8 @@ def main():
     lat = sorted(stats["latencies"])
     print()
     print(f"kills: {stats['kills']} (games {', '.join(map(str, games))} in turn), inputs: {stats['moves']}")
-    print(f"resumed the board left by the kill: {stats['resumed']}; fresh games: {stats['fresh_games']}")
+    print(f"resumed the board left by the kill: {stats['resumed']} (game 1 ending at once on its last value: "
+          f"{stats['resumed_to_end']}); fresh games: {stats['fresh_games']}")
     print(f"final file written after the last poll (so newer than all seen): {stats['unseen_final']}")
     print(f"game-4 moves after a quiet spell that change the board: {stats['checked_moves']}, "
           f"lost: {stats['lost'] - stats['drops_lost']}; "
@@ -561,6 +642,8 @@ def main():
     if 5 in games:
         print(f"game-5 runs opened on the paying chain: {stats['g5_chains']}; file versions whose diamonds went up: "
               f"{stats['g5_paid_versions']}")
+    print(f"versions of games 1, 2 and 4 whose profile counts changed (each with its game): {stats['counted_versions']}"
+          + (f"; game-4 runs opened one move from 2048: {stats['g4_wins']}" if 4 in games else ""))
     print(f"game-2 shots: {stats['shots']}, revive taps: {stats['revive_taps']}, paid revives on disk: {stats['revives']}")
     if lat:
         print(f"input to disk: median {lat[len(lat) // 2] * 1000:.0f} ms, max {lat[-1] * 1000:.0f} ms over {len(lat)} moves")

@@ -33,22 +33,26 @@ fi
 echo "no GL driver: one line, exit 1"
 
 # the window changing size (dragged by the player, F11) must not end the game: the GL takes a new size only at a
-# swap, and showing part of the old back buffer in the bigger window was an X error that killed the process
+# swap, and showing part of the old back buffer in the bigger window was an X error that killed the process. A window
+# manager, as on a desktop, is the one that resizes the window; narrowing it through one used to be fatal too
+wm=""
+if command -v openbox > /dev/null; then openbox > /dev/null 2>&1 & wm=$!; sleep 1; fi
 dotnet "$dll" --data-dir "$work/resize" > "$work/resize.out" 2> "$work/resize.log" &
 pid=$!
 sleep 4
 win=$(xdotool search --name '^Quillet$' | head -n 1)
 [ -n "$win" ] || { echo "FAIL: no game window to resize" >&2; cat "$work/resize.log" >&2; exit 1; }
-for size in "900 1000" "500 600" "700 900"; do
+for size in "400 960" "900 1000" "500 600" "300 900" "700 900"; do
   # shellcheck disable=SC2086
-  xdotool windowsize "$win" $size
+  xdotool windowsize "$win" $size 2> /dev/null || break  # the window is gone: the check below says so
   sleep 1
 done
 kill -0 "$pid" 2>/dev/null || { echo "FAIL: the game ended when its window was resized" >&2; grep -v '^ALSA' "$work/resize.log" >&2 || true; exit 1; }
 kill -TERM "$pid"
 rc=0; wait "$pid" || rc=$?
 [ "$rc" = 0 ] || { echo "FAIL: exit code $rc after resizing and SIGTERM" >&2; exit 1; }
-echo "resized three times: still running, clean exit"
+[ -z "$wm" ] || kill "$wm" 2>/dev/null || true
+echo "resized five times${wm:+ by a window manager}: still running, clean exit"
 
 for sig in TERM INT; do
   # a background job of a script starts with SIGINT ignored; give the game the default disposition, as a terminal would

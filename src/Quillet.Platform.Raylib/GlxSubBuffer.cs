@@ -15,10 +15,28 @@ internal static unsafe class GlxSubBuffer
     [DllImport(Gl)] private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
     [DllImport(Gl)] private static extern IntPtr glXGetProcAddressARB(byte* name);
     [DllImport(X11)] private static extern int XDefaultScreen(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
+    [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, byte* name, int* major, int* firstEvent, int* firstError);
 
     private static delegate* unmanaged<IntPtr, nuint, int, int, int, int, void> _copy;
     private static IntPtr _display;
     private static nuint _drawable;
+
+    // Xlib's error event; only the codes are read
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XErrorEvent
+    {
+        public int Type;
+        public IntPtr Display;
+        public nuint ResourceId;
+        public nuint Serial;
+        public byte ErrorCode, RequestCode, MinorCode;
+    }
+
+    private const byte BadValue = 2, ShmPutImage = 3;
+    private static int _shmMajor = -1;
+    private static IntPtr _ours, _previous;
+    private static int _refused;
 
     /// <summary>Looks for the extension on the current context; false when it is missing (or this is not GLX).</summary>
     public static bool TryInit()
@@ -33,7 +51,12 @@ internal static unsafe class GlxSubBuffer
             if (!ext.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return false;
             fixed (byte* name = "glXCopySubBufferMESA\0"u8)
                 _copy = (delegate* unmanaged<IntPtr, nuint, int, int, int, int, void>)glXGetProcAddressARB(name);
-            return _copy != null;
+            if (_copy == null) return false;
+            int major, firstEvent, firstError;
+            fixed (byte* shm = "MIT-SHM\0"u8)
+                if (XQueryExtension(_display, shm, &major, &firstEvent, &firstError) != 0) _shmMajor = major;
+            _ours = (IntPtr)(delegate* unmanaged<IntPtr, XErrorEvent*, int>)&OnXError;
+            return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -44,6 +67,36 @@ internal static unsafe class GlxSubBuffer
     /// <summary>Copies a back-buffer rectangle (GL convention: origin bottom-left) to the window.</summary>
     public static void Show(int x, int y, int width, int height)
     {
-        if (width > 0 && height > 0) _copy(_display, _drawable, x, y, width, height);
+        if (width <= 0 || height <= 0) return;
+        Guard();
+        _copy(_display, _drawable, x, y, width, height);
+    }
+
+    /// <summary>
+    /// True once since the last call when the X server refused a copy: the window got narrower before this side
+    /// heard of it, so the GL's back buffer is smaller than the area asked for. The caller swaps whole until the
+    /// sizes agree again.
+    /// </summary>
+    public static bool TakeRefused() => Interlocked.Exchange(ref _refused, 0) != 0;
+
+    // Xlib's default handler ends the process on any error, and a refused copy of a resize's moment is one. Ours
+    // takes that one and hands every other error on. Set again before each copy, as the window library may have
+    // put back the default in between (it swaps in its own around some calls).
+    private static void Guard()
+    {
+        if (_ours == IntPtr.Zero) return;
+        var before = XSetErrorHandler(_ours);
+        if (before != _ours) _previous = before;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnXError(IntPtr display, XErrorEvent* e)
+    {
+        if (e->ErrorCode == BadValue && e->RequestCode == _shmMajor && e->MinorCode == ShmPutImage)
+        {
+            Interlocked.Exchange(ref _refused, 1);
+            return 0;
+        }
+        return _previous != IntPtr.Zero ? ((delegate* unmanaged<IntPtr, XErrorEvent*, int>)_previous)(display, e) : 0;
     }
 }

@@ -399,6 +399,8 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         long start = Stopwatch.GetTimestamp();
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
         if (_shownWidth != 0 && (rw != _shownWidth || rh != _shownHeight)) _swapAfterResize = 2;
+        // the server refused a copy (the window narrowed before its size reached here): whole swaps put it right
+        if (_subBuffer && GlxSubBuffer.TakeRefused()) _swapAfterResize = 2;
         _shownWidth = rw;
         _shownHeight = rh;
         // one swap lets the GL take the new size, the next shows the whole picture at it

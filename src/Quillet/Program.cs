@@ -27,7 +27,7 @@ public static class Program
             return Fail(shotProblem);
         StartupTrace.Mark("options");
 
-        var dataDir = DataFolder.TryResolve(options.DataDir);
+        var dataDir = DataFolder.TryResolve(options.DataDir, out var folderProblem);
         DataFolderLock? folderLock = null;
         string? lockProblem = null;
         if (dataDir != null)
@@ -39,7 +39,7 @@ public static class Program
         using (folderLock)
         {
             StartupTrace.Mark("data folder lock");
-            return Run(options, dataDir, lockProblem, displayProblem);
+            return Run(options, dataDir, folderProblem, lockProblem, displayProblem);
         }
     }
 
@@ -61,7 +61,8 @@ public static class Program
         }
     }
 
-    private static int Run(LaunchOptions options, string? dataDir, string? lockProblem, Task<string?> displayProblem)
+    private static int Run(LaunchOptions options, string? dataDir, string? folderProblem, string? lockProblem,
+        Task<string?> displayProblem)
     {
         LaunchOptions.Current = options;
         GameSetup.Prepare();
@@ -84,7 +85,7 @@ public static class Program
         var game = new GameStart();
         var made = options.GalleryDir != null ? Task.CompletedTask : font.Metrics.ContinueWith(m =>
         {
-            game.Store = CreateStore(dataDir, log);
+            game.Store = CreateStore(dataDir, log, folderProblem);
             game.Audio = new RaylibAudioDevice();
             StartupTrace.Mark("store, sound device (worker)");
             var engine = Engine.Create(new EngineOptions { Store = game.Store, Audio = game.Audio, Fonts = m.Result, Log = log });
@@ -206,7 +207,7 @@ public static class Program
         [.. new[] { 16, 32, 48, AppIcon.WindowSize, 128 }.Select(size => new IconImage(size, AppIcon.RenderRgba(size)))];
 
     /// <summary>The profile store in the data folder; in memory only (and said so, in the log and to the player) when there is no folder.</summary>
-    public static IKeyValueStore CreateStore(string? dataDir, ILogSink log)
+    public static IKeyValueStore CreateStore(string? dataDir, ILogSink log, string? folderProblem = null)
     {
         if (dataDir != null)
         {
@@ -220,7 +221,9 @@ public static class Program
                 return new UnsavedStore("the data folder cannot be used");
             }
         }
-        log.Write("no data folder (pass --data-dir, or set HOME); this session's progress will not be saved");
+        log.Write(folderProblem != null
+            ? $"no data folder: it cannot be made ({folderProblem}); this session's progress will not be saved"
+            : "no data folder (pass --data-dir, or set HOME); this session's progress will not be saved");
         return new UnsavedStore("no data folder");
     }
 

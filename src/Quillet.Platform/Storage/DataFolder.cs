@@ -31,10 +31,18 @@ public static class DataFolder
     }
 
     /// <summary>Like <see cref="Resolve"/>, but null when no folder can be had.</summary>
-    public static string? TryResolve(string? overrideDir)
+    public static string? TryResolve(string? overrideDir) => TryResolve(overrideDir, out _);
+
+    /// <summary>Like <see cref="Resolve"/>, but null when no folder can be had, with the reason why.</summary>
+    public static string? TryResolve(string? overrideDir, out string? problem)
     {
+        problem = null;
         try { return Resolve(overrideDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            problem = e.Message;
+            return null;
+        }
     }
 
     private static string Home()

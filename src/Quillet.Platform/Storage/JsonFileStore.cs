@@ -440,7 +440,15 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
         switch (main.Status)
         {
             case ReadStatus.Missing:
-                DeleteStaleTemp();
+                // a write that never finished its first rename, or a file removed by hand: a whole copy beside it
+                // is the progress, and starting on defaults would soon rotate the backup away
+                if (!TryFindWholeCopy(out var copyFound, out var copySource))
+                {
+                    DeleteStaleTemp();
+                    return;
+                }
+                TakeRecovered(copyFound, copySource,
+                    $"prefs: {FilePath} is missing; progress recovered from {Path.GetFileName(copySource)}");
                 return;
             case ReadStatus.Unreadable:
                 TurnSavingOff("the profile file cannot be read",
@@ -471,7 +479,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
                         $"({e.Message}); it is left as it is and this session's progress will not be saved", Classify(e));
                     return;
                 }
-                _log.Write($"prefs: {main.BadKeys.Count} entries of {FilePath} could not be read and fall back to their defaults: " +
+                _log.Write($"prefs: {main.BadKeys.Count} {(main.BadKeys.Count == 1 ? "entry" : "entries")} of {FilePath} could not be read and fall back to their defaults: " +
                            $"{string.Join(", ", main.BadKeys)} (the original is kept as {Path.GetFileName(copy)})");
                 MarkChanged();
                 return;
@@ -481,18 +489,24 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
         }
     }
 
-    private void Recover(string problem)
+    private bool TryFindWholeCopy(out ReadResult found, out string source)
     {
-        ReadResult? found = null;
-        string? source = null;
         foreach (var candidate in new[] { TempPath, BackupPath })
         {
             var r = Read(candidate);
             if (r.Status != ReadStatus.Ok) continue;
             found = r;
             source = candidate;
-            break;
+            return true;
         }
+        found = null!;
+        source = "";
+        return false;
+    }
+
+    private void Recover(string problem)
+    {
+        ReadResult? found = TryFindWholeCopy(out var whole, out var source) ? whole : null;
         var target = SetAsideTarget();
         try
         {
@@ -515,10 +529,15 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
             _log.Write($"prefs: {FilePath} could not be read ({problem}); moved to {Path.GetFileName(target)}, starting on defaults");
             return;
         }
+        TakeRecovered(found, source, $"prefs: {FilePath} could not be read ({problem}); moved to {Path.GetFileName(target)}, " +
+                                     $"progress recovered from {Path.GetFileName(source)}");
+    }
+
+    private void TakeRecovered(ReadResult found, string source, string logLine)
+    {
         Take(found);
         RecoveredFrom = source;
-        _log.Write($"prefs: {FilePath} could not be read ({problem}); moved to {Path.GetFileName(target)}, " +
-                   $"progress recovered from {Path.GetFileName(source)}" +
+        _log.Write(logLine +
                    (found.BadKeys.Count > 0 ? $" (entries falling back to defaults: {string.Join(", ", found.BadKeys)})" : ""));
         // put a whole file back in place at once; the writer replaces the temp file it may have come from
         MarkChanged();

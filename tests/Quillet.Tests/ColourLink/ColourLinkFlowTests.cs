@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillet.Games.ColourLink;
 using Quillet.Platform;
 using Quillet.Shell;
+using Quillet.Tests.Core;
 using Quillet.Tests.Home;
 
 namespace Quillet.Tests.ColourLink;
@@ -464,6 +465,58 @@ public class ColourLinkFlowTests
                 home.Seconds(1f);
                 Assert.Equal("", b.Model.Rules.PathsText());
                 Assert.Equal("", home.Engine.Store.GetString(M00301.PathsKey));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // A level won by a paid hint, the game killed in the frame of the win or after it, and restarted on the same
+    // folder: the hint's price and the first clear's diamonds, experience, record, task and the next level are counted
+    // once. Killed before the win reached the disk, it comes back at the level with the earlier hints drawn.
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0.3f)]
+    [InlineData(2f)]
+    public void A_level_won_by_a_paid_hint_and_killed_at_any_moment_counts_the_hint_and_the_clear_once(float killAfter)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-link-").FullName;
+        try
+        {
+            string before, after;
+            using (var home = new HomeHost(dir, seed: s =>
+            {
+                s.SetInt(PackRecord + 301, 30001);
+                s.SetInt(Constant.LOCALDATA_DIAMOND, 50);
+            }))
+            {
+                var b = Play(home, 30002);
+                for (int k = 1; k < b.Model.Target; k++) b.OnClickPrompted();
+                home.Seconds(2f);
+                Assert.True(b.Model.CanPrompt);
+                before = ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString();
+                b.OnClickPrompted();
+                Assert.True(b.Model.Rules.IsWon);
+                after = ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString();
+                Assert.NotEqual(before, after);
+                if (killAfter >= 0) home.Seconds(killAfter);
+                home.Host.Kill();
+            }
+            using (var home = new HomeHost(dir))
+            {
+                home.Frames(2);
+                var b = home.Engine.Scenes.FindFirst<G00301>()!;
+                if (b.Model.CheckPoint == 30002)
+                {
+                    Assert.Equal(before, ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString());
+                    b.OnClickPrompted();
+                    Assert.True(b.Model.Rules.IsWon);
+                }
+                else Assert.Equal(30003, b.Model.CheckPoint);
+                Assert.Equal(after, ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString());
+                Assert.Equal(30002, home.Engine.Store.GetInt(PackRecord + 301));
             }
         }
         finally

@@ -36,7 +36,8 @@ public sealed class BoardHost : IDisposable
     {
     }
 
-    private BoardHost(string? savedMap, string blood, int score, IEnumerable<int>? draws, bool guideDone, int diamonds, int seed)
+    private BoardHost(string? savedMap, string blood, int score, IEnumerable<int>? draws, bool guideDone, int diamonds, int seed,
+        Action<MemoryStore>? profile = null)
     {
         _data = new CoreFixtureData(null);
         Store = new MemoryStore();
@@ -49,6 +50,7 @@ public sealed class BoardHost : IDisposable
             Store.SetString("LocalData_SavedGameLife", blood);
             Store.SetInt("LocalData_SavedGameScore_1", score);
         }
+        profile?.Invoke(Store);
         Random = new ScriptedRandom(seed);
         foreach (int v in draws ?? Array.Empty<int>()) Random.Ints.Enqueue(v);
         Host = new HeadlessHost(store: Store, dataRoot: _data.Root, random: Random);
@@ -63,8 +65,9 @@ public sealed class BoardHost : IDisposable
     /// The game as a restart finds it: the stored board text exactly as saved (extra fields and all), blood and score,
     /// with <paramref name="draws"/> queued before the board is built (a resumed board may draw at once).
     /// </summary>
-    public static BoardHost Resume(string savedMap, string blood, int score, IEnumerable<int> draws) =>
-        new(savedMap, blood, score, draws, guideDone: true, diamonds: 0, seed: 3);
+    /// <param name="profile">seeds the rest of the profile (diamonds, level, progress) as a restart would find it</param>
+    public static BoardHost Resume(string savedMap, string blood, int score, IEnumerable<int> draws, Action<MemoryStore>? profile = null) =>
+        new(savedMap, blood, score, draws, guideDone: true, diamonds: 0, seed: 3, profile);
 
     /// <summary>The stored board string of rows given top first (row 4 first).</summary>
     public static string MapString(string[] rowsTopFirst)

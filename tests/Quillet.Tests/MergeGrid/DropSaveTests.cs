@@ -1,11 +1,13 @@
 using Quillet.Games.MergeGrid;
+using Quillet.Tests.Core;
 using static Quillet.Tests.MergeGrid.Boards;
 
 namespace Quillet.Tests.MergeGrid;
 
 /// <summary>
 /// A drop is saved the moment it is taken, and every later step keeps what it earned: a game killed at any frame
-/// after the release resumes to exactly what the drop would have become.
+/// after the release resumes to exactly what the drop would have become, with everything it paid into the profile
+/// (experience, level, record, achievement and task progress) counted once.
 /// </summary>
 public class DropSaveTests
 {
@@ -33,10 +35,12 @@ public class DropSaveTests
     {
         var before = BoardHost.MapString(rows).Split(',').Select(int.Parse).ToArray();
         var slots = blood.Split(',').Select(int.Parse).ToArray();
-        var saves = new List<(string Map, string Life, int Score, int Drawn)>();
+        var saves = new List<(string Map, string Life, int Score, int Drawn, ProfileLedger Paid)>();
         string end;
+        ProfileLedger paid;
         using (var b = BoardHost.Resume(BoardHost.MapString(rows), blood, 0, Draws))
         {
+            var unpaid = ProfileLedger.Of(b.Store, M001.GAME_ID).ToString();
             b.DragTo(cell);
             // in the store in the frame of the release, before the flight lands: the drop marked as waiting for its check
             var taken = (int[])before.Clone();
@@ -47,23 +51,29 @@ public class DropSaveTests
 
             for (int frame = 0; frame < 600; frame++)
             {
-                var save = (b.Store.GetString(MapKey), b.Store.GetString(LifeKey), b.Store.GetInt(ScoreKey), b.Random.RangeCalls.Count);
-                if (saves.Count == 0 || (saves[^1].Map, saves[^1].Life, saves[^1].Score) != (save.Item1, save.Item2, save.Item3))
+                // between frames, where the store takes what it writes: the game and the profile as a kill would leave them
+                var save = (b.Store.GetString(MapKey), b.Store.GetString(LifeKey), b.Store.GetInt(ScoreKey), b.Random.RangeCalls.Count,
+                    ProfileLedger.Of(b.Store, M001.GAME_ID));
+                if (saves.Count == 0 || (saves[^1].Map, saves[^1].Life, saves[^1].Score) != (save.Item1, save.Item2, save.Item3) ||
+                    !saves[^1].Paid.Equals(save.Item5))
                     saves.Add(save);
                 if (!b.Board.IsBusy && frame > 60) break;
                 b.Frames(1);
             }
             end = State(b);
+            paid = ProfileLedger.Of(b.Store, M001.GAME_ID);
+            Assert.NotEqual(unpaid, paid.ToString()); // a drop counts for its task at least
             Assert.False(b.Board.IsBusy);
             Assert.Equal(end, b.Store.GetString(MapKey) + "|" + b.Store.GetString(LifeKey) + "|" + b.Store.GetInt(ScoreKey));
             b.AssertViewsMatchModel();
         }
 
-        foreach (var (map, life, score, drawn) in saves)
+        foreach (var (map, life, score, drawn, ledger) in saves)
         {
-            using var r = BoardHost.Resume(map, life, score, Draws.Skip(drawn));
+            using var r = BoardHost.Resume(map, life, score, Draws.Skip(drawn), ledger.Apply);
             r.Settle();
             Assert.True(end == State(r), $"{what}: restarted from {map} | {life} | {score} gave {State(r)}, not {end}");
+            Assert.Equal(paid.ToString(), ProfileLedger.Of(r.Store, M001.GAME_ID).ToString());
             r.AssertViewsMatchModel();
             // at rest the mark is gone: the stored board is the plain 25 cells again
             Assert.Equal(25, r.Store.GetString(MapKey).Split(',').Length);

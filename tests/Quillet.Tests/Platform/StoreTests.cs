@@ -481,6 +481,45 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(from == "tmp" ? 30 : 10, Open().GetInt("coins")); // a whole file is back in place
     }
 
+    [Theory]
+    [InlineData("tmp")]    // the very first write stopped between its temp file and the rename
+    [InlineData("bak")]    // the file removed by hand or by a sync tool
+    [InlineData("none")]
+    public void A_missing_file_is_recovered_from_a_complete_temp_file_or_else_the_backup(string from)
+    {
+        var s = Open();
+        s.SetInt("coins", 10);
+        s.Flush();
+        s.SetInt("coins", 20); // now the backup holds 10
+        s.Flush();
+        var whole = File.ReadAllText(PrefsPath).Replace("20", "30");
+        File.Delete(PrefsPath);
+        if (from == "tmp") File.WriteAllText(s.TempPath, whole);
+        else File.WriteAllText(s.TempPath, "{\"version\":1,"); // a torn temp file never wins
+        if (from == "none") File.Delete(s.BackupPath);
+
+        var r = Open();
+        int expected = from switch { "tmp" => 30, "bak" => 10, _ => 0 };
+        Assert.Equal(expected, r.GetInt("coins"));
+        Assert.False(File.Exists(r.TempPath));
+        if (from == "none")
+        {
+            Assert.Null(r.RecoveredFrom);
+            Assert.Empty(_log.Lines);
+            return;
+        }
+        Assert.Equal(from == "tmp" ? r.TempPath : r.BackupPath, r.RecoveredFrom);
+        Assert.Contains("missing; progress recovered from prefs.json." + from, Assert.Single(_log.Lines));
+        // a whole file is back in place, and the next saves never rotate the good copy away for defaults
+        r.SetInt("gems", 1);
+        r.Flush();
+        r.SetInt("gems", 2);
+        r.Flush();
+        var again = Open();
+        Assert.Equal(expected, again.GetInt("coins"));
+        Assert.Contains("\"coins\"", File.ReadAllText(r.BackupPath));
+    }
+
     [Fact]
     public void Only_the_newest_few_set_aside_files_are_kept()
     {
@@ -583,6 +622,18 @@ public sealed class DataFolderTests : IDisposable
             Assert.Equal(Path.Combine(_root, "rel"), DataFolder.Resolve("rel"));
         }
         finally { Environment.CurrentDirectory = cwd; }
+    }
+
+    [Fact]
+    public void An_override_that_cannot_be_made_gives_no_folder_and_says_why()
+    {
+        var file = Path.Combine(_root, "taken");
+        File.WriteAllText(file, "");
+        Assert.Null(DataFolder.TryResolve(Path.Combine(file, "sub"), out var problem));
+        Assert.Contains(file, problem);
+        var log = new MemoryLogSink();
+        Quillet.Program.CreateStore(null, log, problem);
+        Assert.Contains("cannot be made (" + problem + ")", Assert.Single(log.Lines));
     }
 }
 

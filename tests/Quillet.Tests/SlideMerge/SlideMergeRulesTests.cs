@@ -137,6 +137,10 @@ public class SlideMergeRulesTests
     [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,1")]
     [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,1048576")]
     [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,262144")]
+    // a win target after the cells that no game aims at
+    [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,0,1024")]
+    [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,0,3000")]
+    [InlineData("2,0,0,4,0,0,0,0,0,0,0,0,0,0,0,0,4096,0")]
     public void A_damaged_map_text_is_refused_and_leaves_the_board(string text)
     {
         var b = new SlideMergeRules();
@@ -206,6 +210,22 @@ public class SlideMergeRulesTests
     public void Restored_win_target_is_the_power_above_the_largest_tile(int largest, int winNum)
     {
         Assert.Equal(winNum, SlideMergeRules.WinNumAbove(largest));
+    }
+
+    [Theory]
+    [InlineData(1024, 2048, 16, 0)] // the target the board implies is not written
+    [InlineData(2048, 4096, 16, 0)]
+    [InlineData(1024, 4096, 17, 4096)] // a win undone: its target stays with the board
+    public void The_map_text_carries_the_win_target_only_when_the_board_does_not_imply_it(int largest, int win, int fields, int saved)
+    {
+        var b = new SlideMergeRules();
+        b.Set(0, 0, largest);
+        var text = b.ToMapText(win);
+        Assert.Equal(fields, text.Split(',').Length);
+        var c = new SlideMergeRules();
+        Assert.True(c.TryLoadMapText(text));
+        Assert.Equal(largest, c.Get(0, 0));
+        Assert.Equal(saved, c.SavedWinNum);
     }
 
     [Fact]

@@ -173,7 +173,8 @@ public sealed class G004 : Behaviour
                 tile.PlayMerge();
             }
         }
-        winNum = SlideMergeRules.WinNumAbove(_rules.Largest());
+        // a win paid and then taken back by the undo keeps its target, which the board alone no longer implies
+        winNum = Math.Max(SlideMergeRules.WinNumAbove(_rules.Largest()), _rules.SavedWinNum);
         // the running score is kept with the board; an older save without one starts the count at 0
         Score = Math.Max(0, GM.Instance.GetSavedScore(GameId));
         ShowScore(false);
@@ -364,10 +365,13 @@ public sealed class G004 : Behaviour
         else counter.SetStartNumber(Score);
     }
 
-    /// <summary>Stores the board and the running score together, so a resumed game carries on with both.</summary>
+    /// <summary>
+    /// Stores the board, the win target it aims at and the running score together, so a resumed game carries on with
+    /// all three (a win the move paid is in the same write).
+    /// </summary>
     public void SaveGameMap()
     {
-        GM.Instance.SaveGame(_rules.ToMapText(), "", -9999999f, -9999999f);
+        GM.Instance.SaveGame(_rules.ToMapText(winNum), "", -9999999f, -9999999f);
         GM.Instance.SetSavedScore(GameId, Score);
     }
 

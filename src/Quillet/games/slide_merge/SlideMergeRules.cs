@@ -233,6 +233,19 @@ public sealed class SlideMergeRules
     }
 
     /// <summary>
+    /// The map with the win target after its cells when it is not the one the board itself implies (a win taken
+    /// back by undo leaves the target above the largest tile): a restart then keeps it and never pays that win again.
+    /// </summary>
+    public string ToMapText(int winNum)
+    {
+        var cells = ToMapText();
+        return winNum == WinNumAbove(Largest()) ? cells : cells + "," + winNum.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The win target the last map read carried after its cells, or 0 when it carried none.</summary>
+    public int SavedWinNum { get; private set; }
+
+    /// <summary>
     /// The largest tile this board can ever hold: with every cell full and a 4 spawned last, n cells reach 2^(n+1)
     /// (131072 on 4 x 4), capped at the largest power of two an int holds.
     /// </summary>
@@ -240,26 +253,31 @@ public sealed class SlideMergeRules
 
     /// <summary>
     /// Reads a saved map for this board size. A text that does not hold exactly one tile this board can produce per
-    /// cell (0, or a power of two up to <see cref="MaxTile"/>) is refused and the board is left as it was, so a
-    /// damaged or foreign save can never produce a half-read or impossible board.
+    /// cell (0, or a power of two up to <see cref="MaxTile"/>), then at most a win target, is refused and the board is
+    /// left as it was, so a damaged or foreign save can never produce a half-read or impossible board.
     /// </summary>
     public bool TryLoadMapText(string? text)
     {
         if (string.IsNullOrEmpty(text)) return false;
         var parts = text.Split(',');
-        if (parts.Length != CellCount) return false;
+        if (parts.Length != CellCount && parts.Length != CellCount + 1) return false;
         var values = new int[CellCount];
         int reach = MaxTile;
-        for (int i = 0; i < parts.Length; i++)
+        for (int i = 0; i < CellCount; i++)
         {
             if (!int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var v)) return false;
             // only tiles a game on this board can hold: empty, or a power of two from 2 up to the board's reach
             if (v != 0 && (v < 2 || v > reach || !BitOperations.IsPow2(v))) return false;
             values[i] = v;
         }
+        int saved = 0;
+        if (parts.Length > CellCount &&
+            (!int.TryParse(parts[CellCount].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out saved) || !IsWinTarget(saved)))
+            return false;
         for (int i = 0; i < values.Length; i++) _map[RowOf(i), ColOf(i)] = values[i];
         _steps.Clear();
         HasUndo = false;
+        SavedWinNum = saved;
         return true;
     }
 
@@ -273,6 +291,9 @@ public sealed class SlideMergeRules
         int k = BitOperations.Log2((uint)number);
         return k <= tableLength - 1 ? k - 1 : 0;
     }
+
+    /// <summary>A target a game can aim at: a power of two from 2048, or the cap past the largest one.</summary>
+    public static bool IsWinTarget(int win) => win == int.MaxValue || (win >= 2048 && BitOperations.IsPow2(win));
 
     /// <summary>The next win target after a restored board: the power of two above its largest tile, at least 2048.</summary>
     public static int WinNumAbove(int largest)
