@@ -25,12 +25,29 @@ if ls build/*/app/Quillet >/dev/null 2>&1 && ! ls build/*/app/libcoreclr.so >/de
     -o bench/Quillet.BareWindow/bin/native -nologo -v quiet >/dev/null
 fi
 
-display=:$((100 + RANDOM % 800))
-Xvfb "$display" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
+# a display number no X server holds: neither its socket nor its lock file is there (from a random start, so
+# two runs started together seldom try the same one); Xvfb itself refuses a number taken meanwhile, and the
+# next one is tried
+xvfb= wm=
+n=$((100 + RANDOM % 800))
+for _ in $(seq 100); do
+  n=$(( n >= 899 ? 100 : n + 1 ))
+  [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
+  Xvfb ":$n" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
+  xvfb=$!
+  for _ in $(seq 50); do
+    DISPLAY=:$n xdpyinfo >/dev/null 2>&1 && break
+    kill -0 "$xvfb" 2>/dev/null || break
+    sleep 0.1
+  done
+  # up, and ours (not another server that took the number meanwhile)
+  kill -0 "$xvfb" 2>/dev/null && DISPLAY=:$n xdpyinfo >/dev/null 2>&1 && break
+  kill "$xvfb" 2>/dev/null || true
+  xvfb=
+done
+[ -n "$xvfb" ] || { echo "bench: no free X display number found" >&2; exit 1; }
 trap 'kill "$wm" "$xvfb" 2>/dev/null || true' EXIT
-export DISPLAY=$display
-for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
+export DISPLAY=:$n
 openbox >/dev/null 2>&1 &
 wm=$!
 sleep 1

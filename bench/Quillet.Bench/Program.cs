@@ -99,7 +99,7 @@ public static class Program
 
     private static Child Game(string dataDir, params string[] extra) => GameWith(null, dataDir, extra);
 
-    /// <summary>The game as built (framework-dependent, jitted), or another build's launcher, with extra environment.</summary>
+    /// <summary>The game as built (framework-dependent; see <see cref="BuildKind"/>), or another build's launcher, with extra environment.</summary>
     private static Child GameWith((string Launcher, Dictionary<string, string>? Env)? variant, string dataDir, params string[] extra)
     {
         var env = new Dictionary<string, string> { [RaylibBaseline.MarkVariable] = "1" };
@@ -129,12 +129,19 @@ public static class Program
 
     // ---- figures ----
 
+    /// <summary>"ReadyToRun" when the assembly carries precompiled code (a Release build makes it so), else "jitted".</summary>
+    private static string BuildKind(string dll)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(dll));
+        return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0 ? "ReadyToRun" : "jitted";
+    }
+
     /// <summary>The bare window compiled to native code (bench/run.sh makes it when the player's archive is native).</summary>
     private static string NativeBare => Path.Combine(_root, "bench", "Quillet.BareWindow", "bin", "native", "Quillet.BareWindow");
 
     /// <summary>
     /// Spawn to first frame of the game and of the bare window, each started in turn so both see the same load.
-    /// Every game build is compared with the bare window as it is usually run (framework-dependent, jitted); a
+    /// Every game build is compared with the bare window as built (framework-dependent, precompiled like the game); a
     /// native game is also compared with the bare window built the same way, the like-for-like line.
     /// </summary>
     private static void StartUp()
@@ -143,7 +150,7 @@ public static class Program
         var nativeBare = new List<double>();
         var variants = new List<(string Name, (string, Dictionary<string, string>?)? How)>
         {
-            ("as built (jitted)", null),
+            ($"as built ({BuildKind(Dll("src/Quillet", "Quillet"))})", null),
             ("as built, tiered PGO off", ("", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" })),
             ("as built, tiered compilation off", ("", new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })),
         };
@@ -167,14 +174,15 @@ public static class Program
             }
         }
         double bm = Median(bare);
+        string bareKind = BuildKind(Dll("bench/Quillet.BareWindow", "Quillet.BareWindow"));
         for (int v = 0; v < variants.Count; v++)
-            Ratio($"process start → first frame, new player, {variants[v].Name} (median of {_runs}; bare: jitted)", Median(times[v]), bm, "ms", 1.3);
+            Ratio($"process start → first frame, new player, {variants[v].Name} (median of {_runs}; bare: {bareKind})", Median(times[v]), bm, "ms", 1.3);
         if (withNativeBare)
         {
             double nb = Median(nativeBare);
             Ratio($"process start → first frame, new player, packaged build (native AOT) against a bare window also built native AOT (median of {_runs})",
                 Median(times[^1]), nb, "ms", 1.3);
-            Rows.Add(new Row($"(for scale) the bare window built native AOT against the jitted one (median of {_runs})",
+            Rows.Add(new Row($"(for scale) the bare window built native AOT against the {bareKind} one (median of {_runs})",
                 $"{nb:F1} ms", $"{bm:F1} ms", $"{nb / bm:F2}×", "–", null));
         }
         else if (native)
@@ -190,7 +198,7 @@ public static class Program
     /// </summary>
     private static void Memory()
     {
-        var builds = new List<(string Name, (string, Dictionary<string, string>?)? How)> { ("as built", null) };
+        var builds = new List<(string Name, (string, Dictionary<string, string>?)? How)> { ($"as built ({BuildKind(Dll("src/Quillet", "Quillet"))})", null) };
         // the player's archive, when tools/package.sh has built one
         var packaged = PackagedLauncher();
         if (packaged != null) builds.Add(("packaged build", (packaged, null)));
@@ -255,7 +263,7 @@ public static class Program
         }
         Directory.Delete(dir, true);
         Ratio($"CPU %, home screen left alone, focused", gameCpu, bareCpu, "%", 2.0);
-        Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, as built (jitted)", $"{gameRss:F0} MB", $"{bareRss:F0} MB",
+        Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, as built ({BuildKind(Dll("src/Quillet", "Quillet"))})", $"{gameRss:F0} MB", $"{bareRss:F0} MB",
             $"{gameRss / bareRss:F2}×", "≤ 150 MB", gameRss <= 150));
         if (!double.IsNaN(packagedRss))
             Rows.Add(new Row($"resident memory, home after {_rssAt:0} s, packaged build (what a player installs)", $"{packagedRss:F0} MB", $"{bareRss:F0} MB",

@@ -19,29 +19,39 @@ public static unsafe class ButtonPresses
 
     public static bool Installed { get; private set; }
 
-    /// <summary>Installs the callback on raylib's window (once); false when the library gives no way to.</summary>
-    public static bool Install()
+    /// <summary>
+    /// Where the bundled GLFW's mouse-button callback setter is, from the library's symbol table; 0 when it cannot be
+    /// found. Needs raylib loaded but no window: reading the library's file takes a few milliseconds, which the window's
+    /// creation leaves the time for on another thread.
+    /// </summary>
+    public static nint Locate()
     {
-        if (Installed) return true;
         try
         {
             var path = LoadedLibraryPath("libraylib.so");
-            if (path == null) return false;
+            if (path == null) return 0;
             var handle = NativeLibrary.Load(path);
             var values = ElfSymbols.Find(File.ReadAllBytes(path), "GetWindowHandle", "glfwSetMouseButtonCallback");
-            if (values == null || !NativeLibrary.TryGetExport(handle, "GetWindowHandle", out var anchor)) return false;
-            nint setCallback = anchor - (nint)values[0] + (nint)values[1];
-            var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)setCallback;
-            var window = (nint)Raylib.GetWindowHandle();
-            if (window == 0) return false;
-            s_next = set(window, &OnButton);
-            Installed = true;
-            return true;
+            if (values == null || !NativeLibrary.TryGetExport(handle, "GetWindowHandle", out var anchor)) return 0;
+            return anchor - (nint)values[0] + (nint)values[1];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or BadImageFormatException)
         {
-            return false;
+            return 0;
         }
+    }
+
+    /// <summary>Installs the callback on raylib's window (once) through the setter <see cref="Locate"/> found; false without one.</summary>
+    public static bool Install(nint setCallback)
+    {
+        if (Installed) return true;
+        if (setCallback == 0) return false;
+        var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)setCallback;
+        var window = (nint)Raylib.GetWindowHandle();
+        if (window == 0) return false;
+        s_next = set(window, &OnButton);
+        Installed = true;
+        return true;
     }
 
     /// <summary>Whether the button went down since the last call for it (the call clears it).</summary>

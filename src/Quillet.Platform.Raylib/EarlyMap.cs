@@ -13,11 +13,13 @@ internal static unsafe class EarlyMap
 
     [DllImport(Gl)] private static extern IntPtr glXGetCurrentDisplay();
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+    // pointers rather than out parameters here: a signature with nothing to marshal is precompiled with the rest,
+    // where one with out parameters has its call stub compiled while the window waits
+    [DllImport(X11)] private static extern int XQueryTree(IntPtr display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
     [DllImport(X11)] private static extern nuint XInternAtom(IntPtr display, byte* name, int onlyIfExists);
     [DllImport(X11)]
     private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length,
-        int delete, nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
+        int delete, nuint type, nuint* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, byte** data);
     [DllImport(X11)] private static extern int XMapWindow(IntPtr display, nuint window);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
     [DllImport(X11)] private static extern int XFree(void* data);
@@ -53,7 +55,10 @@ internal static unsafe class EarlyMap
         nuint atom;
         fixed (byte* name = "_NET_WM_PID\0"u8) atom = XInternAtom(dpy, name, 1);
         if (atom == 0) return 0;
-        if (XQueryTree(dpy, XDefaultRootWindow(dpy), out _, out _, out var children, out uint count) == 0) return 0;
+        nuint root, parent;
+        nuint* children;
+        uint count;
+        if (XQueryTree(dpy, XDefaultRootWindow(dpy), &root, &parent, &children, &count) == 0) return 0;
         try
         {
             uint pid = (uint)Environment.ProcessId;
@@ -61,7 +66,10 @@ internal static unsafe class EarlyMap
             for (long i = n - 1; i >= 0 && i >= n - Looked; i--)
             {
                 var w = children[i];
-                if (XGetWindowProperty(dpy, w, atom, 0, 1, 0, XaCardinal, out _, out int format, out nuint items, out _, out byte* data) != 0)
+                nuint type, items, after;
+                int format;
+                byte* data;
+                if (XGetWindowProperty(dpy, w, atom, 0, 1, 0, XaCardinal, &type, &format, &items, &after, &data) != 0)
                     continue;
                 // format 32 comes back as C longs
                 bool ours = data != null && format == 32 && items == 1 && (uint)*(nuint*)data == pid;

@@ -33,15 +33,8 @@ public sealed partial class QuietConsole : IDisposable
     {
         try
         {
-            try
-            {
-                Console.Out.Flush();
-                Console.Error.Flush();
-            }
-            catch (IOException)
-            {
-                // a console that cannot be written to has nothing to lose here
-            }
+            // nothing of the console's own is held back to flush first: its writers pass every write straight on
+            // (and making them here, when nothing has been written yet, cost the window's start ≈ 3 ms)
             int devNull = open("/dev/null", OWronly);
             if (devNull < 0) return;
             for (int i = 0; i < Fds.Length; i++)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -63,7 +64,7 @@ public sealed class RaylibHostOptions
 /// the window's size: a frame redraws only the part of it that changed, and a frame where nothing changed does not
 /// draw at all (see <see cref="FrameLoop"/>).
 /// </summary>
-public sealed class RaylibHost : IDisposable, IHostWindow
+public sealed partial class RaylibHost : IDisposable, IHostWindow
 {
     public const float MaxFrameTime = FrameLoop.MaxFrameTime;
     /// <summary>The bars around the design area.</summary>
@@ -107,9 +108,17 @@ public sealed class RaylibHost : IDisposable, IHostWindow
     // the C heap's settings, before raylib or the GL (or a worker reading the atlas for them) allocates anything
     static RaylibHost() => NativeHeap.Configure();
 
-    // when the running game hands back start-up's leftovers (see NativeHeap.Settle); 0: not due
+    // when the running game next hands back memory it no longer uses (see NativeHeap.Settle); 0: not due
     private long _settleAt;
     private const double SettleAfterSeconds = 3;
+    // methods the JIT had compiled at the last hand-back; -1: start-up's not made yet
+    private long _jittedAtSettle = -1;
+    /// <summary>
+    /// The JIT goes on compiling faster code for the busiest methods for a while after start-up, and again when the
+    /// player opens something new; its working memory is freed to the C heap, which keeps it (measured: 3.5 MB on
+    /// the home screen a minute in). Looked at this often, and handed back when the JIT has been at work meanwhile.
+    /// </summary>
+    private const double ResettleSeconds = 10;
 
     public RaylibFontMetrics Metrics { get; }
     public RaylibRenderer Renderer => _renderer;
@@ -142,6 +151,8 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         bool noCompose = SkipComposeTable();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // found while the window is made (raylib is loaded by now)
+        var buttonSetter = Task.Run(ButtonPresses.Locate);
         WindowCreationGuard.Run(() => Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title),
             options.CannotOpen ?? (reason =>
             {
@@ -151,7 +162,7 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         if (noCompose) _ = UnsetEnv(ComposeFileVariable);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         StartupTrace.Mark("InitWindow");
-        ButtonPresses.Install();
+        ButtonPresses.Install(buttonSetter.Result);
         _habits = new WindowHabits(options.WindowStatePath, options.Log ?? new ConsoleLogSink());
         bool restored = options.Width == null && options.Height == null && _habits.Restore();
         if (!restored && (options.Width == null || options.Height == null))
@@ -194,8 +205,9 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         });
     }
 
-    [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-    private static extern int SetEnv(string name, string value, int overwrite);
+    // generated marshalling: precompiled with the rest, where the runtime's own would be compiled while the window waits
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     /// <summary>
     /// Software GL (Mesa's llvmpipe) starts one rasteriser thread per core and wakes them all for every draw; for a
@@ -213,8 +225,8 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    [DllImport("libc", EntryPoint = "unsetenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-    private static extern int UnsetEnv(string name);
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
 
     private const string ComposeFileVariable = "XCOMPOSEFILE";
 
@@ -296,8 +308,11 @@ public sealed class RaylibHost : IDisposable, IHostWindow
         // in a pass after one that drew nothing, so no frame being shown waits for it
         if (_settleAt != 0 && !_loop.LastFrameDrawn && Stopwatch.GetTimestamp() >= _settleAt)
         {
-            _settleAt = 0;
-            NativeHeap.Settle();
+            long jitted = JitInfo.GetCompiledMethodCount();
+            if (_jittedAtSettle < 0) NativeHeap.Settle();
+            else if (jitted != _jittedAtSettle) NativeHeap.Trim();
+            _jittedAtSettle = jitted;
+            _settleAt = Stopwatch.GetTimestamp() + (long)(ResettleSeconds * Stopwatch.Frequency);
         }
         _habits.TrackNowAndThen();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());

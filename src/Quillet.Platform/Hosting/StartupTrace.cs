@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Quillet.Platform;
 
@@ -38,6 +39,14 @@ public static class StartupTrace
             if (_done) return;
             _done = true;
         }
+        Print();
+    }
+
+    // apart, and never inlined: compiling a caller then looks at nothing of the process and console machinery
+    // below (it loaded System.Diagnostics.Process into every game, traced or not)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Print()
+    {
         // the kernel counts the process start in 10 ms ticks, so "at" is that coarse; each step's own time is exact
         double origin;
         using (var self = Process.GetCurrentProcess())
@@ -53,6 +62,9 @@ public static class StartupTrace
                 Console.Error.WriteLine(string.Create(inv,
                     $"start: {name,-34} {took,6:F1} ms (at {origin + Stopwatch.GetElapsedTime(First, at).TotalMilliseconds,6:F0} ms)"));
             }
+            // what is still compiled at start-up: the part of the steps the JIT took, on all threads and on this one
+            Console.Error.WriteLine(string.Create(inv,
+                $"start: JIT {System.Runtime.JitInfo.GetCompiledMethodCount(),5} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,6:F1} ms, {System.Runtime.JitInfo.GetCompiledILBytes() / 1024,5} KB of IL; on the window's thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods, {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F1} ms"));
             Console.Error.Flush();
         }
         catch (IOException)
