@@ -96,6 +96,8 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     private const int MinBaseCalls = 12, MinSteadyFrames = 6, MaxSteadyFrames = 480;
     // shows only the changed areas of the back buffer instead of swapping the whole window (null: swap)
     private readonly bool _subBuffer;
+    // the loop may sleep on the X connection instead of looking for input every frame
+    private readonly bool _eventWait;
     // frames still to be swapped whole after the window changed size: the GL sizes its back buffer anew only at a
     // swap, and showing part of a back buffer of the old size in a bigger window is refused by the X server (the
     // process dies of the X error)
@@ -191,11 +193,13 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         }
         StartupTrace.Mark("atlas");
         _renderer = new RaylibRenderer(_font);
+        if (_checkDir != null) _renderer.CacheOutlines = false;
         StartupTrace.Mark("renderer (shaders)");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (restored) _habits.RestoreFullscreen();
         StartupTrace.Mark("window shown");
         _subBuffer = Rlgl.GetVersion() != GlVersion.OpenGlEs20 && GlxSubBuffer.TryInit();
+        _eventWait = X11EventWait.TryInit();
         _loop = new FrameLoop(this, new FrameRecorder(Metrics), new FrameLoopOptions
         {
             Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, FixedStep = options.FixedStep,
@@ -255,6 +259,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
             engine.Log.Write("screenshot was not written: " + _options.ScreenshotPath);
             exit = 1;
         }
+        ReportRedrawChecks(engine.Log);
         engine.NotifyQuit();
         return exit;
     }
@@ -282,6 +287,18 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     // ---- IHostWindow ----
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool WaitForEvents(double seconds)
+    {
+        if (!_eventWait) return false;
+        X11EventWait.Wait(seconds);
+        return true;
+    }
+
+    public void Wake()
+    {
+        if (_eventWait) X11EventWait.Wake();
+    }
     public bool Minimised => Raylib.IsWindowMinimized();
     public bool Focused => Raylib.IsWindowFocused();
 
@@ -299,7 +316,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
             _jittedAtSettle = jitted;
             _settleAt = Stopwatch.GetTimestamp() + (long)(ResettleSeconds * Stopwatch.Frequency);
         }
-        _habits.Track();
+        _habits.TrackNowAndThen();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         bool lost = _pictureLost || rw != _box.WindowWidth || rh != _box.WindowHeight;
         _box = new Letterbox(rw, rh);
@@ -422,6 +439,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         {
             KeepBase(frame, all);
             Redraw(frame, all);
+            if (_checkDir != null && !all) CheckRedraw(engine, frame);
         }
         _pictureLost = false;
         // a screenshot, a refresh or a lost picture shows the whole of it
@@ -432,12 +450,14 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
             // the back buffer is never swapped, so it keeps the picture; copy in and show only what changed
             for (int i = 0; i < _shown.Count; i++) ShowPicture(_shown[i], rh);
             Rlgl.DrawRenderBatchActive();
+            if (_checkDir != null) CheckShown(engine);
             if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
             for (int i = 0; i < _shown.Count; i++)
             {
                 var (x, y, w, h) = _shown[i];
                 GlxSubBuffer.Show(x, rh - (y + h), w, h);
             }
+            if (_checkDir != null) CheckFront(engine);
             _polledByPresent = false;
         }
         else
@@ -537,10 +557,21 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
 
     private static RectF DesignArea => new(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y);
 
+    /// <summary>
+    /// The window pixels the design area is drawn on: the clip a whole redraw uses (its edges rounded). A changed area
+    /// must stop at the same pixels, or a column the design area only partly covers is painted by partial frames and
+    /// left bare by whole ones.
+    /// </summary>
+    private (int X0, int Y0, int X1, int Y1) DesignPixels()
+    {
+        var (x, gy, w, h) = _box.ScissorBox(DesignArea);
+        int top = _box.WindowHeight - (gy + h);
+        return (x, top, x + w, top + h);
+    }
+
     private void ClearWithBars(int rw, int rh)
     {
-        var v = _box.Viewport;
-        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        var (vx, vy, vr, vb) = DesignPixels();
         // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
         Raylib.ClearBackground(DesignBase);
         if (vx > 0) Raylib.DrawRectangle(0, 0, vx, rh, BarColour);
@@ -552,8 +583,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     private void Redraw(FrameRecorder frame, bool all)
     {
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
-        var v = _box.Viewport;
-        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        var (vx, vy, vr, vb) = DesignPixels();
         Raylib.BeginTextureMode(_picture);
         long pixels = 0;
         if (all)
@@ -699,6 +729,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         _loop.Dispose();
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
+        if (_check.Id != 0) Raylib.UnloadRenderTexture(_check);
         _renderer.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();
