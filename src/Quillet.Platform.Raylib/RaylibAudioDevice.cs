@@ -105,6 +105,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         for (int i = 0; i < _music.Count; i++) _music[i].Pump();
     }
 
+    public bool Streaming
+    {
+        get
+        {
+            if (!Available) return false;
+            for (int i = 0; i < _music.Count; i++) if (_music[i].IsPlaying) return true;
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

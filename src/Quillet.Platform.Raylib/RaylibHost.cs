@@ -96,6 +96,8 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     private const int MinBaseCalls = 12, MinSteadyFrames = 6, MaxSteadyFrames = 480;
     // shows only the changed areas of the back buffer instead of swapping the whole window (null: swap)
     private readonly bool _subBuffer;
+    // the loop may sleep on the X connection instead of looking for input every frame
+    private readonly bool _eventWait;
     // frames still to be swapped whole after the window changed size: the GL sizes its back buffer anew only at a
     // swap, and showing part of a back buffer of the old size in a bigger window is refused by the X server (the
     // process dies of the X error)
@@ -196,6 +198,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         if (restored) _habits.RestoreFullscreen();
         StartupTrace.Mark("window shown");
         _subBuffer = Rlgl.GetVersion() != GlVersion.OpenGlEs20 && GlxSubBuffer.TryInit();
+        _eventWait = X11EventWait.TryInit();
         _loop = new FrameLoop(this, new FrameRecorder(Metrics), new FrameLoopOptions
         {
             Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, FixedStep = options.FixedStep,
@@ -282,6 +285,18 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     // ---- IHostWindow ----
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool WaitForEvents(double seconds)
+    {
+        if (!_eventWait) return false;
+        X11EventWait.Wait(seconds);
+        return true;
+    }
+
+    public void Wake()
+    {
+        if (_eventWait) X11EventWait.Wake();
+    }
     public bool Minimised => Raylib.IsWindowMinimized();
     public bool Focused => Raylib.IsWindowFocused();
 
@@ -299,7 +314,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
             _jittedAtSettle = jitted;
             _settleAt = Stopwatch.GetTimestamp() + (long)(ResettleSeconds * Stopwatch.Frequency);
         }
-        _habits.Track();
+        _habits.TrackNowAndThen();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         bool lost = _pictureLost || rw != _box.WindowWidth || rh != _box.WindowHeight;
         _box = new Letterbox(rw, rh);

@@ -70,13 +70,28 @@ internal sealed class WindowHabits
             Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>Notes the windowed place and size each frame, so the fullscreen state can be left for it later.</summary>
+    private long _nextTrack;
+
+    /// <summary>
+    /// <see cref="Track"/> for every frame: the window's place costs a round trip to the X server, so it is read at
+    /// most twice a second, and at once when the size changed (the fullscreen keys and the exit read it anyway).
+    /// </summary>
+    public void TrackNowAndThen()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool resized = _windowed is { } c && (c.Width != Raylib.GetScreenWidth() || c.Height != Raylib.GetScreenHeight());
+        if (now < _nextTrack && !resized) return;
+        _nextTrack = now + System.Diagnostics.Stopwatch.Frequency / 2;
+        Track();
+    }
+
+    /// <summary>Notes the windowed place and size, so the fullscreen state can be left for it later.</summary>
     public void Track()
     {
         if (IsFullscreen || Raylib.IsWindowMinimized()) return;
         var pos = Raylib.GetWindowPosition();
         int x = (int)pos.X, y = (int)pos.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        // called every frame: a new record only when the window moved or changed size
+        // a new record only when the window moved or changed size
         if (_windowed is { Fullscreen: false } c && c.X == x && c.Y == y && c.Width == w && c.Height == h) return;
         _windowed = new WindowState(x, y, w, h, false);
     }

@@ -151,6 +151,9 @@ public sealed class FrameRecorder : IRenderer
     /// </summary>
     private void AddRegion(RectF r)
     {
+        // the window shows only the design area: a change beside it (a panel parked off screen, still pulsing) is
+        // no change at all, and a box reaching past its edge is redrawn only inside it
+        r = Intersect(r, new RectF(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y));
         if (r.Width <= 0 || r.Height <= 0) return;
         for (int i = 0; i < _regions.Count; i++)
         {

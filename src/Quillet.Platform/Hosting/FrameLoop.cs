@@ -15,6 +15,13 @@ public interface IHostWindow
     bool Pump(Engine engine);
     /// <summary>Draws what the recorder says changed (all of it after a loss) and shows the picture; optionally saves it.</summary>
     void Present(Engine engine, FrameRecorder frame, string? screenshotPath);
+    /// <summary>
+    /// Blocks until the window has events to read (input, focus, closing) or <paramref name="seconds"/> pass; false,
+    /// at once, when this window cannot wait for its events (the loop then wakes on its own to look for them).
+    /// </summary>
+    bool WaitForEvents(double seconds) => false;
+    /// <summary>Ends a <see cref="WaitForEvents"/> at once, from any thread.</summary>
+    void Wake() { }
 }
 
 public sealed class FrameLoopOptions
@@ -44,9 +51,9 @@ public sealed class FrameLoopOptions
 /// <summary>
 /// The frame loop and its redraw decision. Every frame the engine ticks and its draw calls are recorded; only when
 /// they differ from the last frame (or the picture was lost) does the window redraw — and then only the part that
-/// changed. Between frames the loop waits: a frame at the engine's rate while focused, a few per second while
-/// unfocused, and sleeping while minimised. <see cref="Stop"/> (SIGTERM, SIGINT) ends any wait at once, whatever
-/// the window's state.
+/// changed. Between frames the loop waits: a frame at the engine's rate while focused (with only ambient motion
+/// left, until that motion's next frame or the window's next event), a few per second while unfocused, and sleeping
+/// while minimised. <see cref="Stop"/> (SIGTERM, SIGINT) ends any wait at once, whatever the window's state.
 /// </summary>
 public sealed class FrameLoop : IDisposable
 {
@@ -54,7 +61,8 @@ public sealed class FrameLoop : IDisposable
 
     private readonly IHostWindow _window;
     private readonly FrameLoopOptions _options;
-    private readonly ManualResetEventSlim _wake = new(false);
+    // no spinning before it blocks: the loop waits a whole frame or more, and every spin is a wasted system call
+    private readonly ManualResetEventSlim _wake = new(false, spinCount: 0);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private volatile bool _stop;
     private bool _hadFocus, _paused, _showAgain = true, _skippedTicks;
@@ -84,6 +92,7 @@ public sealed class FrameLoop : IDisposable
     {
         _stop = true;
         _wake.Set();
+        _window.Wake();
     }
 
     /// <summary>Runs frames until the window closes, <see cref="Stop"/> is called, the game quits or the frame budget is spent.</summary>
@@ -95,9 +104,22 @@ public sealed class FrameLoop : IDisposable
             bool last = _options.Frames > 0 && Frames + 1 >= _options.Frames;
             Step(engine, last ? _options.ScreenshotPath : null, force: last);
             if (last) break;
-            Wait(start + Interval(engine));
+            double until = start + Interval(engine);
+            // only ambient motion is left and the passes until its next frame would only look for input: sleep
+            // until that frame, woken by the window's events instead (a music stream still needs refilling often)
+            if (Ambient && _state == WindowMode.Focused && !_options.FixedStep && _options.AmbientFps > 0)
+            {
+                double now = _clock.Elapsed.TotalSeconds;
+                double due = Math.Min(_lastRecorded + 1.0 / _options.AmbientFps - 0.002,
+                    now + (engine.Audio.Streaming ? MaxWaitWhileStreaming : 1.0 / _options.AmbientFps));
+                if (due > until && !_stop && _window.WaitForEvents(due - now)) continue;
+            }
+            Wait(until);
         }
     }
+
+    /// <summary>Longest sleep while music streams: a stream buffer (4096 samples) lasts ≈ 90 ms.</summary>
+    public const double MaxWaitWhileStreaming = 1.0 / 30;
 
     /// <summary>Seconds from the start of one frame to the next in the current state; 0 runs flat out.</summary>
     public double Interval(Engine engine)

@@ -37,6 +37,8 @@ public interface IAudioDevice
     void PlayOneShot(AudioClip clip, float volume = 1f);
     /// <summary>Called once per frame by the host (streams music, trims finished voices).</summary>
     void Update();
+    /// <summary>True while music streams: its buffers need <see cref="Update"/> every few hundredths of a second.</summary>
+    bool Streaming => false;
 }
 
 /// <summary>Silent device: counts what it was asked to play so tests can see it.</summary>

@@ -479,14 +479,37 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
                         $"({e.Message}); it is left as it is and this session's progress will not be saved", Classify(e));
                     return;
                 }
-                _log.Write($"prefs: {main.BadKeys.Count} {(main.BadKeys.Count == 1 ? "entry" : "entries")} of {FilePath} could not be read and fall back to their defaults: " +
-                           $"{string.Join(", ", main.BadKeys)} (the original is kept as {Path.GetFileName(copy)})");
+                // the file the last save replaced may still hold a good value for a damaged entry: one save old beats a default
+                var fromBackup = TakeFromBackup(main.BadKeys);
+                var fallen = main.BadKeys.Where(k => !fromBackup.Contains(k)).ToList();
+                FallenBackKeys = fallen.ToArray();
+                int bad = main.BadKeys.Count;
+                var what = new List<string>();
+                if (fromBackup.Count > 0) what.Add($"taken from {Path.GetFileName(BackupPath)}: {string.Join(", ", fromBackup)}");
+                if (fallen.Count > 0) what.Add($"falling back to their defaults: {string.Join(", ", fallen)}");
+                _log.Write($"prefs: {bad} {(bad == 1 ? "entry" : "entries")} of {FilePath} could not be read; " +
+                           $"{string.Join("; ", what)} (the original is kept as {Path.GetFileName(copy)})");
                 MarkChanged();
                 return;
             default:
                 Recover(main.Problem);
                 return;
         }
+    }
+
+    /// <summary>Takes each of <paramref name="keys"/> that the backup holds a readable entry for; returns those taken.</summary>
+    private List<string> TakeFromBackup(IReadOnlyList<string> keys)
+    {
+        var taken = new List<string>();
+        var backup = Read(BackupPath);
+        if (backup.Status != ReadStatus.Ok) return taken;
+        foreach (var key in keys)
+        {
+            if (!backup.Values.TryGetValue(key, out var entry)) continue;
+            _values[key] = entry;
+            taken.Add(key);
+        }
+        return taken;
     }
 
     private bool TryFindWholeCopy(out ReadResult found, out string source)

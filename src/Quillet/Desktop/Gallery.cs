@@ -121,6 +121,14 @@ public static class Gallery
             var notice = new StoreNotice(failure == StoreFailure.NewerProfile ? StoreNoticeKind.SavingOff : StoreNoticeKind.WriteFailing, "", failure);
             shots.Add(new($"toast-save-{failure}", () => ToastManager.Show(SaveNotices.TextFor(notice), false)));
         }
+        // the card of a session that cannot save, for each kind of notice
+        foreach (var notice in new[]
+                 {
+                     new StoreNotice(StoreNoticeKind.WriteFailing, "", StoreFailure.ReadOnly),
+                     new StoreNotice(StoreNoticeKind.SavingOff, "", StoreFailure.NewerProfile),
+                     new StoreNotice(StoreNoticeKind.NoDataFolder, ""),
+                 })
+            shots.Add(new($"dialog-not-saving-{notice.Kind}", () => SaveWarning.Build().Open(SaveWarning.BodyFor(notice))));
         // every other skin over the home page and the first tile: the page and the tile's demo follow it
         for (int skin = 2; skin <= Shell.UI.Theme.Skins.Length; skin++)
         {

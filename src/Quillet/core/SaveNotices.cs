@@ -7,9 +7,10 @@ namespace Quillet;
 /// <summary>
 /// Tells the player, once each, what the store reports about saving: a session that runs without saving (no folder
 /// to keep the profile in, a profile that cannot be read, or one from a newer version) and saves that start failing
-/// (disk full, folder read-only). The log has the details in the system's words; the toast says that progress is at
-/// risk and why, wholly in the player's language. Survives scene loads; a notice waits until the first frame is up
-/// and a toast layer is there to show it.
+/// (disk full, folder read-only). The log has the details in the system's words; the player is told that progress is
+/// at risk and why, wholly in their language: the first time on a card they answer (<see cref="SaveWarning"/>, with a
+/// mark that stays while saving does not work), any later time by a toast. Survives scene loads; a notice waits until
+/// the first frame is up (and a toast until a toast layer is there to show it).
 /// </summary>
 public sealed class SaveNotices : ComponentSingleton<SaveNotices>
 {
@@ -42,6 +43,11 @@ public sealed class SaveNotices : ComponentSingleton<SaveNotices>
     public const float SeenSeconds = Toast.FadeDelay + Toast.FadeSeconds / 2;
 
     private readonly Queue<string> _waiting = new();
+    private SaveWarning? _warning;
+    private string? _firstCard;
+
+    /// <summary>The card and mark of a session that cannot save, once there has been a notice; else null.</summary>
+    public SaveWarning? Warning => _warning is { IsDestroyed: false } w ? w : null;
     private readonly List<(string Text, Toast Toast, float At)> _live = new();
     private bool _firstFrameDone;
 
@@ -60,8 +66,18 @@ public sealed class SaveNotices : ComponentSingleton<SaveNotices>
             {
                 var text = TextFor(notice);
                 Shown.Add(text);
-                _waiting.Enqueue(text);
+                // the first is a card the player answers, and a mark stays while saving does not work; a toast
+                // for any later one (saves failing again after they had come back)
+                if (_warning == null) _firstCard = SaveWarning.BodyFor(notice);
+                else _waiting.Enqueue(text);
+                _warning ??= SaveWarning.Build();
             }
+        // an advert on screen goes first: the card waits for it
+        if (_firstCard != null && _warning != null && Bridges.AdBreakCard.Showing == null)
+        {
+            _warning.Open(_firstCard);
+            _firstCard = null;
+        }
         // the home scene can give way to a game's own scene at once (a start with --game): its toasts go with it
         float now = Engine.Instance.UnscaledTime;
         for (int i = _live.Count - 1; i >= 0; i--)

@@ -1,5 +1,4 @@
 using Quillet.Platform;
-using Quillet.Shell;
 
 namespace Quillet.Tests.Core;
 
@@ -79,9 +78,23 @@ public sealed class SaveProblemTests
             host.Step(1f);
             var notices = SaveNotices.Instance;
             Assert.Equal(new[] { toast }, notices.Shown);
-            Assert.Contains(ToastManager.Instance!.ToastList, t => t.Text == toast);
+            // a card the player answers, with what it means, and a mark that stays after OK
+            var warning = notices.Warning!;
+            Assert.True(warning.IsOpen);
+            Assert.Equal(toast + "\n" + Language.Instance.GetText(SaveWarning.NotKeptTextId), warning.Body);
+            Assert.Equal(0f, host.Engine.TimeScale);
+            host.Key(Key.Enter);
+            Assert.False(warning.IsOpen);
+            Assert.Equal(1f, host.Engine.TimeScale);
             host.Step(5f);
             Assert.Single(notices.Shown);
+            Assert.True(warning.MarkShown);
+            Assert.False(warning.IsOpen);
+            // the mark brings the card back
+            host.Tap(warning.mark);
+            Assert.True(warning.IsOpen);
+            host.Key(Key.Back);
+            Assert.False(warning.IsOpen);
         }
         finally
         {
@@ -124,10 +137,27 @@ public sealed class SaveProblemTests
             GM.Instance.AddDiamond(5, false);
             host.Step(JsonFileStore.RetrySeconds + 1f);
             Assert.Equal(new[] { toast }, SaveNotices.Instance.Shown);
+            var warning = SaveNotices.Instance.Warning!;
+            Assert.True(warning.IsOpen);
+            Assert.Equal(toast + "\n" + Language.Instance.GetText(SaveWarning.RetryingTextId), warning.Body);
             Assert.Equal(10, GM.Instance.Diamond);
             // the system's own words are in the log, and only there
             var line = Assert.Single(log.Lines, l => l.StartsWith("prefs: could not write", StringComparison.Ordinal));
             if (problem == "full") Assert.Contains("No space left on device", line, StringComparison.Ordinal);
+
+            // answered, the mark stays until a save reaches the disk again, then goes
+            host.Key(Key.Back);
+            Assert.False(warning.IsOpen);
+            host.Step(1f);
+            // (the full disk here is a link the failed write leaves behind, so its next retry works already)
+            if (problem == "folder")
+            {
+                Assert.True(warning.MarkShown);
+                Directory.Delete(prefs);
+            }
+            host.Step(JsonFileStore.RetrySeconds + 1f);
+            Assert.True(host.Engine.Store is IStoreHealth { AllSaved: true });
+            Assert.False(warning.MarkShown);
         }
         finally
         {
@@ -161,7 +191,9 @@ public sealed class SaveProblemTests
             host.Step(1f);
             Assert.Equal(game == 5, Quillet.Games.Hex.GameManager.Instance != null);
             Assert.Equal(new[] { toast }, SaveNotices.Instance.Shown);
-            Assert.Contains(ToastManager.Instance!.ToastList, t => t.Text == toast);
+            Assert.Equal(toast, SaveNotices.Instance.Warning!.Body);
+            Assert.True(SaveNotices.Instance.Warning.IsOpen);
+            host.Key(Key.Enter);
             // the session goes on from memory, and is told no more
             GM.Instance.AddDiamond(5, false);
             host.Step(5f);

@@ -60,7 +60,7 @@ public sealed class GreyAndBackTests
     }
 
     [Fact]
-    public void A_dialog_without_a_close_or_cancel_is_left_to_the_page_and_the_pause_carries_on()
+    public void A_dialog_without_a_close_or_cancel_keeps_the_key_from_the_page_and_the_pause_carries_on()
     {
         using var f = new DialogFixture();
         var calls = new List<string>();
@@ -68,14 +68,16 @@ public sealed class GreyAndBackTests
         Utils.ShowConfirm(() => calls.Add("ok"), "TXT_NO_90001");
         f.Host.Step(0.5f);
         f.Host.Key(Key.Back);
-        Assert.Equal(new[] { "page" }, calls);
+        // the key is the top dialog's alone: with nothing to cancel it does nothing, and the page is not asked
+        Assert.Empty(calls);
+        Assert.True(BackController.Instance.LastResult);
         Assert.Equal(1, f.Dialogs.Count);
 
         f.Dialogs.Close(null);
         Utils.ShowPause(5, () => calls.Add("home"), () => calls.Add("again"), () => calls.Add("continue"), "TXT_NO_40050");
         f.Host.Step(0.5f);
         f.Host.Key(Key.Back);
-        Assert.Equal(new[] { "page", "continue" }, calls);
+        Assert.Equal(new[] { "continue" }, calls);
         Assert.False(f.Dialogs.IsShow());
     }
 }

@@ -186,8 +186,9 @@ public sealed class PowerUpSceneTests
         h.Gm.SaveAtRest();
         Assert.DoesNotContain(h.Store.GetString(HexGridManager.HexGridKey).Split(';')[13].Split(',').Select(int.Parse), n => n == 2);
         Assert.Equal(2, hammer.price.price);
-        // until the board has settled nothing else starts
+        // until the board has settled nothing else starts, and the hammer looks it
         Assert.False(h.Gm.IsPowerUpAble);
+        Assert.False(hammer.button.Interactable);
         h.Host.Key(Key.H);
         h.Host.Key(Key.T);
         Assert.False(hammer.canClick);
@@ -195,8 +196,18 @@ public sealed class PowerUpSceneTests
         Assert.False(g.IsDestroyed);
         Rest(h);
         Assert.True(h.Gm.IsPowerUpAble);
+        Assert.True(hammer.button.Interactable);
         Assert.Equal(9, GM.Instance.Diamond);
         Assert.Equal(3, h.Grid.Rules.Board.Count);
+
+        // a drop's flight and settle refuse the hammer too: it shows disabled until the board rests
+        Assert.True(h.DropInColumn(4));
+        Assert.True(h.Grid.Busy);
+        Assert.False(hammer.button.Interactable);
+        h.Host.Key(Key.H);
+        Assert.False(hammer.canClick);
+        h.Settle();
+        Assert.True(hammer.button.Interactable);
     }
 
     [Fact]
@@ -349,6 +360,12 @@ public sealed class PowerUpSceneTests
             Assert.True(panel.IsOpen);
             Assert.True(h.Gm.IsPause);
             Assert.False(h.Gm.PanelMngr.pausePanel.ActiveSelf);
+            // Enter never starts a video, nor drops under the panel
+            var group = h.Grid.WaitingGroup;
+            h.Host.Key(Key.Enter);
+            Assert.Equal(0, h.Home.Ads.Videos);
+            Assert.True(panel.IsOpen);
+            Assert.Same(group, h.Grid.WaitingGroup);
             h.Host.Tap(panel.Owner.Find("card/obj_win/btn_ad")!);
             // credited now, before the card has flown
             diamonds = GM.Instance.Diamond;
@@ -359,7 +376,8 @@ public sealed class PowerUpSceneTests
             var hud = h.Gm.PanelMngr.hudPanel.GetComponent<HUD>()!;
             // prize diamonds reach the counter with the card
             Assert.Equal(0, int.Parse(hud.text_coin.Text, CultureInfo.InvariantCulture));
-            h.Host.Tap(panel.Owner.Find("card/obj_get/btn_get")!);
+            // the marked "Get" takes Enter, as a dialog's marked button does
+            h.Host.Key(Key.Enter);
             h.Seconds(1f);
             Assert.Equal(diamonds, int.Parse(hud.text_coin.Text, CultureInfo.InvariantCulture));
             Assert.False(panel.IsOpen);

@@ -244,6 +244,68 @@ public class HomeFlowTests
     }
 
     [Fact]
+    public void The_back_key_over_a_level_up_in_a_running_game_stays_with_the_dialog_and_the_game_plays_on_after_claim()
+    {
+        using var home = new HomeHost(seed: FinishLesson);
+        home.TapTile(1);
+        home.Seconds(0.5f);
+        GM.Instance.AddExp(Configs.TLevels[1].Exp + 1);
+        home.Frames(2);
+        Assert.Equal("LevelUp", home.Dialogs.Top!.Name);
+
+        // the level-up has no close: the key does nothing there, and nothing beneath it either
+        home.Host.Key(Key.Back);
+        home.Seconds(0.5f);
+        Assert.True(BackController.Instance.LastResult);
+        Assert.Equal(1, home.Dialogs.Count);
+        home.Tap(home.Engine.Scenes.FindFirst<LevelUp>()!.btn_ok.Owner);
+        home.Seconds(0.5f);
+        Assert.False(home.Dialogs.IsShow());
+        Assert.True(home.List.obj_game.ActiveSelf);
+        Assert.Equal(1, GM.Instance.GameId);
+
+        // nor does a page under it go back
+        home.Main.OnClickPage("G00405");
+        home.Seconds(0.5f);
+        GM.Instance.AddExp(Configs.TLevels[2].Exp + 1);
+        home.Frames(2);
+        Assert.Equal("LevelUp", home.Dialogs.Top!.Name);
+        home.Host.Key(Key.Back);
+        home.Seconds(0.5f);
+        Assert.Equal("G00405", home.Main.curPageType);
+        Assert.Equal("LevelUp", home.Dialogs.Top!.Name);
+    }
+
+    [Fact]
+    public void Home_from_a_game_resumed_at_start_shows_that_games_tile()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillet-home-tile-").FullName;
+        try
+        {
+            using (var home = new HomeHost(folder))
+            {
+                GlobalEventHandle.EmitOnStartGameHandle(4, 1);
+                home.Seconds(1.5f);
+                Assert.Equal(4, GM.Instance.GameId);
+            }
+            using var again = new HomeHost(folder);
+            again.Frames(2);
+            Assert.Equal(4, again.List.ShownGame);
+            again.Tap(again.List.btn_pause);
+            again.Seconds(0.5f);
+            again.Tap(again.Dialogs.Top!.FindDeep("btn_home")!);
+            again.Seconds(1f);
+            Assert.True(again.List.obj_list.ActiveSelf);
+            int tile = again.List.gameItems.FindIndex(t => t.GetComponent<GameListItemBase>()!.gameID == 4);
+            Assert.True(tile > 0);
+            Assert.Equal(tile, again.Pages.pageIndex);
+            Assert.True(again.Pages.IsLit(tile));
+            Assert.Equal(-again.Pages.CellWidth * tile, again.Pages.X);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void The_back_key_pauses_a_running_game_carries_on_from_the_pause_and_is_left_to_the_platform_on_the_tiles()
     {
         using var home = new HomeHost(seed: FinishLesson);

@@ -122,6 +122,24 @@ public class RedrawTests
         Assert.Equal(2, rec.ChangedRegions.Count);
         Assert.All(rec.ChangedRegions, r => Assert.True(r.Height < 200));
     }
+
+    [Fact]
+    public void A_change_outside_the_design_area_is_no_change_and_one_across_its_edge_is_cut_at_it()
+    {
+        using var host = new HeadlessHost();
+        float right = Engine.DesignSize.X / 2;
+        var parked = Panel("parked", new Vector2(right + 200, 0), 60);
+        var edge = Panel("edge", new Vector2(right, 300), 100);
+        var rec = new FrameRecorder(host.Engine.Fonts);
+        Frame(host, rec);
+        parked.DoScale(1.2f, 1f).SetLoops(-1, LoopType.Yoyo);
+        for (int i = 0; i < 5; i++) Assert.False(Frame(host, rec).Changed);
+        edge.GetComponent<Image>()!.Color = Color.White;
+        Assert.True(Frame(host, rec).Changed);
+        var r = Assert.Single(rec.ChangedRegions);
+        Assert.Equal(right, r.XMax, 3);
+        Assert.True(r.X < right - 40);
+    }
 }
 
 /// <summary>The frame loop against a window that only pretends: what it draws, how fast it runs, and how it stops.</summary>
@@ -130,17 +148,35 @@ public class FrameLoopTests
     private sealed class FakeWindow : IHostWindow
     {
         public volatile bool Min, Focus = true;
-        public int Presents;
+        public int Presents, Wakes;
+        /// <summary>When set, the window can sleep until its events come (and returns at once here).</summary>
+        public bool CanWait;
+        public readonly List<double> Waits = new();
         public bool CloseRequested => false;
         public bool Minimised => Min;
         public bool Focused => Focus;
         public bool Pump(Engine engine) => false;
         public void Present(Engine engine, FrameRecorder frame, string? screenshotPath) => Presents++;
+        public bool WaitForEvents(double seconds)
+        {
+            if (CanWait) Waits.Add(seconds);
+            return CanWait;
+        }
+        public void Wake() => Wakes++;
     }
 
-    private static (HeadlessHost Host, FakeWindow Window, FrameLoop Loop) Rig(FrameLoopOptions? options = null)
+    private sealed class StreamingAudio : IAudioDevice
     {
-        var host = new HeadlessHost();
+        public bool Available => true;
+        public IMusicSource CreateMusicSource() => new NullAudioDevice().CreateMusicSource();
+        public void PlayOneShot(AudioClip clip, float volume = 1f) { }
+        public void Update() { }
+        public bool Streaming => true;
+    }
+
+    private static (HeadlessHost Host, FakeWindow Window, FrameLoop Loop) Rig(FrameLoopOptions? options = null, IAudioDevice? audio = null)
+    {
+        var host = new HeadlessHost(audio: audio);
         var o = SceneObject.Create("panel");
         o.Size = new Vector2(100, 100);
         o.AddComponent<Image>();
@@ -234,6 +270,30 @@ public class FrameLoopTests
         loop.Step(host.Engine);
         Assert.Equal(ticked + 1, host.Engine.FrameCount);
         Assert.True(drifter.Owner.LocalPosition.Y > y);
+    }
+
+    [Theory]
+    [InlineData(false, false, 1.0 / 5)]                             // only ambient motion: asleep until its next frame
+    [InlineData(false, true, FrameLoop.MaxWaitWhileStreaming)]      // music streaming: woken often enough to refill it
+    [InlineData(true, false, 0.0)]                                  // a game keeping its motion live: no such sleep
+    public void With_only_ambient_motion_left_the_loop_sleeps_on_the_windows_events_until_its_next_frame(bool live, bool streaming, double longest)
+    {
+        var (host, w, loop) = Rig(new FrameLoopOptions { RefreshSeconds = 0, AmbientAfterSeconds = 0, AmbientFps = 5, Frames = 8 },
+            streaming ? new StreamingAudio() : null);
+        using var _ = host;
+        w.CanWait = true;
+        host.Engine.Scenes.FindFirst<Image>()!.Owner.AddComponent<Drifter>().Live = live;
+        loop.Run(host.Engine);
+        if (longest == 0)
+        {
+            Assert.Empty(w.Waits);
+            return;
+        }
+        Assert.NotEmpty(w.Waits);
+        Assert.All(w.Waits, s => Assert.InRange(s, 1.0 / 60, longest + 1e-6));
+        Assert.Contains(w.Waits, s => s > longest * 0.8);
+        loop.Stop(); // a signal ends such a sleep at once too
+        Assert.Equal(1, w.Wakes);
     }
 
     [Fact]

@@ -405,6 +405,36 @@ public sealed class StoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"version\":1,\"values\":{\"LocalData_Diamond\":{\"t\":\"i\",\"v\":42}}}", 42)]
+    [InlineData("{\"version\":1,\"values\":{\"LocalData_Lv\":{\"t\":\"i\",\"v\":6}}}", null)] // the backup lacks it
+    [InlineData("{\"version\":1,\"values\":{\"LocalData_Diamond\":{\"t\":\"i\",\"v\":\"lots\"}}}", null)] // bad there too
+    [InlineData("{\"version\":1,\"values\":{\"LocalData_Diam", null)] // a torn backup
+    [InlineData(null, null)] // no backup
+    public void A_bad_entry_is_taken_from_the_backup_when_it_reads_there_and_else_falls_back(string? backup, int? expected)
+    {
+        var text = "{\"version\":1,\"values\":{\"LocalData_Diamond\":{\"t\":\"i\",\"v\":\"lots\"},\"LocalData_Lv\":{\"t\":\"i\",\"v\":7}}}";
+        File.WriteAllText(PrefsPath, text);
+        if (backup != null) File.WriteAllText(PrefsPath + ".bak", backup);
+
+        var s = Open();
+        Assert.Equal(7, s.GetInt("LocalData_Lv")); // the good entries of the main file win over the backup's
+        Assert.Equal(expected ?? 0, s.GetInt("LocalData_Diamond"));
+        Assert.Equal(expected.HasValue ? Array.Empty<string>() : new[] { "LocalData_Diamond" }, s.FallenBackKeys);
+        Assert.Equal(text, File.ReadAllText(s.SetAsidePath!));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains("LocalData_Diamond", line);
+        Assert.Equal(expected.HasValue, line.Contains("taken from prefs.json.bak"));
+
+        // the mended file is what the next start reads
+        s.Tick(2f);
+        Assert.True(s.WaitForWrites(Patience));
+        var again = Open();
+        Assert.Equal(expected ?? 0, again.GetInt("LocalData_Diamond"));
+        Assert.Equal(7, again.GetInt("LocalData_Lv"));
+        Assert.Null(again.SetAsidePath);
+    }
+
+    [Theory]
     [InlineData("folder")]
     [InlineData("no permission")]
     public void A_file_that_cannot_be_read_is_never_replaced_and_the_session_runs_without_saving(string how)

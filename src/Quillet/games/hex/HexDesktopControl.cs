@@ -6,7 +6,7 @@ namespace Quillet.Games.Hex;
 /// <summary>
 /// Desktop play beside the drag: the right button or the wheel turns the waiting group, Space turns it (Q the other
 /// way); hovering the board, ←/→ or the digit keys 1–7 pick a column and show where the group would land, and
-/// Enter drops it there (and resumes from the pause panel). Escape pauses and resumes through the back key. Only while the game is in Play and the board rests.
+/// Enter drops it there (over a panel it presses the marked button). Escape pauses and resumes through the back key. Only while the game is in Play and the board rests.
 /// </summary>
 public sealed class HexDesktopControl : Behaviour
 {
@@ -63,16 +63,11 @@ public sealed class HexDesktopControl : Behaviour
 
     private void OnKey(Key k)
     {
-        // Enter on the pause panel (not under its settings) resumes
-        if (k == Key.Enter && Gm is { IsPause: true } paused && paused.PanelMngr.pausePanel.ActiveSelf && !paused.PanelMngr.settingsPanel.ActiveSelf)
+        // Enter over a panel presses the top panel's marked button, as on the shell's dialogs (the pause's resume,
+        // the game over's retry, the box's "Get"), and nothing when it has none; never a drop under a panel
+        if (k == Key.Enter && Gm?.PanelMngr.TopOpen is { } panel)
         {
-            paused.Unpause();
-            return;
-        }
-        // Enter on the game-over panel presses its marked button, as on the shell's dialogs
-        if (k == Key.Enter && Gm is { GameState: GameManager.States.GameOver } over && over.PanelMngr.gameOverPanel.ActiveSelf)
-        {
-            Shell.DefaultButton.PressIn(over.PanelMngr.gameOverPanel);
+            Shell.DefaultButton.PressIn(panel);
             return;
         }
         switch (k)

@@ -143,7 +143,7 @@ public static class HexScene
         var p = panel.AddComponent<PausePanel>();
         var close = Ui.IconButton(card, "btn_close", new Vector2(240, 280), 70, Icon.Close, ButtonStyle.Neutral);
         close.OnClick.AddListener(p.OnClikCloseButton);
-        Ui.ButtonId(card, "btn_resume", new Vector2(0, 120), new Vector2(400, 100), ButtonStyle.Primary, HexTexts.Resume, Icon.Play)
+        DefaultButton.Mark(Ui.ButtonId(card, "btn_resume", new Vector2(0, 120), new Vector2(400, 100), ButtonStyle.Primary, HexTexts.Resume, Icon.Play))
             .OnClick.AddListener(p.OnClikResumeButton);
         Ui.ButtonId(card, "btn_replay", new Vector2(0, 0), new Vector2(400, 100), ButtonStyle.Secondary, HexTexts.Replay, Icon.Restart)
             .OnClick.AddListener(p.OnClickReplayButton);

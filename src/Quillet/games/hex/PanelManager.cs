@@ -58,6 +58,21 @@ public sealed class PanelManager : Behaviour
         }
     }
 
+    /// <summary>The panel over the board that the player sees on top (not the HUD, nor one on its way out), or null.</summary>
+    public SceneObject? TopOpen
+    {
+        get
+        {
+            SceneObject? top = null;
+            foreach (var p in All)
+            {
+                if (p == hudPanel || p.IsDestroyed || !p.ActiveSelf || _closing.ContainsKey(p)) continue;
+                if (top == null || p.GetSiblingIndex() > top.GetSiblingIndex()) top = p;
+            }
+            return top;
+        }
+    }
+
     public void CloseAllPanel()
     {
         foreach (var p in All) if (!p.IsDestroyed) p.SetActive(false);

@@ -47,8 +47,11 @@ public sealed class BackController : ComponentSingleton<BackController>
             OnBackResult(true);
             return true;
         }
-        if (DialogManager.Instance?.CancelTop() == true)
+        if (DialogManager.Instance is { } dialogs && dialogs.IsShow())
         {
+            // the key belongs to the top dialog alone: its close or cancel, or nothing when it has neither (the
+            // level-up's only button is its claim); the page or game beneath must not act under it
+            dialogs.CancelTop();
             OnBackResult(true);
             return true;
         }

@@ -127,6 +127,7 @@ public sealed class GameList : Behaviour
     {
         var game = ShellGames.Get(gameID);
         if (game == null) return;
+        ShowTileOf(gameID);
         if (game.SceneName is { } scene)
         {
             var scenes = Engine.Instance.Scenes;
@@ -168,6 +169,18 @@ public sealed class GameList : Behaviour
                 .Append(obj_game.DoScale(1f, 0.1f))
                 .SetTarget(obj_game);
         }
+    }
+
+    /// <summary>
+    /// Turns the strip to the game's tile, so Home shows the game the player came from however it was opened (a
+    /// resume at start, a task's route, the command line), not the tile the strip last rested on.
+    /// </summary>
+    private void ShowTileOf(int gameID)
+    {
+        int page = gameItems.FindIndex(t => t.GetComponent<GameListItemBase>()?.gameID == gameID);
+        if (page < 0 || page == PageView.PageIndex) return;
+        PageView.PageIndex = page;
+        pageView.ScrollToPage(page, null, false);
     }
 
     // ---------------------------------------------------------------- routing

@@ -63,7 +63,12 @@ public sealed class PowerUpHub : Behaviour
         _rest = OnRest;
         _refresh = RefreshAll;
         _released = (board, group) => undo.UpdateHexGrid(board, group);
-        _taken = undo.OnTaken;
+        _taken = take =>
+        {
+            undo.OnTaken(take);
+            // the board is busy from the take until it rests: the buttons that wait for rest show it
+            RefreshAll();
+        };
         _added = (_, _) => RefreshAll();
         _spent = _ => RefreshAll();
         _score = s => box.Refresh(s);
@@ -303,11 +308,12 @@ public static class HexExtras
 
         var win = Ui.Node(card, "obj_win", Vector2.Zero, new Vector2(560, 640));
         Ui.TextId(win, "full", PowerUpTexts.BoxFull, Theme.BodySize, Theme.TextDark, new Vector2(0, -100), new Vector2(460, 50));
+        // Enter never starts a video (as on the shell's offers): the ring and the key go to "Get" once it is won
         var ad = Ui.ButtonId(win, "btn_ad", new Vector2(0, -200), new Vector2(400, 100), ButtonStyle.Primary, PowerUpTexts.WatchToOpen, Icon.Video);
         ad.OnClick.AddListener(p.OnClickAdBtn);
 
         var get = Ui.Node(card, "obj_get", Vector2.Zero, new Vector2(560, 640));
-        Ui.ButtonId(get, "btn_get", new Vector2(0, -200), new Vector2(400, 100), ButtonStyle.Primary, PowerUpTexts.Get, Icon.Check)
+        DefaultButton.Mark(Ui.ButtonId(get, "btn_get", new Vector2(0, -200), new Vector2(400, 100), ButtonStyle.Primary, PowerUpTexts.Get, Icon.Check))
             .OnClick.AddListener(p.OnClickGetBtn);
 
         Ui.IconButton(card, "btn_close", new Vector2(240, 280), 70, Icon.Close, ButtonStyle.Neutral).OnClick.AddListener(p.OnClickCloseBtn);

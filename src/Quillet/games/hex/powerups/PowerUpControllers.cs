@@ -208,7 +208,8 @@ public sealed class HammerController : PowerUpButton
         coinLabel.SetActive(usedByCoin);
         adLabel.SetActive(!usedByCoin);
         var grid = Grid;
-        bool on = grid != null && !grid.IsHexGridEmpty() && Unlocked && (usedByCoin || AdManager.Instance.CheckVideo());
+        // a board still settling (a chain, a strike) takes no hammer: the button shows it, as the click refuses it
+        bool on = grid != null && !grid.Busy && !_striking && !grid.IsHexGridEmpty() && Unlocked && (usedByCoin || AdManager.Instance.CheckVideo());
         SetInteractable(on || canClick);
     }
 
