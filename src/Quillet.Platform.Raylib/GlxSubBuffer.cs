@@ -64,6 +64,47 @@ internal static unsafe class GlxSubBuffer
         }
     }
 
+    [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planes, int format);
+
+    /// <summary>
+    /// What the screen shows of an area (the window's, when nothing covers it), top row first, as RGBA into
+    /// <paramref name="rgba"/>; false when it cannot be read. For the redraw check only.
+    /// </summary>
+    public static bool ReadScreen(int left, int top, int width, int height, Span<byte> rgba)
+    {
+        if (_display == IntPtr.Zero || rgba.Length < width * height * 4) return false;
+        var img = XGetImage(_display, XDefaultRootWindow(_display), left, top, (uint)width, (uint)height, ~(nuint)0, 2 /* ZPixmap */);
+        if (img == IntPtr.Zero) return false;
+        try
+        {
+            // XImage: width, height at 0 and 4, data at 16, bytes_per_line at 44, bits_per_pixel at 48
+            int w = *(int*)img, h = *(int*)(img + 4), stride = *(int*)(img + 44), bpp = *(int*)(img + 48);
+            byte* data = *(byte**)(img + 16);
+            if (w != width || h != height || bpp != 32 || data == null) return false;
+            for (int y = 0; y < h; y++)
+            {
+                byte* row = data + (long)y * stride;
+                var to = rgba.Slice(y * w * 4, w * 4);
+                for (int x = 0; x < w; x++)
+                {
+                    // little-endian 24-bit visual: blue, green, red, unused
+                    to[x * 4] = row[x * 4 + 2];
+                    to[x * 4 + 1] = row[x * 4 + 1];
+                    to[x * 4 + 2] = row[x * 4];
+                    to[x * 4 + 3] = 255;
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            // XDestroyImage is a macro over the image's own destroy function (at 96)
+            var destroy = *(delegate* unmanaged<IntPtr, int>*)(img + 96);
+            destroy(img);
+        }
+    }
+
     /// <summary>Copies a back-buffer rectangle (GL convention: origin bottom-left) to the window.</summary>
     public static void Show(int x, int y, int width, int height)
     {

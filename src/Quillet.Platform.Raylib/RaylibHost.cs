@@ -193,6 +193,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         }
         StartupTrace.Mark("atlas");
         _renderer = new RaylibRenderer(_font);
+        if (_checkDir != null) _renderer.CacheOutlines = false;
         StartupTrace.Mark("renderer (shaders)");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (restored) _habits.RestoreFullscreen();
@@ -258,6 +259,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
             engine.Log.Write("screenshot was not written: " + _options.ScreenshotPath);
             exit = 1;
         }
+        ReportRedrawChecks(engine.Log);
         engine.NotifyQuit();
         return exit;
     }
@@ -437,6 +439,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         {
             KeepBase(frame, all);
             Redraw(frame, all);
+            if (_checkDir != null && !all) CheckRedraw(engine, frame);
         }
         _pictureLost = false;
         // a screenshot, a refresh or a lost picture shows the whole of it
@@ -447,12 +450,14 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
             // the back buffer is never swapped, so it keeps the picture; copy in and show only what changed
             for (int i = 0; i < _shown.Count; i++) ShowPicture(_shown[i], rh);
             Rlgl.DrawRenderBatchActive();
+            if (_checkDir != null) CheckShown(engine);
             if (screenshotPath != null) WriteScreenshot(screenshotPath, engine.Log);
             for (int i = 0; i < _shown.Count; i++)
             {
                 var (x, y, w, h) = _shown[i];
                 GlxSubBuffer.Show(x, rh - (y + h), w, h);
             }
+            if (_checkDir != null) CheckFront(engine);
             _polledByPresent = false;
         }
         else
@@ -552,10 +557,21 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
 
     private static RectF DesignArea => new(-Engine.DesignSize.X / 2, -Engine.DesignSize.Y / 2, Engine.DesignSize.X, Engine.DesignSize.Y);
 
+    /// <summary>
+    /// The window pixels the design area is drawn on: the clip a whole redraw uses (its edges rounded). A changed area
+    /// must stop at the same pixels, or a column the design area only partly covers is painted by partial frames and
+    /// left bare by whole ones.
+    /// </summary>
+    private (int X0, int Y0, int X1, int Y1) DesignPixels()
+    {
+        var (x, gy, w, h) = _box.ScissorBox(DesignArea);
+        int top = _box.WindowHeight - (gy + h);
+        return (x, top, x + w, top + h);
+    }
+
     private void ClearWithBars(int rw, int rh)
     {
-        var v = _box.Viewport;
-        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        var (vx, vy, vr, vb) = DesignPixels();
         // clear to the design area's base and paint only the bars: one full-screen pass fewer for software GL
         Raylib.ClearBackground(DesignBase);
         if (vx > 0) Raylib.DrawRectangle(0, 0, vx, rh, BarColour);
@@ -567,8 +583,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     private void Redraw(FrameRecorder frame, bool all)
     {
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
-        var v = _box.Viewport;
-        int vx = (int)v.X, vy = (int)v.Y, vr = (int)MathF.Ceiling(v.X + v.Width), vb = (int)MathF.Ceiling(v.Y + v.Height);
+        var (vx, vy, vr, vb) = DesignPixels();
         Raylib.BeginTextureMode(_picture);
         long pixels = 0;
         if (all)
@@ -714,6 +729,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         _loop.Dispose();
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
+        if (_check.Id != 0) Raylib.UnloadRenderTexture(_check);
         _renderer.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();

@@ -34,6 +34,12 @@ public sealed unsafe partial class RaylibRenderer
     // a kept run is shrunk by at most this much before it is rasterised again; a breathing label stays on one texture
     private const float MaxOutlineShrink = 0.97f;
 
+    /// <summary>
+    /// Off: every outline is drawn as its eight copies. A kept layer rounds by a step or two of 255 otherwise than
+    /// the copies, and whether one is made depends on how many passes a frame takes, so the redraw check turns it off.
+    /// </summary>
+    public bool CacheOutlines { get; set; } = true;
+
     private readonly List<OutlineRun> _outlines = new(MaxOutlineRuns);
     private readonly Stack<OutlineRun> _spareOutlines = new(MaxOutlineRuns);
     private long _outlineFrame, _outlineTexels;
@@ -50,7 +56,7 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Draws the outline layer of a run from a kept texture; false when the run is drawn the usual way.</summary>
     private bool DrawCachedOutline(in Matrix3x2 m, ReadOnlySpan<char> text, float size, float width, Color colour)
     {
-        if (text.Length < MinCachedRunLength || GlyphHeights != null || ShapeBoxes != null) return false;
+        if (!CacheOutlines || text.Length < MinCachedRunLength || GlyphHeights != null || ShapeBoxes != null) return false;
         // only upright runs: then a kept texture lines up with the window's pixels
         if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || MathF.Abs(m.M11) < 1e-4f || MathF.Abs(m.M22) < 1e-4f) return false;
         uint alpha = Pack(colour) >> 24;

@@ -284,9 +284,13 @@ public sealed class FrameRecorder : IRenderer
             if (!Opaque(s)) continue;
             var m = s.Transform;
             if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) continue;
-            // the inside that every pixel of the shape covers fully: the box less its corners and its soft edge
-            float inset = (s.Kind == ShapeKind.RoundedRect ? MathF.Max(0, s.Radius) : 0) + 1f;
+            // the inside that every pixel of the shape covers fully: the box less its corners and its soft edge. The
+            // corners are drawn with the radius cut to half the shorter side; a larger one left as it is would turn
+            // the box inside out, into one wider than the shape, whose empty corners then count as painted
             var r = s.Rect;
+            float radius = s.Kind == ShapeKind.RoundedRect ? Math.Clamp(s.Radius, 0, MathF.Min(r.Width, r.Height) / 2) : 0;
+            float inset = radius + 1f;
+            if (2 * inset >= r.Width || 2 * inset >= r.Height) continue;
             var a = Vector2.Transform(new Vector2(r.X + inset, r.Y + inset), m);
             var b = Vector2.Transform(new Vector2(r.XMax - inset, r.YMax - inset), m);
             var inner = new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
