@@ -22,7 +22,7 @@ public sealed unsafe class RaylibFont : IDisposable
         public readonly float OffsetX, OffsetY, W, H, U0, V0, U1, V1;
     }
 
-    private readonly int[] _bmpSlot = new int[0x10000];
+    private readonly BmpTable<int> _bmpSlot = new(-1);
     private readonly Dictionary<int, int> _astralSlot = new();
     private GlyphBox[] _glyphs = Array.Empty<GlyphBox>();
     private Texture2D _texture;
@@ -51,7 +51,6 @@ public sealed unsafe class RaylibFont : IDisposable
         float lineUnits = font.Ascender - font.Descender;
         EmPixels = BaseSize * font.UnitsPerEm / lineUnits;
         AscenderPerEm = font.Ascender / (float)font.UnitsPerEm;
-        Array.Fill(_bmpSlot, -1);
 
         using var atlas = loaded;
         AtlasWasBaked = atlas.FromFile;

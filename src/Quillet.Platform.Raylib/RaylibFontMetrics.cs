@@ -10,7 +10,7 @@ public sealed class RaylibFontMetrics : IFontMetrics
     /// <summary>Line box height per em; the layout code everywhere assumes this.</summary>
     public const float LineHeightPerEm = 1.25f;
 
-    private readonly float[] _bmpAdvance = new float[0x10000];
+    private readonly BmpTable<float> _bmpAdvance;
     private readonly Dictionary<int, float> _astralAdvance = new();
     private readonly float _missingAdvance;
 
@@ -19,7 +19,7 @@ public sealed class RaylibFontMetrics : IFontMetrics
         Font = font;
         float upem = font.UnitsPerEm;
         _missingAdvance = font.Advance(0) / upem;
-        Array.Fill(_bmpAdvance, _missingAdvance);
+        _bmpAdvance = new BmpTable<float>(_missingAdvance);
         foreach (var cp in font.Codepoints)
         {
             float a = font.Advance(font.GlyphIndex(cp)) / upem;

@@ -84,6 +84,28 @@ public class FontTests
     }
 
     [Fact]
+    public void A_codepoint_table_keeps_pages_only_where_values_were_set()
+    {
+        var t = new BmpTable<int>(-1);
+        t[0x41] = 7;
+        t[0x4E2D] = 9;
+        Assert.Equal(7, t[0x41]);
+        Assert.Equal(9, t[0x4E2D]);
+        // neighbours on the same page and on untouched pages read the fill value
+        Assert.Equal(-1, t[0x42]);
+        Assert.Equal(-1, t[0x4E2E]);
+        Assert.Equal(-1, t[0xFFFF]);
+        Assert.Equal(2, t.OwnPages);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t[0x10000] = 1);
+
+        // the font's own tables: a codepoint it lacks measures as the missing glyph, inside or beside its pages
+        var m = new RaylibFontMetrics(Font.Value);
+        Assert.Equal(m.AdvancePerEm(0x10FFFD), m.AdvancePerEm(0xE000));
+        Assert.Equal(m.AdvancePerEm(0x10FFFD), m.AdvancePerEm(0x4DFF));
+        Assert.Equal(0f, m.AdvancePerEm(0x200B));
+    }
+
+    [Fact]
     public void Reads_the_font_tables()
     {
         var f = Font.Value;
