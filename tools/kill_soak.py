@@ -232,13 +232,15 @@ G1_DROP_LINE = re.compile(r"G001 drop (-?\d+) on cell (\d+) from ([-\d,]*)\|([-\
 class Poller(threading.Thread):
     """
     Reads prefs.json every 20 ms and keeps every distinct version seen, with the time it was first seen; also follows
-    the game's console log for game 1's drop lines, with the time each was first seen.
+    the game's log file (quillet.log in its data folder, which outlives a kill's unflushed console) for game 1's drop
+    lines, with the time each was first seen; only lines written after the poller started count.
     """
 
     def __init__(self, path, log_path=None):
         super().__init__(daemon=True)
         self.path, self.versions, self.stop = path, [], False
-        self.log_path, self.drop_lines, self._log_at, self._partial = log_path, [], 0, ""
+        start = os.path.getsize(log_path) if log_path and os.path.exists(log_path) else 0
+        self.log_path, self.drop_lines, self._log_at, self._partial = log_path, [], start, ""
         self.lock = threading.Lock()
 
     def run(self):
@@ -258,6 +260,9 @@ class Poller(threading.Thread):
             return
         try:
             with open(self.log_path, "rb") as f:
+                # the file was started afresh (rotated): read it from its start
+                if os.fstat(f.fileno()).st_size < self._log_at:
+                    self._log_at, self._partial = 0, ""
                 f.seek(self._log_at)
                 chunk = f.read()
         except OSError:
@@ -425,8 +430,7 @@ def main():
             args += ["--game", str(g)] + (["--mode", "1"] if g == 4 else [])
         log = open(os.path.join(work, f"run-{i}.log"), "w", buffering=1)
         proc = subprocess.Popen(args, stdout=log, stderr=subprocess.STDOUT)
-        log_path = os.path.join(work, f"run-{i}.log")
-        poller = Poller(prefs, log_path if g == 1 else None)
+        poller = Poller(prefs, os.path.join(folder, "quillet.log") if g == 1 else None)
         poller.start()
         geo = find_window(proc)
         if geo is None:

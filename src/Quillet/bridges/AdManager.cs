@@ -6,8 +6,8 @@ namespace Quillet.Bridges;
 /// <summary>
 /// The advertising manager: keeps one interstitial and one rewarded video loaded, retries a failed load
 /// after a minute, shows them, and pays rewards on the main loop, one per frame while their videos are
-/// still open, in the order the service reported them. Nothing the ad service does can break the game:
-/// every error is caught and dropped.
+/// still open, in the order the service reported them, each written to disk as soon as it is paid. Nothing the
+/// ad service does can break the game: every error is caught and dropped.
 /// </summary>
 public sealed class AdManager : ComponentSingleton<AdManager>
 {
@@ -156,6 +156,9 @@ public sealed class AdManager : ComponentSingleton<AdManager>
             try
             {
                 first.callBack?.Invoke();
+                // a watched video is paid once and cannot be watched back: its reward goes to disk now rather than
+                // with the store's next timed save, which a kill in between would lose. One write per video watched
+                if (first.callBack != null) Engine.Instance.Store.Flush();
             }
             catch (Exception e)
             {

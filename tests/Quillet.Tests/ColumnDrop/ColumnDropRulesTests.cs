@@ -252,7 +252,8 @@ public class ColumnDropRulesTests
     [InlineData("", "0,0,2,0,0")]
     [InlineData("1,2,3", "0,0,2,0,0")]                  // too few fields
     [InlineData(null, "0,0,2,0,0")]
-    [InlineData("MAP36", "0,0,2,0,0")]                  // one field too many
+    [InlineData("MAP36", "0,0,2,0,0")]                  // a coin below its empty column's landing cell
+    [InlineData("MAP38", "0,0,2,0,0")]                  // one field too many
     [InlineData("MAP3", "0,0,2,0,0")]                   // a 3 cannot be made
     [InlineData("MAPNEG", "0,0,2,0,0")]
     [InlineData("MAPX", "0,0,2,0,0")]
@@ -269,6 +270,7 @@ public class ColumnDropRulesTests
         {
             "MAP" => good,
             "MAP36" => good + ",0",
+            "MAP38" => good + ",-1,20,0",
             "MAP3" => good.Replace(",4", ",3"),
             "MAPNEG" => good.Replace(",4", ",-4"),
             "MAPX" => good.Replace(",4", ",x"),
@@ -283,6 +285,50 @@ public class ColumnDropRulesTests
         Assert.True(b.TryLoad(good, "0,0,2,0,0"));
         Assert.Equal(4, b.Get(34));
         Assert.Equal(2, b.Current);
+    }
+
+    // column 0 holds 8 over 4 (landing row 4), column 1 a 2 with a hole above it (a save between a merge and its
+    // gap closing), the rest is empty (landing row 6)
+    [Theory]
+    [InlineData("", -1, 10)]
+    [InlineData(",20", 20, 10)]             // column 0's landing cell
+    [InlineData(",33", 33, 10)]             // an empty column's landing cell
+    [InlineData(",-1,20", -1, 20)]
+    [InlineData(",34,40", 34, 40)]
+    [InlineData(",16", 26, 10)]             // under the hole: it goes up with the 2 to column 1's landing cell
+    [InlineData(",23", -2, 0)]              // below an empty column's landing cell
+    [InlineData(",15", -2, 0)]              // below column 0's landing cell
+    [InlineData(",25", -2, 0)]              // on a block
+    [InlineData(",21", -2, 0)]
+    [InlineData(",35", -2, 0)]
+    [InlineData(",-2", -2, 0)]
+    [InlineData(",-1,30", -2, 0)]           // a price the doubling never reaches
+    [InlineData(",-1,80", -2, 0)]
+    [InlineData(",-1,0", -2, 0)]
+    public void A_coin_and_a_revive_price_after_the_cells_are_read_only_where_the_game_can_have_left_them(string tail, int coin, int price)
+    {
+        var saved = Board(
+            "8 . . . .",
+            "4 . . . .",
+            ". 2 . . .",
+            ". . . . .",
+            ". . . . .",
+            ". . . . .",
+            ". . . . .");
+        var b = new ColumnDropRules();
+        bool ok = b.TryLoad(saved.MapString() + tail, "0,0,4,0,0");
+        Assert.Equal(coin != -2, ok);
+        if (!ok)
+        {
+            Assert.Equal(0, b.Get(6, 0));
+            return;
+        }
+        Assert.Equal((coin, price), (b.CoinIndex, b.SavedReviveCost));
+        Assert.Equal(2, b.Get(6, 1));
+        // the text written for what was read reads back the same
+        var again = new ColumnDropRules();
+        Assert.True(again.TryLoad(b.MapString(price), "0,0,4,0,0"));
+        Assert.Equal((coin, price), (again.CoinIndex, again.SavedReviveCost));
     }
 
     [Fact]

@@ -49,8 +49,9 @@ public sealed class ColumnHost : IDisposable
     public Engine Engine => Host.Engine;
 
     /// <param name="rowsTopFirst">a resumed board, top row (row 6) first, "." for empty; null for a new game</param>
+    /// <param name="store">the store an earlier host left (a restart); the other seeds still apply</param>
     public ColumnHost(string[]? rowsTopFirst = null, int current = 2, bool guideDone = true, int diamonds = 0,
-        float posY = 0f, Action<MemoryStore>? seed = null)
+        float posY = 0f, Action<MemoryStore>? seed = null, MemoryStore? store = null)
     {
         _data = new CoreFixtureData(files =>
         {
@@ -64,7 +65,7 @@ public sealed class ColumnHost : IDisposable
                 "{\"ID\":100102,\"Value\":1000,\"Item\":5,\"Desc\":\"TXT_NO_30102\"}," +
                 "{\"ID\":100104,\"Value\":100000,\"Item\":3,\"Desc\":\"TXT_NO_30104\"}]";
         });
-        Store = new MemoryStore();
+        Store = store ?? new MemoryStore();
         if (guideDone) Store.SetString("LocalData_guide_game201", "finish");
         if (diamonds > 0) Store.SetInt("LocalData_Diamond", diamonds);
         if (rowsTopFirst != null)

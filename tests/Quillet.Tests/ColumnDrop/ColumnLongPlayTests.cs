@@ -119,7 +119,7 @@ public class ColumnLongPlayTests
     private static void AssertStoreHoldsTheGame(ColumnHost h)
     {
         Assert.Equal(2, h.Store.GetInt(Constant.LOCALDATA_SAVEDGAMEID));
-        Assert.Equal(h.Model.Rules.MapString(), h.Store.GetString(Constant.LOCALDATA_SAVEDGAMEMAP));
+        Assert.Equal(h.Model.Rules.MapString(h.Model.ReviveCost), h.Store.GetString(Constant.LOCALDATA_SAVEDGAMEMAP));
         Assert.Equal(h.Model.Rules.BloodString(), h.Store.GetString(Constant.LOCALDATA_SAVEDGAMELIFE));
         Assert.Equal(h.Model.Score, h.Store.GetInt(Constant.LOCALDATA_SAVEDGAMESCORE + 2));
         Assert.Equal(GM.Instance.Diamond, h.Store.GetInt(Constant.LOCALDATA_DIAMOND));

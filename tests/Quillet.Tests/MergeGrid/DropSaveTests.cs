@@ -82,19 +82,39 @@ public class DropSaveTests
     }
 
     [Theory]
-    [InlineData("", -1)]
-    [InlineData(",12", 12)]
-    [InlineData(",0", 0)]
-    [InlineData(",24", 24)]
-    [InlineData(",25", -1)]
-    [InlineData(",-1", -1)]
-    [InlineData(",x", -1)]
-    [InlineData(",12,3", -1)]
-    public void The_drop_mark_after_the_board_is_read_only_as_one_cell_and_the_board_loads_either_way(string tail, int cell)
+    [InlineData("", true, -1, 10, -1)]
+    [InlineData(",12", true, 12, 10, -1)]
+    [InlineData(",0", true, 0, 10, -1)]
+    [InlineData(",24", true, 24, 10, -1)]
+    [InlineData(",-1,20", true, -1, 20, -1)]
+    [InlineData(",7,40", true, 7, 40, -1)]
+    [InlineData(",-1,10,3", true, -1, 10, 3)]
+    [InlineData(",-1,40,24", true, -1, 40, 24)]
+    [InlineData(",25", false, 0, 0, 0)]
+    [InlineData(",-2", false, 0, 0, 0)]
+    [InlineData(",x", false, 0, 0, 0)]
+    [InlineData(",-1,30", false, 0, 0, 0)]
+    [InlineData(",-1,80", false, 0, 0, 0)]
+    [InlineData(",-1,0", false, 0, 0, 0)]
+    [InlineData(",-1,10,25", false, 0, 0, 0)]
+    [InlineData(",5,10,3", false, 0, 0, 0)]
+    [InlineData(",-1,10,3,1", false, 0, 0, 0)]
+    public void What_follows_the_board_is_read_only_as_a_drop_a_reachable_price_and_a_heart(
+        string tail, bool ok, int drop, int price, int heart)
     {
         var text = BoardHost.MapString(Quiet) + tail;
-        Assert.Equal(cell, MergeGridRules.PendingDropOf(text));
+        Assert.Equal(ok, MergeGridRules.TryReadExtras(text, out var extras));
+        if (ok) Assert.Equal(new MergeGridExtras(drop, price, heart), extras);
         // the 25 cells load whatever follows them: a board saved by this build reads on the one before it too
         Assert.True(new MergeGridRules().TryLoadMap(text));
+        // and the text written for what was read is the one read
+        if (ok) Assert.Equal(text, RulesOf(text).MapText(extras));
+    }
+
+    private static MergeGridRules RulesOf(string text)
+    {
+        var rules = new MergeGridRules();
+        Assert.True(rules.TryLoadMap(text));
+        return rules;
     }
 }

@@ -106,6 +106,7 @@ public class ModelGameTests
             m.SaveGame();
             map = m.GetMapString();
             Assert.Equal("1,2,3,4,5,3,4,5,1,2,5,1,2,3,4,2,3,4,5,1,4,5,1,2,31", map);
+            Assert.Equal(map + ",-1,20,3", store.GetString("LocalData_SavedGameMap"));
             Assert.Equal("-1,1,-1,0,0", store.GetString("LocalData_SavedGameLife"));
             Assert.Equal(1230, store.GetInt("LocalData_SavedGameScore_1"));
         }
@@ -116,8 +117,8 @@ public class ModelGameTests
             Assert.Equal(map, m.GetMapString());
             Assert.Equal(new[] { -1, 1, -1, 0, 0 }, m.BloodList);
             Assert.Equal(1230, m.Score);
-            // not saved: they start fresh
-            Assert.Equal((-1, 0, 10), (m.HeartIndex, m.CurPropId, m.ReviveCost));
+            // the heart waiting to be used and the revive price belong to the game; an armed prop starts fresh
+            Assert.Equal((3, 0, 20), (m.HeartIndex, m.CurPropId, m.ReviveCost));
             Assert.Equal(-1, m.GetBlood());
         }
     }
@@ -127,7 +128,7 @@ public class ModelGameTests
     {
         var store = new MemoryStore();
         store.SetInt("LocalData_SavedGameId", 1);
-        store.SetString("LocalData_SavedGameMap", string.Join(",", Enumerable.Range(1, 25)) + ",99");
+        store.SetString("LocalData_SavedGameMap", string.Join(",", Enumerable.Range(1, 25)) + ",-1,40,7");
         store.SetString("LocalData_SavedGameLife", "-1,-1,1,0,0");
         store.SetInt("LocalData_SavedGameScore_1", 70);
         using var f = new ModelFixture(store);
@@ -136,6 +137,7 @@ public class ModelGameTests
         Assert.Equal((1, 5, 6, 25), (m.GetBlockNumber(0, 0), m.GetBlockNumber(0, 4), m.GetBlockNumber(1, 0), m.GetBlockNumber(4, 4)));
         Assert.Equal(new[] { -1, -1, 1, 0, 0 }, m.BloodList);
         Assert.Equal(70, m.Score);
+        Assert.Equal((-1, 40, 7), (m.PendingDrop, m.ReviveCost, m.HeartIndex));
     }
 
     public static TheoryData<string, string> BadSaves => new()

@@ -97,4 +97,44 @@ public sealed class PaidActionKillTests
             Directory.Delete(dir, true);
         }
     }
+
+    // a video's reward is paid a frame or so after the service reports it; the game is killed in the frame it was paid
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("sign-in")]
+    public void A_video_reward_killed_in_the_frame_it_is_paid_is_on_disk(string where)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-video-").FullName;
+        try
+        {
+            string paid;
+            {
+                var f = new PagesFixture(dataDir: dir, seed: s => s.SetInt(Constant.LOCALDATA_DIAMOND, 60));
+                f.Host.Step(2f);
+                f.Ads.Ready = true;
+                GlobalEventHandle.EmitOnVideoLoaded();
+                string before = Paid(where, f.Store);
+                if (where == "shop")
+                {
+                    f.Tap(f.OpenPage<Shop>(Shop.Prefab).btn_ad);
+                }
+                else
+                {
+                    Utils.ShowLoginRewards();
+                    f.Tap(f.TopDialog<Activity>().button_video);
+                }
+                for (int frame = 0; frame < 10 && Paid(where, f.Store) == before; frame++) f.Host.StepFrames(1);
+                paid = Paid(where, f.Store);
+                Assert.NotEqual(before, paid);
+                f.Host.Kill();
+                f.Dispose();
+            }
+            using var back = new PagesFixture(dataDir: dir);
+            Assert.Equal(paid, Paid(where, back.Store));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

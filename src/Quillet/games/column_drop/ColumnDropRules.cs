@@ -383,6 +383,21 @@ public sealed class ColumnDropRules
         return _text.ToString();
     }
 
+    /// <summary>
+    /// The 35 cells, then what the game in progress holds beside them, each only while it differs from a fresh game's:
+    /// the coin's cell (-1 for none) and the next paid revive's price. Both live between quitting and resuming.
+    /// </summary>
+    public string MapString(int reviveCost)
+    {
+        bool price = reviveCost != RevivePrices.Start;
+        if (CoinIndex < 0 && !price) return MapString();
+        var text = MapString() + "," + CoinIndex.ToString(CultureInfo.InvariantCulture);
+        return price ? text + "," + reviveCost.ToString(CultureInfo.InvariantCulture) : text;
+    }
+
+    /// <summary>The revive price the last board read carried after its cells and coin, or the first price.</summary>
+    public int SavedReviveCost { get; private set; } = RevivePrices.Start;
+
     /// <summary>The five blood entries, for example 0,0,4,0,0.</summary>
     public string BloodString()
     {
@@ -397,16 +412,25 @@ public sealed class ColumnDropRules
 
     /// <summary>
     /// Restores a saved board and current number. Only what this game writes is taken: 35 cells that are empty or
-    /// powers of two, and five entries with a power of two in the middle and zeros around it. False (nothing
-    /// changed) otherwise. Holes left by a save between a merge and its gap closing are closed.
+    /// powers of two, then at most the coin's cell (-1 for none, else an empty cell with nothing under it) and a
+    /// revive price the game can reach, and five entries with a power of two in the middle and zeros around it.
+    /// False (nothing changed) otherwise. Holes left by a save between a merge and its gap closing are closed, and the
+    /// coin goes up with its column as it would have.
     /// </summary>
     public bool TryLoad(string? map, string? blood)
     {
-        Span<int> cells = stackalloc int[CellCount];
+        Span<int> fields = stackalloc int[CellCount + 2];
         Span<int> entries = stackalloc int[BloodCount];
-        if (!TryParseFields(map, cells) || !TryParseFields(blood, entries)) return false;
+        int count = string.IsNullOrEmpty(map) ? 0 : map.AsSpan().Count(',') + 1;
+        if (count < CellCount || count > CellCount + 2 || !TryParseFields(map, fields[..count])) return false;
+        if (!TryParseFields(blood, entries)) return false;
+        var cells = fields[..CellCount];
         foreach (var v in cells)
             if (v != 0 && !IsPowerOfTwo(v)) return false;
+        int coin = count > CellCount ? fields[CellCount] : -1;
+        int price = count > CellCount + 1 ? fields[CellCount + 1] : RevivePrices.Start;
+        if (coin != -1 && !CoinFits(cells, coin)) return false;
+        if (!RevivePrices.IsReachable(price)) return false;
         for (int i = 0; i < BloodCount; i++)
         {
             bool ok = i == BloodSlot ? IsPowerOfTwo(entries[i]) : entries[i] == 0;
@@ -414,9 +438,28 @@ public sealed class ColumnDropRules
         }
         cells.CopyTo(_cells);
         entries.CopyTo(Blood);
-        CoinIndex = -1;
+        CoinIndex = coin;
+        SavedReviveCost = price;
         if (HasHoles()) CloseGaps(null);
         return true;
+    }
+
+    // The coin waits on its column's landing cell. A save between a merge and its gap closing may have holes above it,
+    // which the closing settles; a block under it, or a stacked column with the coin off its landing cell, never.
+    private static bool CoinFits(ReadOnlySpan<int> cells, int coin)
+    {
+        if (coin < 0 || coin >= CellCount) return false;
+        int col = ColOf(coin);
+        for (int r = RowOf(coin); r >= 0; r--)
+            if (cells[Index(r, col)] != 0) return false;
+        bool gap = false;
+        for (int r = Rows - 1; r > RowOf(coin); r--)
+        {
+            if (cells[Index(r, col)] == 0) gap = true;
+            else if (gap) return true;
+        }
+        int above = RowOf(coin) + 1;
+        return above == Rows || cells[Index(above, col)] != 0;
     }
 
     /// <summary>Exactly <paramref name="into"/>.Length integer fields separated by commas.</summary>

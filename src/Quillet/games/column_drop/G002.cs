@@ -417,13 +417,8 @@ public sealed class G002 : Behaviour
         blockList[index] = view;
         BackMap(BackShot);
         Model.IsPlaying = false;
+        if (Model.TakeCoin(index)) img_coin.SetActive(false);
         Model.Delete(index);
-        if (index == Model.CoinIndex)
-        {
-            GM.Instance.AddDiamond(1, true);
-            Model.CoinIndex = -1;
-            img_coin.SetActive(false);
-        }
         TaskData.Instance.Add(TaskShot, 1, true);
         StorePosition();
     }

@@ -1,4 +1,5 @@
 using Quillet.Bridges;
+using Quillet.Games.Common;
 using Quillet.Games.MergeGrid;
 using Quillet.Platform;
 
@@ -18,7 +19,7 @@ public sealed partial class M002
 
     public const int GAME_ID = 2;
     public const string LEVEL_NAME = "Game002";
-    public const int START_REVIVE_COST = 10;
+    public const int START_REVIVE_COST = RevivePrices.Start;
     /// <summary>A new best number from here up is announced on the board.</summary>
     public const int NEW_NUMBER_ABOVE = 64;
     /// <summary>The current number while the guide runs.</summary>
@@ -82,7 +83,7 @@ public sealed partial class M002
         CoinIndex = -1;
 
         // the board, life and score keys are shared with other games: only our own sound save is resumed
-        bool resumed = gm.GameId == GAME_ID && IsFinishGuide && Rules.TryLoad(gm.GetSavedGameMap(), gm.GetSavedLife());
+        bool resumed = gm.GameId == GAME_ID && IsFinishGuide && LoadLocal();
         if (!resumed)
         {
             Score = 0;
@@ -258,9 +259,23 @@ public sealed partial class M002
         RandomCoinPosition();
     }
 
+    /// <summary>The coin chance at the end of a chain; a placed coin is saved with the board it waits on.</summary>
     public void RandomCoinPosition()
     {
-        if (Rules.PlaceCoin(Engine.Instance.Random)) OnRandomCoinHandle?.Invoke();
+        if (!Rules.PlaceCoin(Engine.Instance.Random)) return;
+        SaveGame();
+        OnRandomCoinHandle?.Invoke();
+    }
+
+    /// <summary>
+    /// A shot landed on the coin: it is gone from the board and its diamond is paid, before the landing's merge check
+    /// saves the board, so the payment and the board without the coin reach the store together. False for any other cell.
+    /// </summary>
+    public bool TakeCoin(int index)
+    {
+        if (!Rules.TakeCoin(index)) return false;
+        GM.Instance.AddDiamond(1, true);
+        return true;
     }
 
     // ---- revive -------------------------------------------------------------------------------------
@@ -281,17 +296,28 @@ public sealed partial class M002
 
     // ---- saving ---------------------------------------------------------------------------------------
 
-    /// <summary>Board and current number through the profile (the position keys stay), and the score.</summary>
+    /// <summary>
+    /// Board (with the coin and the revive price after its cells while there are any) and current number through the
+    /// profile (the position keys stay), and the score.
+    /// </summary>
     public void SaveGame()
     {
         var gm = GM.Instance;
-        gm.SaveGame(Rules.MapString(), Rules.BloodString(), Constant.KEEP_POSITION, Constant.KEEP_POSITION);
+        gm.SaveGame(Rules.MapString(ReviveCost), Rules.BloodString(), Constant.KEEP_POSITION, Constant.KEEP_POSITION);
         gm.SetSavedScore(GAME_ID, Score);
     }
 
     public void LoadLocalMap() => LoadLocal();
     public void LoadLocalBlood() => LoadLocal();
 
-    /// <summary>Restores board and current number together; false (nothing changed) for a save this game cannot have made.</summary>
-    public bool LoadLocal() => Rules.TryLoad(GM.Instance.GetSavedGameMap(), GM.Instance.GetSavedLife());
+    /// <summary>
+    /// Restores board, coin, revive price and current number together; false (nothing changed) for a save this game
+    /// cannot have made.
+    /// </summary>
+    public bool LoadLocal()
+    {
+        if (!Rules.TryLoad(GM.Instance.GetSavedGameMap(), GM.Instance.GetSavedLife())) return false;
+        ReviveCost = Rules.SavedReviveCost;
+        return true;
+    }
 }

@@ -100,16 +100,18 @@ public sealed partial class G001
     /// <summary>
     /// A resumed board is playable or over: a drop saved before it landed gets its merge check now, as the landing
     /// would have run it; a group that a save in the middle of a chain left behind merges now (the chain ends in the
-    /// game-over check); otherwise the game-over check runs at once.
+    /// game-over check), and a heart the chain drew but had not used yet shows and gives its +1 at the chain's end;
+    /// otherwise the game-over check runs at once.
     /// </summary>
     private void ResumeChain()
     {
+        if (Model.HeartIndex != -1) OnRandomHeart();
         if (Model.PendingDrop >= 0)
         {
             Model.Delete(Model.PendingDrop);
             GameOver();
         }
-        else if (Model.HasChain()) Model.AutoDelete();
+        else if (Model.HasChain() || Model.HeartIndex != -1) Model.AutoDelete();
         else GameOver();
     }
 

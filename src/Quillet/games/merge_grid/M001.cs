@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillet.Bridges;
+using Quillet.Games.Common;
 using Quillet.Platform;
 using Quillet.Shell;
 
@@ -20,8 +21,8 @@ public sealed partial class M001
     public const float HEART_RANDOM_PR = 0.03f;
 
     /// <summary>Price of the first paid revive; it doubles after each one up to <see cref="MAX_REVIVE_COST"/>.</summary>
-    public const int START_REVIVE_COST = 10;
-    public const int MAX_REVIVE_COST = 40;
+    public const int START_REVIVE_COST = RevivePrices.Start;
+    public const int MAX_REVIVE_COST = RevivePrices.Max;
 
     public const int GAME_ID = 1;
     public const string LEVEL_NAME = "Game001";
@@ -73,6 +74,9 @@ public sealed partial class M001
     /// </summary>
     public int PendingDrop { get; private set; } = -1;
 
+    // the pending heart's +1 is on the board (and saved) while the board still shows it going there
+    private bool _heartUsed;
+
     // the blood slot a merge filled, until the board shows the new value
     private int _addedBloodSlot = -1;
 
@@ -121,6 +125,8 @@ public sealed partial class M001
         {
             Score = 0;
             PendingDrop = -1;
+            ReviveCost = START_REVIVE_COST;
+            HeartIndex = -1;
             InitMap();
             InitNewGame();
             FillBlood(true);
@@ -140,6 +146,7 @@ public sealed partial class M001
         Score = 0;
         MaxScore = gm.GetScoreRecord(GAME_ID);
         HeartIndex = -1;
+        _heartUsed = false;
         // a new game starts with every lock open, whatever the last one was doing when it was left
         IsPlaying = false;
         CurPropId = 0;
@@ -352,16 +359,18 @@ public sealed partial class M001
         if (HeartIndex != -1) return;
         if (Random.Value() > HEART_RANDOM_PR) return;
         HeartIndex = index;
+        _heartUsed = false;
         OnRandomHeartHandle?.Invoke();
     }
 
     /// <summary>
     /// Gives the pending heart's +1 to the smallest block. The heart stays pending until the board has shown it and
-    /// clears it.
+    /// clears it, but it is saved as used: a game that ends meanwhile resumes with the +1 and no heart.
     /// </summary>
     public void UseHeart()
     {
-        if (HeartIndex == -1) return;
+        if (HeartIndex == -1 || _heartUsed) return;
+        _heartUsed = true;
         int target = GetMinNumberBlockIndex();
         AddBlockNumber(target, 1);
         // the +1 is part of the board from now on, so it must survive a restart too
@@ -416,13 +425,14 @@ public sealed partial class M001
     // ---- saving ---------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Board as 25 comma-separated numbers in index order (then the cell of a drop waiting for its merge check, while
-    /// there is one), blood as 5, and the score.
+    /// Board as 25 comma-separated numbers in index order (then, while any differs from a fresh game's, the cell of a
+    /// drop waiting for its merge check, the revive price and the cell of a heart not used yet), blood as 5, and the score.
     /// </summary>
     public void SaveGame()
     {
         var gm = GM.Instance;
-        gm.SaveGame(_rules.MapText(PendingDrop), GetBloodString(), Constant.KEEP_POSITION, Constant.KEEP_POSITION);
+        var extras = new MergeGridExtras(PendingDrop, ReviveCost, _heartUsed ? -1 : HeartIndex);
+        gm.SaveGame(_rules.MapText(extras), GetBloodString(), Constant.KEEP_POSITION, Constant.KEEP_POSITION);
         gm.SetSavedScore(GAME_ID, Score);
     }
 
@@ -434,14 +444,17 @@ public sealed partial class M001
     public bool LoadSavedData() => LoadSavedMap() && LoadSavedBlood();
 
     /// <summary>
-    /// Reads the first 25 fields of the stored board, and the drop a 26th field marks as waiting for its check;
-    /// false, leaving the board as it was, when it is unusable.
+    /// Reads the 25 cells of the stored board and what follows them: the drop waiting for its check, the revive
+    /// price and the heart not used yet; false, leaving the board as it was, when any of it is unusable.
     /// </summary>
     public bool LoadSavedMap()
     {
         var text = GM.Instance.GetSavedGameMap();
-        if (!_rules.TryLoadMap(text)) return false;
-        PendingDrop = MergeGridRules.PendingDropOf(text);
+        if (!MergeGridRules.TryReadExtras(text, out var extras) || !_rules.TryLoadMap(text)) return false;
+        PendingDrop = extras.PendingDrop;
+        ReviveCost = extras.ReviveCost;
+        HeartIndex = extras.Heart;
+        _heartUsed = false;
         return true;
     }
 

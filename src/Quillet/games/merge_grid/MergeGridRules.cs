@@ -330,24 +330,41 @@ public sealed class MergeGridRules
     public string MapText() => Join(Map.Cast<int>());
 
     /// <summary>
-    /// The board text with the cell of a drop whose merge check has not run yet as a 26th field; without one
-    /// (<paramref name="pendingDrop"/> -1) the plain 25 cells. Readers of the 25 cells skip the extra field.
+    /// The board text, then what the game in progress holds beside it, each only while it or a later one differs from
+    /// a fresh game's: the cell of a drop whose merge check has not run yet (-1 for none), the next paid revive's
+    /// price, the cell of a heart drawn but not used yet (-1 for none). Readers of the 25 cells skip the extra fields.
     /// </summary>
-    public string MapText(int pendingDrop)
+    public string MapText(MergeGridExtras extras)
     {
         var cells = MapText();
-        return pendingDrop >= 0 && pendingDrop < CellCount
-            ? cells + "," + pendingDrop.ToString(CultureInfo.InvariantCulture)
-            : cells;
+        int count = extras.Heart >= 0 ? 3 : extras.ReviveCost != RevivePrices.Start ? 2 : extras.PendingDrop >= 0 ? 1 : 0;
+        if (count == 0) return cells;
+        var text = new StringBuilder(cells, cells.Length + 12);
+        text.Append(',').Append(extras.PendingDrop.ToString(CultureInfo.InvariantCulture));
+        if (count > 1) text.Append(',').Append(extras.ReviveCost.ToString(CultureInfo.InvariantCulture));
+        if (count > 2) text.Append(',').Append(extras.Heart.ToString(CultureInfo.InvariantCulture));
+        return text.ToString();
     }
 
-    /// <summary>The drop cell a saved board text carries after its 25 cells, or -1 (none, or not a cell).</summary>
-    public static int PendingDropOf(string? text)
+    /// <summary>
+    /// Reads what a saved board text carries after its 25 cells (none: a fresh game's values). False for anything this
+    /// game cannot have written: a field that is no cell or -1, a price the doubling cannot reach, more fields, or a
+    /// drop waiting beside a heart (a drop is only taken while no chain, and so no heart, is running).
+    /// </summary>
+    public static bool TryReadExtras(string? text, out MergeGridExtras extras)
     {
-        Span<int> fields = stackalloc int[CellCount + 1];
-        if (!SavedFields.TryParse(text, fields)) return -1;
-        int cell = fields[CellCount];
-        return cell >= 0 && cell < CellCount ? cell : -1;
+        extras = MergeGridExtras.None;
+        int count = string.IsNullOrEmpty(text) ? 0 : text.AsSpan().Count(',') + 1;
+        if (count < CellCount || count > CellCount + 3) return false;
+        Span<int> fields = stackalloc int[count];
+        if (!SavedFields.TryParse(text, fields)) return false;
+        int drop = count > CellCount ? fields[CellCount] : -1;
+        int price = count > CellCount + 1 ? fields[CellCount + 1] : RevivePrices.Start;
+        int heart = count > CellCount + 2 ? fields[CellCount + 2] : -1;
+        if (drop < -1 || drop >= CellCount || heart < -1 || heart >= CellCount) return false;
+        if (!RevivePrices.IsReachable(price) || (drop >= 0 && heart >= 0)) return false;
+        extras = new MergeGridExtras(drop, price, heart);
+        return true;
     }
 
     /// <summary>The five slots in order, negative values with a minus, empty slots as 0.</summary>
@@ -404,4 +421,13 @@ public sealed class MergeGridRules
             if (row.Number == value && row.Percent > 0) return true;
         return false;
     }
+}
+
+/// <summary>
+/// What game 001 saves after its board's cells: a taken drop still waiting for its merge check, the next paid revive's
+/// price and a heart waiting to give its +1 (cells -1 for none).
+/// </summary>
+public readonly record struct MergeGridExtras(int PendingDrop, int ReviveCost, int Heart)
+{
+    public static MergeGridExtras None => new(-1, RevivePrices.Start, -1);
 }
