@@ -37,7 +37,9 @@ sealed() {
 if sealed sh -c 'command -v dotnet' >/dev/null; then fail "dotnet is still on PATH"; fi
 [ "$hide" = 1 ] && echo "the SDK folder $sdk is hidden as well" || echo "note: no mount namespace; the SDK is only off PATH"
 
-sealed "$root/quillet" --version | grep -q "^Quillet " || fail "--version from the archive"
+# read the whole output first: grep -q quits at its match, and under pipefail a writer cut off by that fails the line
+version=$(sealed "$root/quillet" --version) || fail "--version from the archive exited $?"
+grep -q "^Quillet " <<<"$version" || fail "--version from the archive: $version"
 
 shot="$work/archive-shot.png"
 ok=0
