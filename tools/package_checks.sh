@@ -38,8 +38,11 @@ if sealed sh -c 'command -v dotnet' >/dev/null; then fail "dotnet is still on PA
 [ "$hide" = 1 ] && echo "the SDK folder $sdk is hidden as well" || echo "note: no mount namespace; the SDK is only off PATH"
 
 # read the whole output first: grep -q quits at its match, and under pipefail a writer cut off by that fails the line
-version=$(sealed "$root/quillet" --version) || fail "--version from the archive exited $?"
-grep -q "^Quillet " <<<"$version" || fail "--version from the archive: $version"
+# several times, under the display: the display check runs beside the options and silences the console meanwhile
+for _ in 1 2 3 4 5 6 7 8 9 10; do
+  version=$(sealed "$root/quillet" --version) || fail "--version from the archive exited $?"
+  grep -q "^Quillet " <<<"$version" || fail "--version from the archive printed '$version'"
+done
 
 shot="$work/archive-shot.png"
 ok=0

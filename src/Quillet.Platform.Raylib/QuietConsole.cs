@@ -33,8 +33,18 @@ public sealed partial class QuietConsole : IDisposable
     {
         try
         {
-            // nothing of the console's own is held back to flush first: its writers pass every write straight on
-            // (and making them here, when nothing has been written yet, cost the window's start ≈ 3 ms)
+            // the console's writers are made before the silence, never inside it: each holds its own copy of the
+            // descriptor it was made on, so one made while silenced would write to /dev/null for the whole session
+            // (the game's log lines, --version)
+            try
+            {
+                Console.Out.Flush();
+                Console.Error.Flush();
+            }
+            catch (IOException)
+            {
+                // a console that cannot be written to has nothing to lose here
+            }
             int devNull = open("/dev/null", OWronly);
             if (devNull < 0) return;
             for (int i = 0; i < Fds.Length; i++)
