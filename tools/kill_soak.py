@@ -552,7 +552,8 @@ def main():
         if g != 5 and final.get("LocalData_SavedGameId") not in (g, 0):
             fail(i, g, f"game in progress is {final.get('LocalData_SavedGameId')}")
 
-        if g == 5:
+        if g in (1, 2, 4, 5):
+            # every file version this run wrote, after the last run's final one, ending on what the kill left
             seq = [last_final[g]] if last_final[g] is not None else []
             for (_, v) in poller.versions:
                 try:
@@ -561,17 +562,10 @@ def main():
                     pass
             if raw not in seen:
                 seq.append(final)
-            stats["g5_paid_versions"] += game5_versions_ok(seq, lambda what: fail(i, g, what))
-        if g in (1, 2, 4):
-            seq = [last_final[g]] if last_final[g] is not None else []
-            for (_, v) in poller.versions:
-                try:
-                    seq.append(parse(v))
-                except (ValueError, UnicodeDecodeError):
-                    pass
-            if raw not in seen:
-                seq.append(final)
-            stats["counted_versions"] += counts_move_with_game(seq, g, lambda what: fail(i, g, what))
+            if g == 5:
+                stats["g5_paid_versions"] += game5_versions_ok(seq, lambda what: fail(i, g, what))
+            else:
+                stats["counted_versions"] += counts_move_with_game(seq, g, lambda what: fail(i, g, what))
         if g == 2:
             seq = []
             if last_final[g] is not None:

@@ -487,17 +487,23 @@ public sealed class StoreTests : IDisposable
         Assert.Empty(SetAsideFiles());
     }
 
+    /// <summary>Coins saved as 10 then 20, so the backup holds 10; and a whole file's text holding 30.</summary>
+    private (JsonFileStore Store, string Whole) SavedTwice()
+    {
+        var s = Open();
+        s.SetInt("coins", 10);
+        s.Flush();
+        s.SetInt("coins", 20);
+        s.Flush();
+        return (s, File.ReadAllText(PrefsPath).Replace("20", "30"));
+    }
+
     [Theory]
     [InlineData("tmp")]
     [InlineData("bak")]
     public void A_damaged_file_is_recovered_from_a_complete_temp_file_or_else_the_backup(string from)
     {
-        var s = Open();
-        s.SetInt("coins", 10);
-        s.Flush();
-        s.SetInt("coins", 20); // now the backup holds 10
-        s.Flush();
-        var whole = File.ReadAllText(PrefsPath).Replace("20", "30");
+        var (s, whole) = SavedTwice();
         File.WriteAllText(PrefsPath, "{\"version\":1,\"val"); // torn by something outside the game
         if (from == "tmp") File.WriteAllText(s.TempPath, whole);
         else File.WriteAllText(s.TempPath, "{\"version\":1,");  // a torn temp file never wins
@@ -517,12 +523,7 @@ public sealed class StoreTests : IDisposable
     [InlineData("none")]
     public void A_missing_file_is_recovered_from_a_complete_temp_file_or_else_the_backup(string from)
     {
-        var s = Open();
-        s.SetInt("coins", 10);
-        s.Flush();
-        s.SetInt("coins", 20); // now the backup holds 10
-        s.Flush();
-        var whole = File.ReadAllText(PrefsPath).Replace("20", "30");
+        var (s, whole) = SavedTwice();
         File.Delete(PrefsPath);
         if (from == "tmp") File.WriteAllText(s.TempPath, whole);
         else File.WriteAllText(s.TempPath, "{\"version\":1,"); // a torn temp file never wins
