@@ -111,12 +111,12 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     // when the running game next hands back memory it no longer uses (see NativeHeap.Settle); 0: not due
     private long _settleAt;
     private const double SettleAfterSeconds = 3;
-    // methods the JIT had compiled at the last hand-back; -1: start-up's not made yet
-    private long _jittedAtSettle = -1;
+    private readonly HeapUpkeep _upkeep = new();
     /// <summary>
     /// The JIT goes on compiling faster code for the busiest methods for a while after start-up, and again when the
-    /// player opens something new; its working memory is freed to the C heap, which keeps it (measured: 3.5 MB on
-    /// the home screen a minute in). Looked at this often, and handed back when the JIT has been at work meanwhile.
+    /// player opens something new; its working memory stays with the runtime and the C heap (see
+    /// <see cref="NativeHeap.ReleaseJitLeftovers"/>). Looked at this often, and handed back when the JIT has been at
+    /// work meanwhile.
     /// </summary>
     private const double ResettleSeconds = 10;
 
@@ -307,13 +307,15 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         // showing a frame already read the events; reading again would drop this frame's presses
         if (!_polledByPresent) Raylib.PollInputEvents();
         _polledByPresent = false;
-        // in a pass after one that drew nothing, so no frame being shown waits for it
-        if (_settleAt != 0 && !_loop.LastFrameDrawn && Stopwatch.GetTimestamp() >= _settleAt)
+        // in a pass after one that drew nothing, or while only ambient motion is drawn (its next frame is a tenth of a
+        // second away, and an animated home screen draws every pass), so no frame in motion waits for it
+        if (_settleAt != 0 && (!_loop.LastFrameDrawn || _loop.Ambient) && Stopwatch.GetTimestamp() >= _settleAt)
         {
-            long jitted = JitInfo.GetCompiledMethodCount();
-            if (_jittedAtSettle < 0) NativeHeap.Settle();
-            else if (jitted != _jittedAtSettle) NativeHeap.Trim();
-            _jittedAtSettle = jitted;
+            switch (_upkeep.Next(JitInfo.GetCompiledMethodCount()))
+            {
+                case HeapUpkeep.Chore.Settle: NativeHeap.Settle(); break;
+                case HeapUpkeep.Chore.Release: NativeHeap.ReleaseJitLeftovers(); break;
+            }
             _settleAt = Stopwatch.GetTimestamp() + (long)(ResettleSeconds * Stopwatch.Frequency);
         }
         _habits.TrackNowAndThen();
