@@ -64,10 +64,11 @@ internal static partial class NativeHeap
     /// <summary>
     /// The JIT compiles in 64 KB blocks of C heap, and the runtime keeps the blocks of a finished method in a cache
     /// instead of freeing them. Only the finalizer thread empties that cache: each of its passes frees the blocks
-    /// cached before its previous pass (two seconds or more before). It passes only after a full collection, and
-    /// frames that allocate nothing collect nothing, so what the background compiler used stayed for the whole
+    /// cached before its previous pass (two seconds or more before). Nothing wakes that thread in a game whose frames
+    /// allocate nothing and whose waits never spin, so what the background compiler used stayed for the whole
     /// session (measured: 59 blocks, 3.8 MB, on the home screen a minute in). A full collection without compacting
-    /// and a wait for the finalizer's pass, then the freed pages back to the system: ≈ 1.5–3 ms on the home screen.
+    /// (so the wait has one to follow), a wait for the finalizer's pass, then the freed pages back to the system:
+    /// ≈ 1.5–3 ms on the home screen.
     /// </summary>
     public static void ReleaseJitLeftovers()
     {
