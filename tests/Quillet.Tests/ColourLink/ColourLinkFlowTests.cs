@@ -219,6 +219,35 @@ public class ColourLinkFlowTests
     }
 
     [Fact]
+    public void A_clear_that_levels_up_shows_the_victory_panel_once_the_level_up_is_claimed_not_over_it()
+    {
+        using var home = new HomeHost(seed: s =>
+        {
+            s.SetInt(Constant.LOCALDATA_DIAMOND, 300);
+            s.SetInt(Constant.LOCALDATA_EXP, Configs.TLevels[1].Exp - 1);
+        });
+        var b = Play(home, 30002);
+        SolveByHints(home, b);
+        home.Seconds(3f);
+        var up = home.Dialogs.Top?.GetComponent<LevelUp>();
+        Assert.NotNull(up);
+        Assert.Equal(1, home.Dialogs.Count);
+        var waiting = home.Engine.Scenes.FindFirst<G00303>(includeInactive: true);
+        Assert.NotNull(waiting);
+        Assert.False(waiting!.Owner.ActiveInHierarchy);
+
+        home.Tap(up!.btn_ok.Owner);
+        home.Frames(1);
+        Assert.Same(waiting.Owner, home.Dialogs.Top);
+        Assert.True(waiting.Owner.ActiveInHierarchy);
+        Assert.Equal(1, home.Dialogs.Count);
+        waiting.OnClickNext();
+        home.Frames(2);
+        Assert.Equal(30003, b.Model.CheckPoint);
+        Assert.False(home.Dialogs.IsShow());
+    }
+
+    [Fact]
     public void A_hint_without_diamonds_says_so_and_the_last_level_leads_to_the_pack_list()
     {
         using var home = new HomeHost(seed: s =>
@@ -235,6 +264,8 @@ public class ColourLinkFlowTests
         GM.Instance.AddDiamond(100, false);
         SolveByHints(home, b);
         home.Seconds(4f);
+        // the clear levels this profile up: the panel comes once that is claimed
+        home.Dialogs.Top!.GetComponent<LevelUp>()!.OnClickOK();
         var panel = home.Dialogs.Top!.GetComponent<G00303>()!;
         Assert.Equal(0, panel._nextLevel);
         Assert.Equal("Level packs", panel.txt_next.Text);
