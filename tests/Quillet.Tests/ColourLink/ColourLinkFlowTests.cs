@@ -129,9 +129,12 @@ public class ColourLinkFlowTests
         Assert.Equal(diamonds + 5, GM.Instance.Diamond);
         Assert.Equal(30001, b.Model.CheckPoint);
 
+        var audio = (NullAudioDevice)home.Engine.Audio;
+        int pops = audio.Played.Count(p => p == "Popup");
         home.Seconds(2f);
         var panel = home.Dialogs.Top?.GetComponent<G00303>();
         Assert.NotNull(panel);
+        Assert.Equal(pops + 1, audio.Played.Count(p => p == "Popup"));
         Assert.True(panel!.award.ActiveSelf);
         Assert.True(b.Model.IsVictory);
         Assert.Equal("1/300", ShellGames.Get(3)!.RecordText(GM.Instance));
@@ -227,8 +230,10 @@ public class ColourLinkFlowTests
             s.SetInt(Constant.LOCALDATA_EXP, Configs.TLevels[1].Exp - 1);
         });
         var b = Play(home, 30002);
+        var audio = (NullAudioDevice)home.Engine.Audio;
         SolveByHints(home, b);
         home.Seconds(3f);
+        int ads = home.Ads.Interstitials, pops = audio.Played.Count(p => p == "Popup");
         var up = home.Dialogs.Top?.GetComponent<LevelUp>();
         Assert.NotNull(up);
         Assert.Equal(1, home.Dialogs.Count);
@@ -241,6 +246,9 @@ public class ColourLinkFlowTests
         Assert.Same(waiting.Owner, home.Dialogs.Top);
         Assert.True(waiting.Owner.ActiveInHierarchy);
         Assert.Equal(1, home.Dialogs.Count);
+        // its advert and its one pop come with it, not while it waited
+        Assert.Equal(ads + 1, home.Ads.Interstitials);
+        Assert.Equal(pops + 1, audio.Played.Count(p => p == "Popup"));
         waiting.OnClickNext();
         home.Frames(2);
         Assert.Equal(30003, b.Model.CheckPoint);
