@@ -148,7 +148,7 @@ public class HomeFlowTests
     }
 
     [Fact]
-    public void The_wheel_and_the_arrow_keys_turn_the_strip_a_page_at_a_time_but_not_under_a_dialog_or_a_game()
+    public void The_wheel_and_the_arrow_keys_turn_the_strip_a_page_at_a_time_and_enter_plays_the_shown_game()
     {
         using var home = new HomeHost();
         int last = home.Pages.m_maxIndex;
@@ -185,10 +185,18 @@ public class HomeFlowTests
         Assert.Equal(last - 1, home.Pages.pageIndex);
         home.Dialogs.Close(null);
 
-        // in a game the keys are the game's (Column Shot aims with them)
-        home.Pages.ScrollToPage(0, null, false);
-        GlobalEventHandle.EmitOnStartGameHandle(2, 0);
+        // Enter plays the shown game, but the Enter that answers a dialog does nothing more
+        home.Pages.ScrollToPage(1, null, false);
+        home.Dialogs.Show(DialogPrefabs.LevelUp);
+        home.Seconds(0.5f);
+        home.Host.Key(Key.Enter);
         home.Seconds(1f);
+        Assert.False(home.Dialogs.IsShow());
+        Assert.Equal(0, home.List.ShownGame);
+        home.Host.Key(Key.Enter);
+        home.Seconds(1f);
+        Assert.Equal(2, home.List.ShownGame);
+        // in a game the keys are the game's (Column Shot aims with them)
         home.Host.Key(Key.Right);
         home.Seconds(1f);
         Assert.Equal(1, PageView.PageIndex);

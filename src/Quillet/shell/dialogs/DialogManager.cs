@@ -52,9 +52,15 @@ public sealed class DialogManager : Behaviour
         if (Engine.HasInstance) Engine.Instance.KeyPressed -= OnKey;
     }
 
+    /// <summary>Enter with no dialog open: the page under it may take it (the home strip plays its game).</summary>
+    public static event Action? EnterWithoutDialog;
+
     private void OnKey(Key k)
     {
-        if (k == Key.Enter) PressDefault();
+        if (k != Key.Enter) return;
+        // one key, one action: Enter that answered a dialog goes no further, even though the dialog is gone now
+        if (IsShow()) PressDefault();
+        else EnterWithoutDialog?.Invoke();
     }
 
     /// <summary>The button Enter would press: the top dialog's marked default, when it is shown and usable.</summary>

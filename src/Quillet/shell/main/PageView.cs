@@ -54,11 +54,16 @@ public sealed class PageView : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         ScrollToPage(pageIndex, null, false);
     }
 
-    protected override void OnEnable() => Engine.Instance.KeyPressed += OnKey;
+    protected override void OnEnable()
+    {
+        Engine.Instance.KeyPressed += OnKey;
+        DialogManager.EnterWithoutDialog += OnEnter;
+    }
 
     protected override void OnDisable()
     {
         if (Engine.HasInstance) Engine.Instance.KeyPressed -= OnKey;
+        DialogManager.EnterWithoutDialog -= OnEnter;
     }
 
     // a mouse has no swipe: the wheel and the arrow keys turn the strip a page at a time
@@ -81,6 +86,25 @@ public sealed class PageView : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         if (DialogManager.Instance?.IsShow() == true || Engine.Instance.TimeScale == 0f) return;
         Turn(pageIndex + (k == Key.Right ? 1 : -1));
     }
+
+    // Enter plays the game whose tile is shown, as its Play button does
+    private void OnEnter()
+    {
+        if (!Owner.ActiveInHierarchy || Engine.Instance.TimeScale == 0f) return;
+        int n = 0;
+        foreach (var tile in content.Children)
+        {
+            if (!tile.ActiveSelf || tile.IsDestroyed) continue;
+            if (n++ != pageIndex) continue;
+            var buttons = new List<Button>();
+            tile.GetComponentsInChildren(buttons);
+            foreach (var b in buttons)
+                if (b.Owner.Name == PlayButtonName && b.Interactable && b.IsActiveAndEnabled) { b.Click(); return; }
+            return;
+        }
+    }
+
+    public const string PlayButtonName = "btn_play";
 
     private void Turn(int target)
     {
