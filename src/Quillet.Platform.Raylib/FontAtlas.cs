@@ -17,7 +17,7 @@ public sealed unsafe class FontAtlas : IDisposable
     public const int BaseSize = 96;
     /// <summary>
     /// The line height <see cref="BodyGlyph"/>s are rasterised at. Chinese text is drawn at body to title sizes,
-    /// never as large as the score digits: its largest, a pop-up's, is ≈ 50 px a em on the default window, which this
+    /// never as large as the score digits: its largest, a pop-up's, is ≈ 50 px per em on the default window, which this
     /// still draws at no more than 1:1, and the atlas is 2 MB smaller than with every glyph at the base size.
     /// </summary>
     public const int BodySize = 76;
