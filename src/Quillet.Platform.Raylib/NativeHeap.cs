@@ -23,7 +23,8 @@ internal static partial class NativeHeap
     /// 6 MB staging copy is freed, the GL's textures and the shader compiler's working memory come from the heap,
     /// whose freed parts stay resident (measured: 9–14 MB of free heap an idle minute later). A fixed threshold keeps
     /// big blocks in mappings of their own that go back when freed; two arenas instead of one per allocating thread
-    /// keep the GL's worker threads from each holding free memory of their own.
+    /// keep the GL's worker threads from each holding free memory of their own. (glibc fixes its arena cap once nine
+    /// arenas exist: the native build gets here before that, the JIT-compiled one after, where this cap does nothing.)
     /// </summary>
     public static void Configure()
     {
