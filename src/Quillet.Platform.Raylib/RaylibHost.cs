@@ -147,8 +147,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     public RaylibHost(RaylibHostOptions options, FontFiles font)
     {
         _options = options;
-        LimitSoftwareRasterThreads();
-        bool noCompose = SkipComposeTable();
+        PrepareEnvironment();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         // found while the window is made (raylib is loaded by now)
@@ -159,7 +158,11 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
                 Console.Error.WriteLine(reason);
                 Environment.Exit(1);
             }));
-        if (noCompose) _ = UnsetEnv(ComposeFileVariable);
+        if (_composeSkipped)
+        {
+            _ = UnsetEnv(ComposeFileVariable);
+            _composeSkipped = false;
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         StartupTrace.Mark("InitWindow");
         ButtonPresses.Install(buttonSetter.Result);
@@ -204,6 +207,24 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         {
             Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, FixedStep = options.FixedStep,
         });
+    }
+
+    private static bool _rasterLimited, _composeSkipped;
+
+    /// <summary>
+    /// Sets what the GL and the window library read from the environment while they start. Call it before any other
+    /// thread starts: adding a variable can move the environment's table and free the old one, and a thread reading
+    /// the environment meanwhile (the sound device's start-up, for one) then reads freed memory and crashes. The
+    /// host's constructor calls it too, for a window made without it.
+    /// </summary>
+    public static void PrepareEnvironment()
+    {
+        if (!_rasterLimited)
+        {
+            LimitSoftwareRasterThreads();
+            _rasterLimited = true;
+        }
+        if (!_composeSkipped) _composeSkipped = SkipComposeTable();
     }
 
     // generated marshalling: precompiled with the rest, where the runtime's own would be compiled while the window waits
