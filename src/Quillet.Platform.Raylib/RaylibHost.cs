@@ -52,6 +52,12 @@ public sealed class RaylibHostOptions
 
     public ILogSink? Log;
     /// <summary>
+    /// Called on the window's thread once the window exists, still hidden and not yet placed: start-up work that ran
+    /// beside the window's creation is joined here, and may still set <see cref="WindowStatePath"/> and
+    /// <see cref="Log"/>. What it throws closes the window unseen, and the constructor throws it on.
+    /// </summary>
+    public Action<RaylibHostOptions>? WindowMade;
+    /// <summary>
     /// Told why, when the window library fails inside window creation (raylib would crash the process next): it
     /// must end the process. By default the reason goes to standard error and the process exits 1.
     /// </summary>
@@ -163,6 +169,15 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         StartupTrace.Mark("InitWindow");
         ButtonPresses.Install(buttonSetter.Result);
+        try
+        {
+            options.WindowMade?.Invoke(options);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
         _habits = new WindowHabits(options.WindowStatePath, options.Log ?? new ConsoleLogSink());
         bool restored = options.Width == null && options.Height == null && _habits.Restore();
         if (!restored && (options.Width == null || options.Height == null))
