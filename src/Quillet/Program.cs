@@ -66,6 +66,7 @@ public static class Program
         public GameLog Log = null!;
         public readonly GameStart Game = new();
         public Task Made = Task.CompletedTask;
+        /// <summary>Rendered once the worker has made the first frame; null when it made none (a gallery run).</summary>
         public Task<IReadOnlyList<IconImage>>? Icons;
 
         public string HeldMessage => $"Quillet is already running with this profile ({DataDir})";
@@ -95,13 +96,14 @@ public static class Program
         GameSetup.Prepare();
         BridgeSetup.Configure(dataDir, options.Ads);
         Language.OverrideCode = options.Language;
-        // the sound bank takes tens of milliseconds to synthesise: make it while the window opens
-        Quillet.Shell.Audio.SoundBank.Prepare();
         var log = b.Log = new GameLog();
         if (lockProblem != null) log.Write($"no lock on the data folder ({lockProblem}); a second copy would not be stopped");
-        b.Icons = Task.Run(WindowIcons);
         StartupTrace.Mark("setup");
-        if (options.GalleryDir != null) return b;
+        if (options.GalleryDir != null)
+        {
+            Quillet.Shell.Audio.SoundBank.Prepare();
+            return b;
+        }
 
         bool fixedStep = options.Frames > 0;
         var game = b.Game;
@@ -118,6 +120,12 @@ public static class Program
             FrameLoop.Prime(engine, game.FirstFrame, fixedStep);
             // the first frame needs no sound device: it opens now, off the way of the window's last steps
             audio.Open();
+            // the sound bank keeps several cores busy for tens of milliseconds, and nothing plays before the first
+            // frame is up: started now, beside the window's last steps, it is ready for the home screen's first
+            // sound (its second frame) without taking the cores the window's start needs
+            Quillet.Shell.Audio.SoundBank.Prepare();
+            // the title bar's icons are asked for once the first frame is shown
+            b.Icons = Task.Run(WindowIcons);
         }, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.LongRunning, TaskScheduler.Default);
         return b;
     }
@@ -134,7 +142,7 @@ public static class Program
             {
                 FontPath = fontPath, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
                 FixedStep = options.Frames > 0 || options.GalleryDir != null,
-                Icons = () => start.Result.Icons!.Result,
+                Icons = () => start.Result.Icons?.Result ?? WindowIcons(),
                 CannotOpen = reason => Environment.Exit(Fail(reason)),
                 WindowMade = o =>
                 {
