@@ -109,7 +109,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     // process dies of the X error)
     private int _swapAfterResize;
     private int _shownWidth, _shownHeight;
-    private readonly List<(int X, int Y, int W, int H)> _shown = new();
+    private readonly List<PixelBox> _shown = new();
     private readonly WindowHabits _habits;
     // the C heap's settings, before raylib or the GL (or a worker reading the atlas for them) allocates anything
     static RaylibHost() => NativeHeap.Configure();
@@ -653,7 +653,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         LastRedrawnPixels = pixels;
     }
 
-    private readonly List<(int X, int Y, int W, int H)> _areas = new();
+    private readonly List<PixelBox> _areas = new();
     private readonly List<int> _froms = new();
 
     private void AddArea((int X, int Y, int W, int H) r)
