@@ -158,7 +158,9 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         // found while the window is made (raylib is loaded by now)
-        var buttonSetter = Task.Run(ButtonPresses.Locate);
+        // (a task without a result: one of a native int would be compiled on this thread first)
+        nint buttonSetter = 0;
+        var locating = Task.Run(() => { buttonSetter = ButtonPresses.Locate(); });
         WindowCreationGuard.Run(() => Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title),
             options.CannotOpen ?? (reason =>
             {
@@ -168,7 +170,8 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         if (noCompose) _ = UnsetEnv(ComposeFileVariable);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         StartupTrace.Mark("InitWindow");
-        ButtonPresses.Install(buttonSetter.Result);
+        locating.GetAwaiter().GetResult();
+        ButtonPresses.Install(buttonSetter);
         try
         {
             options.WindowMade?.Invoke(options);
