@@ -109,8 +109,10 @@ public static class Program
         var game = b.Game;
         b.Made = font.Metrics.ContinueWith(m =>
         {
-            game.Store = CreateStore(dataDir, log, folderProblem);
+            // the sound device opens beside the profile and the first tick, which need none
             var audio = game.Audio = new LateAudioDevice(() => new RaylibAudioDevice());
+            audio.Open();
+            game.Store = CreateStore(dataDir, log, folderProblem);
             StartupTrace.Mark("store");
             var engine = Engine.Create(new EngineOptions { Store = game.Store, Audio = game.Audio, Fonts = m.Result, Log = log });
             GameSetup.Register(engine);
@@ -118,8 +120,8 @@ public static class Program
             game.Engine = engine;
             game.FirstFrame = new FrameRecorder(m.Result);
             FrameLoop.Prime(engine, game.FirstFrame, fixedStep);
-            // the first frame needs no sound device: it opens now, off the way of the window's last steps
-            audio.Open();
+            // opening it silences the console for a moment: over before the window shows anything
+            _ = audio.Available;
             // the sound bank keeps several cores busy for tens of milliseconds, and nothing plays before the first
             // frame is up: started now, beside the window's last steps, it is ready for the home screen's first
             // sound (its second frame) without taking the cores the window's start needs

@@ -1,10 +1,10 @@
 namespace Quillet.Platform;
 
 /// <summary>
-/// A sound device opened after the engine is made: opening a real one loads the sound system's libraries and walks
-/// its configuration, which the first frame does not need and which would compete with the window's own start.
-/// Until <see cref="Open"/> has finished nothing can be playing, so the per-frame <see cref="Update"/> skips it;
-/// anything that asks the device itself waits for it (opening without being told first, if need be).
+/// A sound device that opens beside other work: opening a real one loads the sound system's libraries and walks its
+/// configuration, which the start-up's first tick does not need to wait for. Until <see cref="Open"/> has finished
+/// nothing can be playing, so the per-frame <see cref="Update"/> skips it; anything that asks the device itself waits
+/// for it (opening without being told first, if need be).
 /// </summary>
 public sealed class LateAudioDevice : IAudioDevice, IDisposable
 {
