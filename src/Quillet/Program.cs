@@ -12,8 +12,8 @@ public static class Program
     {
         StartupTrace.Mark("enter Main");
         // raylib crashes inside window creation without a display or its libraries, so they are checked first; the
-        // check loads the same libraries the window needs next, meanwhile the options and the data folder are read
-        // (on a thread of its own: the thread pool's start-up would come first)
+        // check loads the same libraries the window needs next, meanwhile the options are read (on a thread of its
+        // own: the thread pool's start-up would come first)
         var displayProblem = Task.Factory.StartNew(() => RaylibHost.DisplayProblem(), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var parsed = CommandLine.Parse(args);
