@@ -724,7 +724,8 @@ def main():
             stats["fresh_games"] += 1
 
         moves = []  # (time, direction, board before, checkable)
-        play_until = time.monotonic() + (rng.uniform(3, 9) if g == 2 else rng.uniform(0, 4) if g == 5 else rng.uniform(1.5, 4.5))
+        play_until = time.monotonic() + (rng.uniform(3, 9) if g == 2 else rng.uniform(0, 4) if g == 5 else
+                                            rng.uniform(2, 6.5) if g == 3 else rng.uniform(1.5, 4.5))
         if chain_first:
             xdo("key", "4", "Return")
             stats["moves"] += 1
@@ -949,7 +950,7 @@ def main():
     if 5 in games:
         print(f"game-5 runs opened on the paying chain: {stats['g5_chains']}; file versions whose diamonds went up: "
               f"{stats['g5_paid_versions']}")
-    print(f"versions of games 1, 2 and 4 whose profile counts changed (each with its game): {stats['counted_versions']}"
+    print(f"versions of games 1 to 4 whose profile counts changed (each with its game): {stats['counted_versions']}"
           + (f"; game-4 runs opened one move from 2048: {stats['g4_wins']}" if 4 in games else ""))
     if 3 in games:
         print(f"game 3: strokes {stats['g3_strokes']}, hint keys {stats['g3_hint_keys']}, hints paid on disk "
