@@ -215,7 +215,7 @@ def counts_move_with_game(versions, g, fail):
         changed += 1
         if game_of(a_, g) == game_of(b_, g):
             fail("the profile's counts changed beside the same game in progress: "
-                 + ", ".join(f"{k} {la[k]} -> {lb[k]}" for k in diff))
+                 + ", ".join(f"{k} {la[k]} -> {lb[k]}" for k in diff) + (f" (game {game_of(a_, g)})" if g == 3 else ""))
     return changed
 
 
@@ -537,7 +537,7 @@ def g3_cleared(values, levels):
     return sorted(lid for lid, lv in levels.items() if lid <= values.get(f"LocalData_G003_Record_Score_{lv['pack']}", -1))
 
 
-def g3_play(geo, lv, drawing, rng, stats):
+def g3_play(geo, lv, drawing, rng, stats, poller):
     """One input on the board of game 3: a stroke (a colour's whole solution, or a start of it), a hint, an undo, an
     erase or a restart. Returns what it was."""
     done = {lv["colour_of"][p[0]] for p in drawing if len(p) > 1 and p[-1] in lv["targets"]}
@@ -554,8 +554,20 @@ def g3_play(geo, lv, drawing, rng, stats):
         stats["g3_strokes"] += 1
         return "stroke"
     if r < 0.82:
+        _, before = poller.latest()
         xdo("key", "h")
         stats["g3_hint_keys"] += 1
+        # a hint's version reaches the disk alone: an erase, restart or stroke in the same version could take the
+        # drawing back to the one before it, beside the hint's price. So the next input waits for the price on disk
+        # (a hint with nothing to hint pays nothing and changes nothing)
+        was = parse(before).get("LocalData_Diamond") if before else None
+        pressed = time.monotonic()
+        while time.monotonic() < pressed + 3:
+            _, now = poller.latest()
+            if now and parse(now).get("LocalData_Diamond") != was:
+                stats["g3_hint_latencies"].append(time.monotonic() - pressed)
+                break
+            time.sleep(0.02)
         return "hint"
     if r < 0.92:
         xdo("key", "ctrl+z")
@@ -610,7 +622,7 @@ def main():
                            "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "g5_chains": 0, "g5_paid_versions": 0, "shots": 0, "revive_taps": 0, "revives": 0, "late": [], "g4_wins": 0, "counted_versions": 0, "resumed_to_end": 0,
                            "g3_strokes": 0, "g3_hint_keys": 0, "g3_wins": 0, "g3_hints": 0, "g3_replays": 0,
                            "g3_shown": 0, "g3_shown_drawings": 0, "g3_no_shot": 0, "g3_next_taps": 0,
-                           "g3_killed_mid_stroke": 0}
+                           "g3_killed_mid_stroke": 0, "g3_hint_latencies": []}
 
     def fail(i, g, what):
         failures.append(f"kill {i} (game {g}): {what}")
@@ -763,14 +775,11 @@ def main():
                     continue
                 t = time.monotonic()
                 killed["stroking"] = True
-                what = g3_play(geo, lv3, g3_drawing(vals), rng, stats)
+                what = g3_play(geo, lv3, g3_drawing(vals), rng, stats, poller)
                 killed["stroking"] = False
                 moves.append((t, what, None, False))
                 stats["moves"] += 1
-                # a hint's version reaches the disk alone: an erase or restart in the same version could take the
-                # drawing back to the one before it, beside the hint's price
-                time.sleep(rng.uniform(1.1, 1.4) if what == "hint" else
-                           rng.uniform(QUIET, QUIET + 0.4) if rng.random() < 0.3 else rng.uniform(0.05, 0.5))
+                time.sleep(rng.uniform(QUIET, QUIET + 0.4) if rng.random() < 0.3 else rng.uniform(0.05, 0.5))
             timer.cancel()
             stats["g3_killed_mid_stroke"] += 1 if killed.get("mid_stroke") else 0
             play_until = 0
@@ -958,6 +967,10 @@ def main():
               f"replay runs {stats['g3_replays']}, kills mid-stroke {stats['g3_killed_mid_stroke']}; resumed boards "
               f"checked on screen {stats['g3_shown']} ({stats['g3_shown_drawings']} with paths), no picture "
               f"{stats['g3_no_shot']}")
+        hl = sorted(stats["g3_hint_latencies"])
+        if hl:
+            print(f"game-3 hint key to its price on disk: median {hl[len(hl) // 2] * 1000:.0f} ms, max {hl[-1] * 1000:.0f} ms "
+                  f"over {len(hl)} hints")
     print(f"game-2 shots: {stats['shots']}, revive taps: {stats['revive_taps']}, paid revives on disk: {stats['revives']}")
     if lat:
         print(f"input to disk: median {lat[len(lat) // 2] * 1000:.0f} ms, max {lat[-1] * 1000:.0f} ms over {len(lat)} moves")
