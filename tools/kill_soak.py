@@ -565,7 +565,8 @@ def g3_play(geo, lv, drawing, rng, stats, poller):
         while time.monotonic() < pressed + 3:
             _, now = poller.latest()
             if now and parse(now).get("LocalData_Diamond") != was:
-                stats["g3_hint_latencies"].append(time.monotonic() - pressed)
+                if was is not None and parse(now).get("LocalData_Diamond", 0) < was:
+                    stats["g3_hint_latencies"].append(time.monotonic() - pressed)
                 break
             time.sleep(0.02)
         return "hint"
@@ -853,10 +854,10 @@ def main():
             fail(i, g, f"level went back from {best[g]['lv']} to {lv}")
         best[g]["lv"] = max(lv, best[g].get("lv", 1))
         for k, v in final.items():
-            if k.startswith("LocalData_Record_Score_"):
-                if v < best[g].get(k, 0):
+            if k.startswith(("LocalData_Record_Score_", "LocalData_G003_Record_Score_")):
+                if v < best[g].get(k, v):
                     fail(i, g, f"{k} went back from {best[g][k]} to {v}")
-                best[g][k] = max(v, best[g].get(k, 0))
+                best[g][k] = max(v, best[g].get(k, v))
         if final.get("LocalData_guide_game101") != "finish" or final.get("LocalData_guide_game401") != "finish":
             fail(i, g, "the guides were reset")
         if g != 5 and final.get("LocalData_SavedGameId") not in (g, 0):
