@@ -25,7 +25,8 @@ public sealed class DialogManager : Behaviour
 
     static DialogManager()
     {
-        Engine.Resetting += () => _instance = null;
+        // pages of a replaced engine whose scene was never torn down must not hear the new engine's Enter
+        Engine.Resetting += () => { _instance = null; EnterWithoutDialog = null; };
     }
 
     /// <summary>The live manager of the home scene (or of whatever canvas made one), else null.</summary>
