@@ -86,6 +86,8 @@ public sealed class MainScene : Behaviour
     private Sequence? _tipBlink;
     private readonly Subscriptions _subscriptions = new();
     private int _levelUpsWaiting;
+    // the page that opened the shown one as a side trip (the shop's rows), where its return leads back to
+    private string? _returnTo;
     // what the prop mask lifted, and from where
     private readonly List<(SceneObject obj, SceneObject from)> _lifted = new();
 
@@ -149,6 +151,19 @@ public sealed class MainScene : Behaviour
 
     // ---------------------------------------------------------------- buttons
 
+    /// <summary>
+    /// Opens a page from another page (the shop's shortcuts): its return button and the back key then lead back
+    /// there instead of to the game list.
+    /// </summary>
+    public void OpenPageFrom(string type, string from)
+    {
+        OnClickPage(type);
+        if (curPageType == type && type != from) _returnTo = from;
+    }
+
+    /// <summary>Leaves the shown page for the page that opened it, or the game list.</summary>
+    public void ReturnFromPage() => OnClickPage(_returnTo ?? PageMain);
+
     /// <summary>Opens a page by name (the tabs pass their page names).</summary>
     public void OnClickPage(string type)
     {
@@ -173,6 +188,7 @@ public sealed class MainScene : Behaviour
         if (page == null) return;
 
         curPageType = type;
+        _returnTo = null;
         foreach (var cached in cachedPageDic.Values)
             if (cached is { IsDestroyed: false } && cached != page) cached.SetActive(false);
         page.SetActive(true);

@@ -27,8 +27,15 @@ public sealed class Shop : Behaviour
         btn_ad.OnClick.AddListener(OnClickAdBtn);
         btn_return.OnClick.AddListener(OnClickReturn);
         btn_signIn.OnClick.AddListener(Utils.ShowLoginRewards);
-        btn_tasks.OnClick.AddListener(() => GlobalEventHandle.EmitOnGotoPageHandle("task"));
-        btn_achievements.OnClick.AddListener(() => GlobalEventHandle.EmitOnGotoPageHandle("achive"));
+        btn_tasks.OnClick.AddListener(() => OpenFromShop("task"));
+        btn_achievements.OnClick.AddListener(() => OpenFromShop("achive"));
+    }
+
+    // a side trip: the page's return and the back key come back here
+    private static void OpenFromShop(string page)
+    {
+        if (MainScene.Instance is { } main) main.OpenPageFrom(page, "shop");
+        else GlobalEventHandle.EmitOnGotoPageHandle(page);
     }
 
     protected override void OnEnable()
@@ -63,7 +70,7 @@ public sealed class Shop : Behaviour
         });
     }
 
-    public void OnClickReturn() => PageKit.GoMain();
+    public void OnClickReturn() => PageKit.GoBack();
 
     public static SceneObject Build(SceneObject? parent)
     {
