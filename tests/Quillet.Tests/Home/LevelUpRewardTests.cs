@@ -1,4 +1,5 @@
 using Quillet.Shell;
+using Quillet.Shell.Pages;
 
 namespace Quillet.Tests.Home;
 
@@ -56,6 +57,33 @@ public sealed class LevelUpRewardTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void A_level_up_owed_at_start_comes_alone_and_the_sign_in_calendar_waits_for_its_claim()
+    {
+        using var home = new HomeHost(signedIn: false, seed: s =>
+        {
+            s.SetInt("LocalData_Lv", 2);
+            s.SetInt(Constant.LOCALDATA_LEVELUP_OWED, Reward(2));
+        });
+        home.Seconds(1f);
+        var lu = OpenDialog(home)!;
+        Assert.Same(lu.Owner, home.Dialogs.Top);
+        // one dialog on screen: the calendar is not lying dimmed under the level-up
+        Assert.Equal(1, home.Dialogs.Count);
+        var calendar = home.Engine.Scenes.FindFirst<Activity>(includeInactive: true)!;
+        Assert.False(calendar.Owner.ActiveInHierarchy);
+
+        home.Tap(lu.btn_ok.Owner);
+        home.Seconds(1f);
+        Assert.Equal(Reward(2), GM.Instance.Diamond);
+        Assert.Same(calendar.Owner, home.Dialogs.Top);
+        Assert.True(calendar.Owner.ActiveInHierarchy);
+        home.Tap(calendar.button_get.Owner);
+        home.Seconds(1f);
+        Assert.True(GM.Instance.IsSign);
+        Assert.False(home.Dialogs.IsShow());
     }
 
     [Fact]

@@ -150,6 +150,26 @@ public sealed class DialogManager : Behaviour
         AudioManager.Instance.PlayEffect(AudioEffectType.Popup);
     }
 
+    /// <summary>
+    /// Shows a dialog ahead of those already open (a level-up still owed at start-up, over the sign-in calendar):
+    /// they step back, hidden, and come up again in their order once it is answered.
+    /// </summary>
+    public SceneObject? ShowAhead(string resource)
+    {
+        for (int i = 0; i < m_childs.Count; i++)
+        {
+            var d = m_childs[i];
+            d.child.DoKill();
+            d.child.SetParent(DialogLayer);
+            d.child.LocalScale = Vector2.One;
+            d.child.SetActive(false);
+            m_waiting.Insert(i, d.child);
+            Dispose(d);
+        }
+        m_childs.Clear();
+        return Show(resource);
+    }
+
     /// <summary>Builds a registered dialog template and shows it; null when the template does not exist.</summary>
     public SceneObject? Show(string resource)
     {

@@ -123,8 +123,9 @@ public sealed class MainScene : Behaviour
         // 4. events
         Subscribe();
 
-        // 5. a level-up whose dialog was never answered (quit or crash) is still owed its reward
-        if (GM.Instance.LevelUpOwed > 0) ShowLevelUp();
+        // 5. a level-up whose dialog was never answered (quit or crash) is still owed its reward; it is the older
+        // news, so a sign-in calendar already up steps back until it is claimed
+        if (GM.Instance.LevelUpOwed > 0) ShowLevelUp(ahead: true);
     }
 
     protected override void OnDestroy()
@@ -334,14 +335,15 @@ public sealed class MainScene : Behaviour
         for (; _levelUpsWaiting > 0; _levelUpsWaiting--) ShowLevelUp();
     }
 
-    private void ShowLevelUp()
+    private void ShowLevelUp(bool ahead = false)
     {
         // a dialog still waiting for OK takes the new reward on; its OK pays them all together
         if (LevelUp.Open is { } open) open.Refresh();
         else
         {
             ShellGames.Get(GM.Instance.GameId)?.Hold();
-            DialogManager.Instance?.Show(DialogPrefabs.LevelUp);
+            if (ahead) DialogManager.Instance?.ShowAhead(DialogPrefabs.LevelUp);
+            else DialogManager.Instance?.Show(DialogPrefabs.LevelUp);
         }
         var res = Engine.Instance.Resources;
         if (res.HasPrefab(LevelUpEffect))
