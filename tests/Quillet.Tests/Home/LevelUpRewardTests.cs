@@ -65,7 +65,7 @@ public sealed class LevelUpRewardTests
         using var home = new HomeHost(signedIn: false, seed: s =>
         {
             s.SetInt("LocalData_Lv", 2);
-            s.SetInt(Constant.LOCALDATA_LEVELUP_OWED, Reward(2));
+            s.SetInt(Constant.LOCALDATA_LEVELUP_OWED, 20);
         });
         home.Seconds(1f);
         var lu = OpenDialog(home)!;
@@ -76,14 +76,22 @@ public sealed class LevelUpRewardTests
         Assert.False(calendar.Owner.ActiveInHierarchy);
 
         home.Tap(lu.btn_ok.Owner);
+        // the claim's diamonds fly on beneath the calendar's dim, which pops up as they leave
+        home.Seconds(0.3f);
+        Assert.Equal(MainScene.GemCount, home.Main.effectsUnderDialogs!.Children.Count);
+        Assert.DoesNotContain(home.Main.effectLayer.Children, c => c.Name == home.Main.effectsUnderDialogs.Children[0].Name);
         home.Seconds(1f);
-        Assert.Equal(Reward(2), GM.Instance.Diamond);
+        Assert.Empty(home.Main.effectsUnderDialogs.Children);
+        Assert.Equal(20, GM.Instance.Diamond);
         Assert.Same(calendar.Owner, home.Dialogs.Top);
         Assert.True(calendar.Owner.ActiveInHierarchy);
         home.Tap(calendar.button_get.Owner);
-        home.Seconds(1f);
+        home.Seconds(0.3f);
         Assert.True(GM.Instance.IsSign);
         Assert.False(home.Dialogs.IsShow());
+        // with no dialog coming after it, a claim's diamonds fly over everything
+        Assert.Empty(home.Main.effectsUnderDialogs.Children);
+        Assert.True(home.Main.effectLayer.Children.Count >= MainScene.GemCount);
     }
 
     [Fact]

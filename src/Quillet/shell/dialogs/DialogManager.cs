@@ -40,6 +40,12 @@ public sealed class DialogManager : Behaviour
 
     public int Count => m_childs.Count;
 
+    /// <summary>Dialogs popped up so far: what was already playing over the screen can tell one opened after it.</summary>
+    public int PopCount { get; private set; }
+
+    /// <summary>Raised as a dialog pops up on its mask.</summary>
+    public event Action<SceneObject>? Popped;
+
     /// <summary>The dialog shown last, or null.</summary>
     public SceneObject? Top => m_childs.Count > 0 ? m_childs[^1].child : null;
 
@@ -148,6 +154,8 @@ public sealed class DialogManager : Behaviour
             .SetTarget(dialog);
         m_childs.Add(new DialogData(mask, dialog));
         AudioManager.Instance.PlayEffect(AudioEffectType.Popup);
+        PopCount++;
+        Popped?.Invoke(dialog);
     }
 
     /// <summary>

@@ -75,6 +75,8 @@ public sealed class MainScene : Behaviour
     public Label txt_propTip = null!;
     public LanguageComponent lang_propTip = null!;
     public SceneObject effectLayer = null!;
+    /// <summary>Under the dialog layer: where diamonds in flight go on when a dialog opens over them.</summary>
+    public SceneObject? effectsUnderDialogs;
     /// <summary>The sign-in calendar's button (its red dot's attention animation turns this object).</summary>
     public SceneObject btn_activity = null!;
     /// <summary>Tabs by page name: lit while their page is shown.</summary>
@@ -90,6 +92,7 @@ public sealed class MainScene : Behaviour
     private string? _returnTo;
     // what the prop mask lifted, and from where
     private readonly List<(SceneObject obj, SceneObject from)> _lifted = new();
+    private readonly List<SceneObject> _flyingGems = new();
 
     /// <summary>True while a game is in progress (the bars stay out then).</summary>
     public static bool IsGameInProgress => GM.Instance.GameId != 0;
@@ -146,6 +149,8 @@ public sealed class MainScene : Behaviour
             .On<Action>(h => GlobalEventHandle.OnPlayPageOutAni += h, h => GlobalEventHandle.OnPlayPageOutAni -= h, DoPageOutAni)
             .On<Action>(h => GlobalEventHandle.OnVideoLoaded += h, h => GlobalEventHandle.OnVideoLoaded -= h, RefreshVideoStatus)
             .On<Action>(h => GlobalEventHandle.DoTransiformSkin += h, h => GlobalEventHandle.DoTransiformSkin -= h, RefreshTabs);
+        if (DialogManager.Instance is { } dialogs)
+            _subscriptions.On<Action<SceneObject>>(h => dialogs.Popped += h, h => dialogs.Popped -= h, OnDialogPopped);
     }
 
     private void Unsubscribe() => _subscriptions.Clear();
@@ -373,21 +378,38 @@ public sealed class MainScene : Behaviour
     /// <summary>Ten diamonds pull back and then rush to the counter's icon; the counter rolls once they are there.</summary>
     public Sequence PlayGemFlight()
     {
+        // a dialog that pops up during the flight (the one the claim let through) stands above the rest of it
+        int popsAtStart = DialogManager.Instance?.PopCount ?? 0;
         var seq = Tween.Sequence().AppendInterval(GemFlightSeconds);
-        for (int i = 0; i < GemCount; i++) seq.InsertCallback(i * GemInterval, SpawnGem);
+        for (int i = 0; i < GemCount; i++) seq.InsertCallback(i * GemInterval, () => SpawnGem(popsAtStart));
         seq.OnComplete(RefreshDiamond).SetTarget(this);
         return seq;
     }
 
-    private void SpawnGem()
+    private void SpawnGem(int popsAtStart)
     {
         var res = Engine.Instance.Resources;
         if (!res.HasPrefab(GemEffect)) return;
         var random = Engine.Instance.Random;
-        var gem = res.Instantiate(GemEffect, effectLayer);
+        bool under = (DialogManager.Instance?.PopCount ?? 0) != popsAtStart && effectsUnderDialogs != null;
+        var gem = res.Instantiate(GemEffect, under ? effectsUnderDialogs : effectLayer);
         gem.LocalPosition = new Vector2(random.Range(-80, 80), random.Range(0, 80));
         gem.LocalScale = new Vector2(GemScale, GemScale);
-        gem.DoMove(img_diamond.Position, GemFlightSeconds).SetEase(Ease.InBack).OnComplete(() => SceneObject.Destroy(gem));
+        _flyingGems.Add(gem);
+        gem.DoMove(img_diamond.Position, GemFlightSeconds).SetEase(Ease.InBack).OnComplete(() =>
+        {
+            _flyingGems.Remove(gem);
+            SceneObject.Destroy(gem);
+        });
+    }
+
+    /// <summary>The diamonds in flight go on beneath the dim of a dialog that has just opened over them.</summary>
+    private void OnDialogPopped(SceneObject dialog)
+    {
+        if (effectsUnderDialogs == null) return;
+        _flyingGems.RemoveAll(g => g.IsDestroyed);
+        foreach (var gem in _flyingGems)
+            if (gem.Parent == effectLayer) gem.SetParent(effectsUnderDialogs);
     }
 
     // ---------------------------------------------------------------- video button
