@@ -134,8 +134,9 @@ public sealed class Shop : Behaviour
         disc.BottomColor = bottom;
         disc.RaycastTarget = false;
         Ui.IconImage(disc.Owner, "icon", icon, Vector2.Zero, 42, fg);
-        DialogViews.Translated(row.Owner, "txt_way", textId, Theme.BodySize - 4, Theme.TextDark, new Vector2(10, 0),
-            new Vector2(380, 64), TextAnchor.MiddleLeft);
+        // the whole room between the icon and the arrow, so each row reads at the same size
+        DialogViews.Translated(row.Owner, "txt_way", textId, Theme.BodySize - 4, Theme.TextDark, new Vector2(12, 0),
+            new Vector2(396, 64), TextAnchor.MiddleLeft);
         var arrow = Ui.Circle(row.Owner, "img_go", new Vector2(240, 0), 60, Theme.Card);
         arrow.RaycastTarget = false;
         Ui.IconImage(arrow.Owner, "icon", Icon.ArrowRight, Vector2.Zero, 32, Theme.TextMuted);
