@@ -563,4 +563,57 @@ public class ColourLinkFlowTests
             Directory.Delete(dir, true);
         }
     }
+
+    // A hint bought in the lesson and the game killed in its frame or after: the restart finds the hint's path with
+    // its price paid, the lesson at the step after it and the hand showing it, or neither. The lesson then plays to
+    // its end and pays its award once.
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0.3f)]
+    [InlineData(2f)]
+    public void A_hint_bought_in_the_lesson_and_killed_at_any_moment_keeps_its_path_with_its_price(float killAfter)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-link-").FullName;
+        try
+        {
+            string before, after;
+            using (var home = new HomeHost(dir, seed: s => s.SetInt(Constant.LOCALDATA_DIAMOND, 50)))
+            {
+                var b = Play(home, 30001);
+                Draw(home, b, 19, 24, 23, 22, 21, 20, 15);
+                home.Seconds(2f);
+                before = ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString();
+                b.OnClickPrompted();
+                Assert.Equal(2, b.Model.guideStep);
+                after = ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString();
+                Assert.NotEqual(before, after);
+                if (killAfter >= 0) home.Seconds(killAfter);
+                home.Host.Kill();
+            }
+            using (var home = new HomeHost(dir))
+            {
+                home.Frames(2);
+                var b = home.Engine.Scenes.FindFirst<G00301>()!;
+                var m = b.Model;
+                Assert.Equal(30001, m.CheckPoint);
+                bool kept = m.Rules.CheckIsConnected(16);
+                Assert.Equal(kept ? after : before, ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString());
+                Assert.True(m.Rules.CheckIsConnected(19));
+                Assert.Equal(kept ? 2 : 1, m.guideStep);
+                Assert.True(b.guide_finger.ActiveSelf);
+                Assert.Equal(m.GetBoardColor(1), b.m_boards[22].image.Color);
+                // a kill after the price reached the disk always finds the path
+                if (killAfter >= 2f) Assert.True(kept);
+                if (!kept) Draw(home, b, 16, 11, 6, 7, 8);
+                Draw(home, b, 13, 14, 9, 4, 3, 2, 1, 0, 5, 10);
+                Draw(home, b, 12, 17, 18);
+                Assert.True(m.Rules.IsWon);
+                Assert.Equal(kept ? 47 + 5 : 50 + 5, GM.Instance.Diamond);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
