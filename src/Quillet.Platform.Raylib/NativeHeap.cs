@@ -23,7 +23,8 @@ internal static partial class NativeHeap
     /// 6 MB staging copy is freed, the GL's textures and the shader compiler's working memory come from the heap,
     /// whose freed parts stay resident (measured: 9–14 MB of free heap an idle minute later). A fixed threshold keeps
     /// big blocks in mappings of their own that go back when freed; two arenas instead of one per allocating thread
-    /// keep the GL's worker threads from each holding free memory of their own.
+    /// keep the GL's worker threads from each holding free memory of their own. (glibc fixes its arena cap once nine
+    /// arenas exist: the native build gets here before that, the JIT-compiled one after, where this cap does nothing.)
     /// </summary>
     public static void Configure()
     {
@@ -50,11 +51,29 @@ internal static partial class NativeHeap
     /// Once start-up has settled: start-up's garbage (the sound bank's synthesis buffers, the tables' JSON text, the
     /// atlas file's bytes) sits in the large-object heap, which only a full collection frees, and would otherwise be
     /// held for the whole session. One compacting collection that also gives the freed memory back to the system,
-    /// then the same for the C heap. Costs a few milliseconds, once.
+    /// a finalizer pass (see <see cref="ReleaseJitLeftovers"/>), then the same for the C heap. Costs a few
+    /// milliseconds, once.
     /// </summary>
     public static void Settle()
     {
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        Trim();
+    }
+
+    /// <summary>
+    /// The JIT compiles in 64 KB blocks of C heap, and the runtime keeps the blocks of a finished method in a cache
+    /// instead of freeing them. Only the finalizer thread empties that cache: each of its passes frees the blocks
+    /// cached before its previous pass (two seconds or more before). Nothing wakes that thread in a game whose frames
+    /// allocate nothing and whose waits never spin, so what the background compiler used stayed for the whole
+    /// session (measured: 59 blocks, 3.8 MB, on the home screen a minute in). A full collection without compacting
+    /// (so the wait has one to follow), a wait for the finalizer's pass, then the freed pages back to the system:
+    /// ≈ 1.5–3 ms on the home screen.
+    /// </summary>
+    public static void ReleaseJitLeftovers()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        GC.WaitForPendingFinalizers();
         Trim();
     }
 }

@@ -119,12 +119,12 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     // when the running game next hands back memory it no longer uses (see NativeHeap.Settle); 0: not due
     private long _settleAt;
     private const double SettleAfterSeconds = 3;
-    // methods the JIT had compiled at the last hand-back; -1: start-up's not made yet
-    private long _jittedAtSettle = -1;
+    private readonly HeapUpkeep _upkeep = new();
     /// <summary>
     /// The JIT goes on compiling faster code for the busiest methods for a while after start-up, and again when the
-    /// player opens something new; its working memory is freed to the C heap, which keeps it (measured: 3.5 MB on
-    /// the home screen a minute in). Looked at this often, and handed back when the JIT has been at work meanwhile.
+    /// player opens something new; its working memory stays with the runtime and the C heap (see
+    /// <see cref="NativeHeap.ReleaseJitLeftovers"/>). Looked at this often, and handed back when the JIT has been at
+    /// work meanwhile.
     /// </summary>
     private const double ResettleSeconds = 10;
 
@@ -155,8 +155,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     public RaylibHost(RaylibHostOptions options, FontFiles font)
     {
         _options = options;
-        LimitSoftwareRasterThreads();
-        bool noCompose = SkipComposeTable();
+        StartEnvironment.Prepare();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         // found while the window is made (raylib is loaded by now)
@@ -169,7 +168,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
                 Console.Error.WriteLine(reason);
                 Environment.Exit(1);
             }));
-        if (noCompose) _ = UnsetEnv(ComposeFileVariable);
+        StartEnvironment.WindowMade();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         StartupTrace.Mark("InitWindow");
         locating.GetAwaiter().GetResult();
@@ -224,45 +223,6 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         {
             Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, FixedStep = options.FixedStep,
         });
-    }
-
-    // generated marshalling: precompiled with the rest, where the runtime's own would be compiled while the window waits
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
-    /// <summary>
-    /// Software GL (Mesa's llvmpipe) starts one rasteriser thread per core and wakes them all for every draw; for a
-    /// window this size most frames redraw small areas, and four threads cost far less CPU (measured: an idle board
-    /// 3.9 % → 2.4 % of a core, a merge chain 8.8 → 5.2 ms per frame). Must be set before the GL starts; a value
-    /// the user set wins, and other drivers ignore it.
-    /// </summary>
-    private static void LimitSoftwareRasterThreads()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
-        // a refusal leaves the driver's default, which only costs CPU; one digit, written without the culture
-        // machinery, which would load its data here on the window's thread
-        var threads = ((char)('0' + Math.Clamp(Environment.ProcessorCount, 1, 4))).ToString();
-        try { _ = SetEnv("LP_NUM_THREADS", threads, 0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int UnsetEnv(string name);
-
-    private const string ComposeFileVariable = "XCOMPOSEFILE";
-
-    /// <summary>
-    /// The X input method reads the locale's whole compose table (thousands of lines, one character at a time) while
-    /// the window library starts: measured ≈ 25 ms of the window's creation. The table only serves text typed with
-    /// dead keys and compose sequences, and the game reads no text, only keys. An empty one stands in while the
-    /// window is made (unset again after, so nothing the process might start inherits it); a table the user chose
-    /// is kept. True when it was set.
-    /// </summary>
-    private static bool SkipComposeTable()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ComposeFileVariable) != null) return false;
-        try { return SetEnv(ComposeFileVariable, "/dev/null", 0) == 0; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>Runs frames until the window closes, a signal arrives, the game asks to quit or the frame budget is spent.</summary>
@@ -327,13 +287,15 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         // showing a frame already read the events; reading again would drop this frame's presses
         if (!_polledByPresent) Raylib.PollInputEvents();
         _polledByPresent = false;
-        // in a pass after one that drew nothing, so no frame being shown waits for it
-        if (_settleAt != 0 && !_loop.LastFrameDrawn && Stopwatch.GetTimestamp() >= _settleAt)
+        // in a pass after one that drew nothing, or while only ambient motion is drawn (its next frame is a tenth of a
+        // second away, and an animated home screen draws every pass), so no frame in motion waits for it
+        if (_settleAt != 0 && (!_loop.LastFrameDrawn || _loop.Ambient) && Stopwatch.GetTimestamp() >= _settleAt)
         {
-            long jitted = JitInfo.GetCompiledMethodCount();
-            if (_jittedAtSettle < 0) NativeHeap.Settle();
-            else if (jitted != _jittedAtSettle) NativeHeap.Trim();
-            _jittedAtSettle = jitted;
+            switch (_upkeep.Next(JitInfo.GetCompiledMethodCount()))
+            {
+                case HeapUpkeep.Chore.Settle: NativeHeap.Settle(); break;
+                case HeapUpkeep.Chore.Release: NativeHeap.ReleaseJitLeftovers(); break;
+            }
             _settleAt = Stopwatch.GetTimestamp() + (long)(ResettleSeconds * Stopwatch.Frequency);
         }
         _habits.TrackNowAndThen();

@@ -11,6 +11,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("enter Main");
+        // while no other thread of ours reads the environment
+        StartEnvironment.Prepare();
         // raylib crashes inside window creation without a display or its libraries, so they are checked first; the
         // check loads the same libraries the window needs next, meanwhile the options are read (on a thread of its
         // own: the thread pool's start-up would come first)
