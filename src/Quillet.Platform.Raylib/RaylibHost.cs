@@ -113,6 +113,8 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     private const double SettleAfterSeconds = 3;
     // methods the JIT had compiled at the last hand-back; -1: start-up's not made yet
     private long _jittedAtSettle = -1;
+    // looks at the read-only file mappings still due (MappedPages.Release)
+    private int _releaseLooks;
     /// <summary>
     /// The JIT goes on compiling faster code for the busiest methods for a while after start-up, and again when the
     /// player opens something new; its working memory is freed to the C heap, which keeps it (measured: 3.5 MB on
@@ -311,9 +313,18 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         if (_settleAt != 0 && !_loop.LastFrameDrawn && Stopwatch.GetTimestamp() >= _settleAt)
         {
             long jitted = JitInfo.GetCompiledMethodCount();
+            bool moved = jitted != _jittedAtSettle;
             if (_jittedAtSettle < 0) NativeHeap.Settle();
-            else if (jitted != _jittedAtSettle) NativeHeap.Trim();
+            else if (moved) NativeHeap.Trim();
             _jittedAtSettle = jitted;
+            // what start-up or a newly opened screen read in of the libraries' code: looked at while things change,
+            // and once more after, when the mappings made meanwhile have stood still (see MappedPages)
+            if (moved) _releaseLooks = 2;
+            if (_releaseLooks > 0)
+            {
+                _releaseLooks--;
+                MappedPages.Release();
+            }
             _settleAt = Stopwatch.GetTimestamp() + (long)(ResettleSeconds * Stopwatch.Frequency);
         }
         _habits.TrackNowAndThen();
