@@ -309,8 +309,9 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         // showing a frame already read the events; reading again would drop this frame's presses
         if (!_polledByPresent) Raylib.PollInputEvents();
         _polledByPresent = false;
-        // in a pass after one that drew nothing, so no frame being shown waits for it
-        if (_settleAt != 0 && !_loop.LastFrameDrawn && Stopwatch.GetTimestamp() >= _settleAt)
+        // in a pass after one that drew nothing, or between the far-apart frames of ambient motion (the focused home
+        // screen draws its looping animations at a low rate and no pass goes undrawn), so no frame waits for it
+        if (_settleAt != 0 && (!_loop.LastFrameDrawn || _loop.Ambient) && Stopwatch.GetTimestamp() >= _settleAt)
         {
             long jitted = JitInfo.GetCompiledMethodCount();
             bool moved = jitted != _jittedAtSettle;
