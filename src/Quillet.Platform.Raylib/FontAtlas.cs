@@ -8,19 +8,30 @@ namespace Quillet.Platform.RaylibBackend;
 /// The glyph atlas of the bundled font: one byte of coverage per pixel, glyphs packed in rows. Rasterising ~1000
 /// glyphs takes longer than the rest of start-up, so the build bakes the atlas into a file beside the font
 /// (<c>tools/FontAtlas</c>) and the window only reads it; a missing or stale file is rebuilt in memory instead.
-/// Rasterising needs no window.
+/// Rasterising needs no window. Chinese characters, nine in ten of the glyphs, are rasterised smaller than the rest
+/// (see <see cref="BodySize"/>): each glyph records the size it was made at.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Height of the rasterised line (ascender to descender) in atlas pixels.</summary>
     public const int BaseSize = 96;
+    /// <summary>
+    /// The line height <see cref="BodyGlyph"/>s are rasterised at. Chinese text is drawn at body to title sizes,
+    /// never as large as the score digits: its largest, a pop-up's, is ≈ 50 px per em on the default window, which this
+    /// still draws at no more than 1:1, and the atlas is 2 MB smaller than with every glyph at the base size.
+    /// </summary>
+    public const int BodySize = 76;
     /// <summary>Empty pixels around each glyph, so the smaller mip levels do not bleed into neighbours.</summary>
     public const int Padding = 6;
     public const int Width = 2048;
-    private const uint Magic = 0x32414651; // "QFA2"
-    private const int HeaderBytes = 44, GlyphBytes = 28;
+    private const uint Magic = 0x33414651; // "QFA3"
+    private const int HeaderBytes = 48, GlyphBytes = 32;
 
-    public readonly record struct Glyph(int Codepoint, int OffsetX, int OffsetY, int X, int Y, int W, int H);
+    /// <summary>A glyph's place in the atlas; offsets and size in atlas pixels at <paramref name="Size"/>, the line height it was rasterised at.</summary>
+    public readonly record struct Glyph(int Codepoint, int OffsetX, int OffsetY, int X, int Y, int W, int H, int Size);
+
+    /// <summary>Codepoints rasterised at <see cref="BodySize"/>: CJK characters, their punctuation and full-width forms.</summary>
+    public static bool BodyGlyph(int codepoint) => codepoint >= 0x2E80;
 
     private byte* _pixels;
 
@@ -107,26 +118,35 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public static FontAtlas Rasterise(byte[] font, int[] codepoints)
     {
-        GlyphInfo* info;
-        fixed (byte* d = font)
-        fixed (int* c = codepoints)
-            info = Raylib.LoadFontData(d, font.Length, BaseSize, c, codepoints.Length, FontType.Default);
-        if (info == null) throw new InvalidDataException("raylib could not read the font");
+        var large = codepoints.Where(c => !BodyGlyph(c)).ToArray();
+        var body = codepoints.Where(BodyGlyph).ToArray();
+        GlyphInfo* infoLarge = null, infoBody = null;
         try
         {
+            infoLarge = LoadGlyphs(font, large, BaseSize);
+            infoBody = LoadGlyphs(font, body, BodySize);
             int n = codepoints.Length;
+            // the glyphs in the order asked for, each with the size it was made at
+            var info = new GlyphInfo*[n];
+            var size = new int[n];
+            for (int i = 0, a = 0, b = 0; i < n; i++)
+            {
+                bool small = BodyGlyph(codepoints[i]);
+                info[i] = small ? infoBody + b++ : infoLarge + a++;
+                size[i] = small ? BodySize : BaseSize;
+            }
             var glyphs = new Glyph[n];
             // shelves, tallest glyphs first, so rows waste little height
             var order = new int[n];
             for (int i = 0; i < n; i++) order[i] = i;
-            Array.Sort(order, (a, b) => info[b].Image.Height != info[a].Image.Height
-                ? info[b].Image.Height.CompareTo(info[a].Image.Height) : a.CompareTo(b));
+            Array.Sort(order, (a, b) => info[b]->Image.Height != info[a]->Image.Height
+                ? info[b]->Image.Height.CompareTo(info[a]->Image.Height) : a.CompareTo(b));
             int x = Padding, y = Padding, row = 0;
             foreach (int i in order)
             {
-                int w = info[i].Image.Width, h = info[i].Image.Height;
+                int w = info[i]->Image.Width, h = info[i]->Image.Height;
                 if (x + w + Padding > Width) { x = Padding; y += row + Padding; row = 0; }
-                glyphs[i] = new Glyph(info[i].Value, info[i].OffsetX, info[i].OffsetY, x, y, w, h);
+                glyphs[i] = new Glyph(info[i]->Value, info[i]->OffsetX, info[i]->OffsetY, x, y, w, h, size[i]);
                 x += w + Padding;
                 row = Math.Max(row, h);
             }
@@ -135,7 +155,7 @@ public sealed unsafe class FontAtlas : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var g = glyphs[i];
-                var img = info[i].Image;
+                var img = info[i]->Image;
                 if (img.Data == null || g.W <= 0 || g.H <= 0) continue;
                 // raylib hands glyph images over as one grey byte per pixel
                 var src = (byte*)img.Data;
@@ -147,8 +167,20 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         finally
         {
-            Raylib.UnloadFontData(info, codepoints.Length);
+            if (infoLarge != null) Raylib.UnloadFontData(infoLarge, large.Length);
+            if (infoBody != null) Raylib.UnloadFontData(infoBody, body.Length);
         }
+    }
+
+    private static GlyphInfo* LoadGlyphs(byte[] font, int[] codepoints, int lineHeight)
+    {
+        if (codepoints.Length == 0) return null;
+        GlyphInfo* info;
+        fixed (byte* d = font)
+        fixed (int* c = codepoints)
+            info = Raylib.LoadFontData(d, font.Length, lineHeight, c, codepoints.Length, FontType.Default);
+        if (info == null) throw new InvalidDataException("raylib could not read the font");
+        return info;
     }
 
     private void Write(Stream s, byte[] font)
@@ -163,6 +195,7 @@ public sealed unsafe class FontAtlas : IDisposable
         BinaryPrimitives.WriteInt64LittleEndian(h[24..], font.LongLength);
         BinaryPrimitives.WriteUInt64LittleEndian(h[32..], Fnv(font));
         BinaryPrimitives.WriteInt32LittleEndian(h[40..], Mipmaps);
+        BinaryPrimitives.WriteInt32LittleEndian(h[44..], BodySize);
         s.Write(h);
         Span<byte> g = stackalloc byte[GlyphBytes];
         foreach (var x in Glyphs)
@@ -174,6 +207,7 @@ public sealed unsafe class FontAtlas : IDisposable
             BinaryPrimitives.WriteInt32LittleEndian(g[16..], x.Y);
             BinaryPrimitives.WriteInt32LittleEndian(g[20..], x.W);
             BinaryPrimitives.WriteInt32LittleEndian(g[24..], x.H);
+            BinaryPrimitives.WriteInt32LittleEndian(g[28..], x.Size);
             s.Write(g);
         }
         s.Write(Pixels);
@@ -187,7 +221,8 @@ public sealed unsafe class FontAtlas : IDisposable
         Span<byte> h = stackalloc byte[HeaderBytes];
         if (f.Read(h) != HeaderBytes) return null;
         if (BinaryPrimitives.ReadUInt32LittleEndian(h) != Magic) return null;
-        if (BinaryPrimitives.ReadInt32LittleEndian(h[4..]) != BaseSize || BinaryPrimitives.ReadInt32LittleEndian(h[8..]) != Padding) return null;
+        if (BinaryPrimitives.ReadInt32LittleEndian(h[4..]) != BaseSize || BinaryPrimitives.ReadInt32LittleEndian(h[8..]) != Padding
+            || BinaryPrimitives.ReadInt32LittleEndian(h[44..]) != BodySize) return null;
         int w = BinaryPrimitives.ReadInt32LittleEndian(h[12..]), ht = BinaryPrimitives.ReadInt32LittleEndian(h[16..]);
         int n = BinaryPrimitives.ReadInt32LittleEndian(h[20..]);
         if (BinaryPrimitives.ReadInt64LittleEndian(h[24..]) != font.LongLength || BinaryPrimitives.ReadUInt64LittleEndian(h[32..]) != Fnv(font)) return null;
@@ -204,9 +239,10 @@ public sealed unsafe class FontAtlas : IDisposable
             glyphs[i] = new Glyph(BinaryPrimitives.ReadInt32LittleEndian(g), BinaryPrimitives.ReadInt32LittleEndian(g[4..]),
                 BinaryPrimitives.ReadInt32LittleEndian(g[8..]), BinaryPrimitives.ReadInt32LittleEndian(g[12..]),
                 BinaryPrimitives.ReadInt32LittleEndian(g[16..]), BinaryPrimitives.ReadInt32LittleEndian(g[20..]),
-                BinaryPrimitives.ReadInt32LittleEndian(g[24..]));
+                BinaryPrimitives.ReadInt32LittleEndian(g[24..]), BinaryPrimitives.ReadInt32LittleEndian(g[28..]));
             if (glyphs[i].X < 0 || glyphs[i].Y < 0 || glyphs[i].W < 0 || glyphs[i].H < 0
-                || glyphs[i].X + glyphs[i].W > w || glyphs[i].Y + glyphs[i].H > ht) return null;
+                || glyphs[i].X + glyphs[i].W > w || glyphs[i].Y + glyphs[i].H > ht
+                || glyphs[i].Size != (BodyGlyph(glyphs[i].Codepoint) ? BodySize : BaseSize)) return null;
         }
         var pixels = (byte*)NativeMemory.Alloc((nuint)bytes);
         try

@@ -13,6 +13,10 @@ public sealed unsafe class RaylibFont : IDisposable
     public const int BaseSize = FontAtlas.BaseSize;
     /// <summary>Atlas pixels added around a glyph's quad so its soft edge is not cut.</summary>
     public const float QuadPadding = 1f;
+    /// <summary>
+    /// A glyph's quad, its padding included: offsets and size in pixels of a line <see cref="BaseSize"/> high
+    /// whatever size the glyph was rasterised at, so one scale places every glyph.
+    /// </summary>
     public readonly struct GlyphBox
     {
         public GlyphBox(float offsetX, float offsetY, float w, float h, float u0, float v0, float u1, float v1)
@@ -72,8 +76,8 @@ public sealed unsafe class RaylibFont : IDisposable
         for (int i = 0; i < glyphs.Length; i++)
         {
             var g = glyphs[i];
-            float p = QuadPadding;
-            _glyphs[i] = new GlyphBox(g.OffsetX, g.OffsetY, g.W, g.H,
+            float p = QuadPadding, s = BaseSize / (float)g.Size;
+            _glyphs[i] = new GlyphBox((g.OffsetX - p) * s, (g.OffsetY - p) * s, (g.W + 2 * p) * s, (g.H + 2 * p) * s,
                 (g.X - p) / tw, (g.Y - p) / th, (g.X + g.W + p) / tw, (g.Y + g.H + p) / th);
             int cp = g.Codepoint;
             if (cp < 0x10000) _bmpSlot[cp] = i; else _astralSlot[cp] = i;

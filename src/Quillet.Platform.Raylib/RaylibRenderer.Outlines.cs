@@ -247,7 +247,6 @@ public sealed unsafe partial class RaylibRenderer
         var f = _font;
         float k = size / f.EmPixels;
         float ascentY = -f.Metrics.BaselinePerEm * size + f.AscenderPerEm * size;
-        float pad = RaylibFont.QuadPadding;
         float x = 0, x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < text.Length; i++)
         {
@@ -263,9 +262,9 @@ public sealed unsafe partial class RaylibRenderer
                 ref readonly var gi = ref f.Glyph(g);
                 if (gi.W > 0 && gi.H > 0)
                 {
-                    float left = x + (gi.OffsetX - pad) * k, top = ascentY - (gi.OffsetY - pad) * k;
-                    x0 = MathF.Min(x0, left); x1 = MathF.Max(x1, left + (gi.W + 2 * pad) * k);
-                    y1 = MathF.Max(y1, top); y0 = MathF.Min(y0, top - (gi.H + 2 * pad) * k);
+                    float left = x + gi.OffsetX * k, top = ascentY - gi.OffsetY * k;
+                    x0 = MathF.Min(x0, left); x1 = MathF.Max(x1, left + gi.W * k);
+                    y1 = MathF.Max(y1, top); y0 = MathF.Min(y0, top - gi.H * k);
                 }
             }
             x += f.Metrics.AdvancePerEm(cp) * size;

@@ -268,7 +268,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var f = _font;
         float k = size / f.EmPixels;                 // design units per atlas pixel
         float ascentY = -f.Metrics.BaselinePerEm * size + f.AscenderPerEm * size;
-        float pad = RaylibFont.QuadPadding;
         float x = offset.X;
         for (int i = 0; i < text.Length; i++)
         {
@@ -285,9 +284,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 ref readonly var gi = ref f.Glyph(g);
                 if (gi.W > 0 && gi.H > 0)
                 {
-                    float left = x + (gi.OffsetX - pad) * k;
-                    float top = ascentY - (gi.OffsetY - pad) * k + offset.Y;
-                    float w = (gi.W + 2 * pad) * k, h = (gi.H + 2 * pad) * k;
+                    float left = x + gi.OffsetX * k;
+                    float top = ascentY - gi.OffsetY * k + offset.Y;
+                    float w = gi.W * k, h = gi.H * k;
                     GlyphQuad(m, left, top, w, h, gi.U0, gi.V0, gi.U1, gi.V1, col);
                 }
             }

@@ -154,6 +154,15 @@ public class FontAtlasTests
         Assert.Contains(atlas.Pixels.Slice(a.Y * atlas.AtlasWidth + a.X, a.W).ToArray().Concat(
             atlas.Pixels.Slice((a.Y + a.H / 2) * atlas.AtlasWidth + a.X, a.W).ToArray()), b => b > 128);
 
+        // Chinese is baked smaller; scaled to the base size a glyph spans what it would have there
+        Assert.All(atlas.Glyphs, g => Assert.Equal(FontAtlas.BodyGlyph(g.Codepoint) ? FontAtlas.BodySize : FontAtlas.BaseSize, g.Size));
+        var parsed = OpenTypeFont.Parse(font);
+        float emAtBase = FontAtlas.BaseSize * parsed.UnitsPerEm / (float)(parsed.Ascender - parsed.Descender);
+        var one = atlas.Glyphs.First(g => g.Codepoint == '一');
+        Assert.Equal(FontAtlas.BodySize, one.Size);
+        Assert.InRange(one.W * FontAtlas.BaseSize / (float)one.Size, 0.85f * emAtBase, 1.02f * emAtBase);
+        Assert.InRange(a.H, 0.6f * emAtBase, 0.8f * emAtBase);
+
         var edited = (byte[])font.Clone();
         edited[^1] ^= 0xFF;
         Assert.Null(FontAtlas.TryRead(FontAtlas.PathFor(BuiltFont), edited));
