@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """kill -9 soak of the real game: start it, play game 1 (drops), game 2 (shots by keys 1-5, paid revives from the
-continue dialog), game 4 (arrow keys) or game 5 (a column by keys 1-7 and Enter, Space to turn) through the window
-for a few seconds, kill it with SIGKILL at a random moment, start it again, and so on. Needs an X display (tools/kill_soak.sh runs it under xvfb-run) and xdotool.
+continue dialog), game 3 (held strokes along the level's solution or a start of it, hints by H, Ctrl+Z, right-click
+erases, R, the victory panel's next button), game 4 (arrow keys) or game 5 (a column by keys 1-7 and Enter, Space to
+turn) through the window for a few seconds, kill it with SIGKILL at a random moment, start it again, and so on. Needs an X display (tools/kill_soak.sh runs it under xvfb-run) and xdotool.
 
 Checked after every kill:
   - prefs.json is whole (valid JSON, format 1, every entry typed) and nothing was set aside;
@@ -24,6 +25,13 @@ Checked after every kill:
     the same game in progress (board, slots and score): a reward reaches the disk with the step that earned it, so a
     restart can neither play it again nor find the step without it. A third of the game-4 runs start one move from
     2048, so its paid win is killed around too;
+  - game 3: the same, with the level in progress and its kept drawing as the game. Its record rises only to the level
+    that was in progress, and then diamonds rise by that level's award (less 3 per hint in the same version) and
+    experience by 10 per colour; otherwise diamonds only fall, by 3 per hint, and experience stays: a level's award
+    is paid once, a replay's never. The kill comes from a timer (mid-stroke, in a hint's frame, in the victory wave).
+    The next start resumes the level and drawing the kill left, in the file and on the screen: each cell of the
+    drawing shows its colour's wash and every other cell the empty colour. Runs start in the lesson on a fresh
+    profile; a few replay a level cleared before;
   - game 1: each drag is a drop the game took (it logs "G001 drop V on cell C from MAP|LIFE|SCORE" as it takes one)
     or one it refused (no line: a chain still running, the continue dialog, no block under the pointer). A taken drop
     must be on disk within 1 s of the release (unless the kill came sooner): a version of the file whose game is
@@ -57,6 +65,16 @@ G2_COLS, G2_CELLS = 5, 35
 # game 5: a board whose first drop in column 4 merges three 9s into a bomb whose blast passes the coin at 195
 G5_CHAIN = {(3, 14): 9, (2, 15): 9}
 G5_COLS, G5_ROWS = 7, 16
+# game 3: the board area (centre, side) and the victory panel's next button, in design coordinates; the colours an
+# empty board cell and a cell under a path of colour k are drawn in (the game's palette and its wash of 0.28)
+G3_BOX_Y, G3_BOX = 20, 640
+G3_NEXT = (0, -129)
+G3_EMPTY = (0x2B, 0x2F, 0x48)
+G3_BLOCKS = ["#3A3F5C", "#CC1414", "#F2C718", "#204680", "#42A69C", "#F23D85", "#83CC52", "#804646", "#85A6F2",
+             "#618033", "#85F2B1"]
+G3_WASH = 0.28
+G3_HINT = 3
+G3_LEVELS = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "Quillet", "data", "Config", "G00301.json")
 LOST_AFTER = 1.0  # seconds: the store promises a change on disk within 1 s
 QUIET = 1.3        # a move after this much quiet starts from a board that is fully on disk
 
@@ -169,7 +187,7 @@ def ledger_of(values):
     out = {"diamonds+owed": values.get("LocalData_Diamond", 0) + values.get("LocalData_LevelUpOwed", 0),
            "level": values.get("LocalData_Lv", 1), "exp": values.get("LocalData_Exp", 0)}
     for k, v in values.items():
-        if k.startswith("LocalData_Record_Score_"):
+        if k.startswith(("LocalData_Record_Score_", "LocalData_G003_Record_Score_")):
             out[k] = v
         elif k.startswith(("LocalData_Achieve_", "LocalData_Task_")) and isinstance(v, str) and v:
             parts = v.split(",")
@@ -179,6 +197,8 @@ def ledger_of(values):
 
 
 def game_of(values, g):
+    if g == 3:
+        return values.get("LocalData_SavedGameId"), values.get("LocalData_SavedGameScore_3", 0), values.get("G003_LevelPaths", "")
     return (values.get("LocalData_SavedGameId"), values.get("LocalData_SavedGameMap", ""),
             values.get("LocalData_SavedGameLife", ""), values.get(f"LocalData_SavedGameScore_{g}", 0))
 
@@ -195,7 +215,7 @@ def counts_move_with_game(versions, g, fail):
         changed += 1
         if game_of(a_, g) == game_of(b_, g):
             fail("the profile's counts changed beside the same game in progress: "
-                 + ", ".join(f"{k} {la[k]} -> {lb[k]}" for k in diff))
+                 + ", ".join(f"{k} {la[k]} -> {lb[k]}" for k in diff) + (f" (game {game_of(a_, g)})" if g == 3 else ""))
     return changed
 
 
@@ -348,6 +368,218 @@ def game2_versions_ok(versions, fail):
         prev = v
 
 
+def load_links(path=G3_LEVELS):
+    """Game 3's levels by id: size, colours, award, next level, pack, and each colour's solution as the cells from one
+    target to the other."""
+    with open(path, encoding="utf-8-sig") as f:
+        rows = json.load(f)
+    levels = {}
+    for r in rows:
+        text = r["Maps"].replace("[[", "").replace("]]", "")
+        pairs = [tuple(int(x) for x in p.split(",")) for p in text.split("],[")]
+        cols = r["Col"]
+        by = {}
+        for cell, (colour, order) in enumerate(pairs):
+            by.setdefault(colour, []).append((order, cell))
+
+        def touch(a, b):
+            return (a // cols == b // cols and abs(a - b) == 1) or abs(a - b) == cols
+
+        paths = {}
+        for colour, cells in by.items():
+            cells.sort()
+            ends = [c for o, c in cells if o == 0]
+            segs = [c for o, c in cells if o > 0]
+            if not touch(ends[0], segs[0]):
+                ends.reverse()
+            paths[colour] = [ends[0]] + segs + [ends[1]]
+        levels[r["ID"]] = {"rows": r["Row"], "cols": cols, "colours": r["Target"], "award": r["Award"],
+                           "next": r["Next"], "pack": r["G003"], "paths": paths,
+                           "colour_of": [c for c, _ in pairs], "targets": {c for c, (_, o) in enumerate(pairs) if o == 0}}
+    return levels
+
+
+def g3_level(values):
+    """The level of game 3 in progress in a file version, or None."""
+    return values.get("LocalData_SavedGameScore_3") if values.get("LocalData_SavedGameId") == 3 else None
+
+
+def g3_drawing(values):
+    """The paths kept for the level in progress (lists of cells from a target), [] when none are."""
+    text, level = values.get("G003_LevelPaths", ""), g3_level(values)
+    head, _, paths = text.partition("|")
+    if level is None or not paths or head != str(level):
+        return []
+    return [[int(x) for x in p.split(",")] for p in paths.split(";")]
+
+
+def g3_cell_point(lv, cell):
+    n = max(lv["rows"], lv["cols"])
+    side = G3_BOX / n
+    r, k = divmod(cell, lv["cols"])
+    return (-side * lv["cols"] / 2 + (k + 0.5) * side, side * lv["rows"] / 2 - (r + 0.5) * side + G3_BOX_Y), side
+
+
+def g3_stroke(geo, lv, cells):
+    """A held stroke over the cells: press on the first, ~80 ms hold, a move per cell, ~80 ms hold, release."""
+    at = [to_screen(geo, g3_cell_point(lv, c)[0]) for c in cells]
+    args = ["mousemove", *at[0], "mousedown", "1", "sleep", "0.08"]
+    for x, y in at[1:]:
+        args += ["mousemove", x, y, "sleep", "0.03"]
+    xdo(*args, "sleep", "0.08", "mouseup", "1")
+
+
+def g3_tap(geo, point, button=1):
+    x, y = to_screen(geo, point)
+    xdo("mousemove", x, y, "sleep", "0.05", "mousedown", button, "sleep", "0.08", "mouseup", button)
+
+
+def g3_wash(colour):
+    h = G3_BLOCKS[colour]
+    block = tuple(int(h[i:i + 2], 16) for i in (1, 3, 5))
+    return tuple(round(e + (b - e) * G3_WASH) for e, b in zip(G3_EMPTY, block))
+
+
+def g3_screen_mismatch(geo, lv, drawing):
+    """
+    The cells the window does not show as the drawing says: a cell on a path must carry its colour's wash, a free
+    cell the empty colour. Targets are not looked at (their ring covers the wash). Each cell is read at its four
+    corners, clear of the bars through its middle; a corner covered by something else (the lesson's hand) counts
+    neither way, but a corner in another board colour fails the cell. None when no picture could be taken.
+    """
+    shot = subprocess.run(["import", "-window", str(geo["ID"]), "-depth", "8", "rgb:-"], capture_output=True, timeout=20)
+    w, h = geo["WIDTH"], geo["HEIGHT"]
+    raw = shot.stdout
+    if shot.returncode != 0 or len(raw) < w * h * 3:
+        return None
+    want = {}
+    for path in drawing:
+        colour = lv["colour_of"][path[0]]
+        for c in path:
+            want[c] = colour
+    board = {g3_wash(k) for k in range(1, lv["colours"] + 1)} | {G3_EMPTY}
+    bad = []
+    for cell in range(lv["rows"] * lv["cols"]):
+        if cell in lv["targets"]:
+            continue
+        expect = g3_wash(want[cell]) if cell in want else G3_EMPTY
+        (cx, cy), side = g3_cell_point(lv, cell)
+        good = wrong = 0
+        for ox, oy in ((-0.3, -0.3), (0.3, -0.3), (-0.3, 0.3), (0.3, 0.3)):
+            x, y = to_screen(geo, (cx + ox * side, cy + oy * side))
+            x, y = x - geo["X"], y - geo["Y"]
+            i = (y * w + x) * 3
+            px = tuple(raw[i:i + 3])
+            if all(abs(p - q) <= 6 for p, q in zip(px, expect)):
+                good += 1
+            elif any(all(abs(p - q) <= 6 for p, q in zip(px, other)) for other in board):
+                wrong += 1
+        if wrong or not good:
+            bad.append(cell)
+    return bad
+
+
+def game3_versions_ok(versions, levels, fail):
+    """
+    Game 3's reward checks over successive file versions: the game's record rises only to the level that was in
+    progress, and then the diamonds rise by that level's award (less 3 for each hint in the same version) and the
+    experience by 10 per colour; otherwise diamonds only fall, 3 for each hint, and experience stays. So a level's
+    award can be paid once only. Returns (first clears, hints).
+    """
+    wins = hints = 0
+    for a_, b_ in zip(versions, versions[1:]):
+        la, lb = ledger_of(a_), ledger_of(b_)
+        dd = lb["diamonds+owed"] - la["diamonds+owed"]
+        de = lb["exp"] - la["exp"] if lb["level"] == la["level"] else None
+        ra, rb = a_.get("LocalData_Record_Score_3", 0), b_.get("LocalData_Record_Score_3", 0)
+        if rb > ra:
+            wins += 1
+            level = g3_level(a_)
+            lv = levels.get(level)
+            if lv is None or rb != level:
+                fail(f"game 3's record went from {ra} to {rb} while level {level} was in progress")
+                continue
+            if dd > lv["award"] or (lv["award"] - dd) % G3_HINT:
+                fail(f"level {level} cleared first: diamonds went {la['diamonds+owed']} -> {lb['diamonds+owed']}, "
+                     f"its award is {lv['award']}")
+            else:
+                hints += (lv["award"] - dd) // G3_HINT
+            if de is not None and de != lv["colours"] * 10:
+                fail(f"level {level} cleared first: experience went {la['exp']} -> {lb['exp']}")
+            if b_.get(f"LocalData_G003_Record_Score_{lv['pack']}", -1) < level:
+                fail(f"level {level} cleared first without its pack's record")
+        else:
+            if dd > 0:
+                fail(f"diamonds rose from {la['diamonds+owed']} to {lb['diamonds+owed']} without a first clear "
+                     f"(level {g3_level(a_)} -> {g3_level(b_)})")
+            elif dd % G3_HINT:
+                fail(f"diamonds fell from {la['diamonds+owed']} to {lb['diamonds+owed']}: no number of hints")
+            else:
+                hints += -dd // G3_HINT
+            if de:
+                fail(f"experience went {la['exp']} -> {lb['exp']} without a first clear")
+    return wins, hints
+
+
+def seed_game3(prefs, level):
+    """Game 3 in progress at the given level (a drawing kept for another level stays, as the game would find it)."""
+    with open(prefs) as f:
+        doc = json.load(f)
+    v = doc["values"]
+    v["LocalData_SavedGameId"] = {"t": "i", "v": 3}
+    v["LocalData_SavedGameScore_3"] = {"t": "i", "v": level}
+    with open(prefs, "w") as f:
+        json.dump(doc, f)
+
+
+def g3_cleared(values, levels):
+    """The levels the records say are cleared."""
+    return sorted(lid for lid, lv in levels.items() if lid <= values.get(f"LocalData_G003_Record_Score_{lv['pack']}", -1))
+
+
+def g3_play(geo, lv, drawing, rng, stats, poller):
+    """One input on the board of game 3: a stroke (a colour's whole solution, or a start of it), a hint, an undo, an
+    erase or a restart. Returns what it was."""
+    done = {lv["colour_of"][p[0]] for p in drawing if len(p) > 1 and p[-1] in lv["targets"]}
+    r = rng.random()
+    if r < 0.62:
+        open_ = [c for c in sorted(lv["paths"]) if c not in done and c != 0]
+        colour = open_[0] if open_ and rng.random() < 0.65 else rng.choice([c for c in lv["paths"] if c != 0])
+        cells = list(lv["paths"][colour])
+        if rng.random() < 0.5:
+            cells.reverse()
+        if rng.random() < 0.25:
+            cells = cells[:rng.randint(2, max(2, len(cells) - 1))]
+        g3_stroke(geo, lv, cells)
+        stats["g3_strokes"] += 1
+        return "stroke"
+    if r < 0.82:
+        _, before = poller.latest()
+        xdo("key", "h")
+        stats["g3_hint_keys"] += 1
+        # a hint's version reaches the disk alone: an erase, restart or stroke in the same version could take the
+        # drawing back to the one before it, beside the hint's price. So the next input waits for the price on disk
+        # (a hint with nothing to hint pays nothing and changes nothing)
+        was = parse(before).get("LocalData_Diamond") if before else None
+        pressed = time.monotonic()
+        while time.monotonic() < pressed + 3:
+            _, now = poller.latest()
+            if now and parse(now).get("LocalData_Diamond") != was:
+                if was is not None and parse(now).get("LocalData_Diamond", 0) < was:
+                    stats["g3_hint_latencies"].append(time.monotonic() - pressed)
+                break
+            time.sleep(0.02)
+        return "hint"
+    if r < 0.92:
+        xdo("key", "ctrl+z")
+        return "undo"
+    if r < 0.98:
+        g3_tap(geo, g3_cell_point(lv, rng.randrange(lv["rows"] * lv["cols"]))[0], 3)
+        return "erase"
+    xdo("key", "r")
+    return "restart"
+
+
 def find_window(proc, timeout=25):
     end = time.monotonic() + timeout
     while time.monotonic() < end and proc.poll() is None:
@@ -357,7 +589,7 @@ def find_window(proc, timeout=25):
             g = xdo("getwindowgeometry", "--shell", ids[-1]).stdout
             geo = dict(line.split("=", 1) for line in g.split() if "=" in line)
             if int(geo.get("WIDTH", 0)) > 100:
-                return {k: int(v) for k, v in geo.items() if k in ("X", "Y", "WIDTH", "HEIGHT")}
+                return {k: int(v) for k, v in geo.items() if k in ("X", "Y", "WIDTH", "HEIGHT")} | {"ID": int(ids[-1])}
         time.sleep(0.1)
     return None
 
@@ -373,21 +605,25 @@ def main():
     ap.add_argument("--kills", type=int, default=200)
     ap.add_argument("--seed", type=int, default=1)
     ap.add_argument("--work", default=None)
-    ap.add_argument("--games", default="1,2,4", help="the games to take turns with, e.g. 2 or 1,4 or 5")
+    ap.add_argument("--games", default="1,2,3,4", help="the games to take turns with, e.g. 2 or 1,4 or 5")
     a = ap.parse_args()
     rng = random.Random(a.seed)
     work = a.work or tempfile.mkdtemp(prefix="quillet-soak-")
     games = tuple(int(x) for x in a.games.split(","))
-    if not games or any(g not in (1, 2, 4, 5) for g in games):
-        ap.error("--games takes games 1, 2, 4 and 5, separated by commas")
+    if not games or any(g not in (1, 2, 3, 4, 5) for g in games):
+        ap.error("--games takes games 1 to 5, separated by commas")
+    links = load_links() if 3 in games else {}
     folders = {g: os.path.join(work, f"game{g}") for g in games}
     for f in folders.values():
         shutil.rmtree(f, ignore_errors=True)
-        seed_profile(f, level=100 if f == folders.get(1) else 1)
+        seed_profile(f, level=100 if f in (folders.get(1), folders.get(3)) else 1)
     best = {g: {} for g in games}          # highest level and records seen, per profile
     last_final = {g: None for g in games}  # the file left by the previous kill
     failures, stats = [], {"kills": 0, "moves": 0, "checked_moves": 0, "lost": 0, "latencies": [],
-                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "g5_chains": 0, "g5_paid_versions": 0, "shots": 0, "revive_taps": 0, "revives": 0, "late": [], "g4_wins": 0, "counted_versions": 0, "resumed_to_end": 0}
+                           "resumed": 0, "exact_moves": 0, "fresh_games": 0, "unseen_final": 0, "drops": 0, "drops_taken": 0, "drops_refused": 0, "drops_checked": 0, "drops_lost": 0, "drop_saved": 0, "drop_cell_mismatch": 0, "drop_latencies": [], "g5_chains": 0, "g5_paid_versions": 0, "shots": 0, "revive_taps": 0, "revives": 0, "late": [], "g4_wins": 0, "counted_versions": 0, "resumed_to_end": 0,
+                           "g3_strokes": 0, "g3_hint_keys": 0, "g3_wins": 0, "g3_hints": 0, "g3_replays": 0,
+                           "g3_shown": 0, "g3_shown_drawings": 0, "g3_no_shot": 0, "g3_next_taps": 0,
+                           "g3_killed_mid_stroke": 0, "g3_hint_latencies": []}
 
     def fail(i, g, what):
         failures.append(f"kill {i} (game {g}): {what}")
@@ -417,6 +653,22 @@ def main():
             in_progress = True
             stats["g4_wins"] += 1
             win_run = True
+        if g == 3:
+            cleared = g3_cleared(values, links)
+            level = None
+            if not in_progress:
+                # the next level to clear, the lesson on a fresh profile
+                rec = values.get("LocalData_Record_Score_3", 0)
+                level = links[rec]["next"] if rec in links and links[rec]["next"] in links else min(links)
+            elif cleared and rng.random() < 0.15:
+                # a level cleared before: its win must pay nothing
+                level = rng.choice(cleared[-5:])
+                stats["g3_replays"] += 1
+            if level is not None:
+                seed_game3(prefs, level)
+                values = parse(read_prefs(prefs))
+                last_final[g] = values
+                in_progress = True
         if g == 2 and (not in_progress or rng.random() < 0.5):
             # the last game ended (or half the time anyway, so game overs and revives come often): a new one near
             # its end, resumed like any saved game
@@ -446,7 +698,9 @@ def main():
             # resumed, not restarted. Game 4 shows the board the kill left, exactly; game 1 first finishes the
             # merges a kill interrupted, which only ever adds to the score
             score_key = f"LocalData_SavedGameScore_{g}"
-            kept = board_of(start_vals) == board_of(last_final[g]) if g == 4 else \
+            kept = g3_level(start_vals) == g3_level(last_final[g]) and \
+                g3_drawing(start_vals) == g3_drawing(last_final[g]) if g == 3 else \
+                board_of(start_vals) == board_of(last_final[g]) if g == 4 else \
                 g5_game(start_vals) == g5_game(last_final[g]) and start_vals.get("LocalData_Diamond") == \
                 last_final[g].get("LocalData_Diamond") and start_vals.get("GameState") in (1, 2) if g == 5 else \
                 start_vals.get("LocalData_SavedGameId") == g and \
@@ -457,6 +711,20 @@ def main():
                     set(last_final[g].get("LocalData_SavedGameLife", "").split(",")) == {"0"}:
                 kept = True
                 stats["resumed_to_end"] += 1
+            lv3 = links.get(g3_level(last_final[g])) if g == 3 else None
+            if kept and lv3:
+                # and on the screen: the cells of the kept drawing washed in their colours, the others empty
+                drawing = g3_drawing(last_final[g])
+                bad = g3_screen_mismatch(geo, lv3, drawing)
+                if bad is None:
+                    stats["g3_no_shot"] += 1
+                elif bad:
+                    kept = False
+                    fail(i, g, f"level {g3_level(last_final[g])} resumed without showing its kept drawing "
+                               f"{last_final[g].get('G003_LevelPaths')!r}: cells {bad} look otherwise")
+                else:
+                    stats["g3_shown"] += 1
+                    stats["g3_shown_drawings"] += 1 if drawing else 0
             if kept:
                 stats["resumed"] += 1
             else:
@@ -469,12 +737,53 @@ def main():
             stats["fresh_games"] += 1
 
         moves = []  # (time, direction, board before, checkable)
-        play_until = time.monotonic() + (rng.uniform(3, 9) if g == 2 else rng.uniform(0, 4) if g == 5 else rng.uniform(1.5, 4.5))
+        play_until = time.monotonic() + (rng.uniform(3, 9) if g == 2 else rng.uniform(0, 4) if g == 5 else
+                                            rng.uniform(2, 6.5) if g == 3 else rng.uniform(1.5, 4.5))
         if chain_first:
             xdo("key", "4", "Return")
             stats["moves"] += 1
         last_input = time.monotonic() - QUIET  # the start-up was quiet
         xdo("mousemove", *to_screen(geo, (0, 0)))
+        killed = {}
+        if g == 3:
+            # the kill comes from a timer, so it lands anywhere: mid-stroke, in a hint's frame, in the victory wave
+            def kill_now():
+                killed["t"] = time.monotonic()
+                killed["mid_stroke"] = killed.get("stroking", False)
+                proc.send_signal(signal.SIGKILL)
+            timer = threading.Timer(max(0.0, play_until + rng.uniform(0, 1.5) - time.monotonic()), kill_now)
+            timer.start()
+            drawn_on, changed_at, taps = g3_level(start_vals), None, 0
+            while proc.poll() is None:
+                _, raw = poller.latest()
+                vals = parse(raw) if raw else {}
+                level = g3_level(vals)
+                if level != drawn_on:
+                    # won (the file leads on to the next level): the wave, then the panel's next button; a second
+                    # tap in case the panel was late (on the new board it is only a press on a cell)
+                    changed_at = changed_at or time.monotonic()
+                    if time.monotonic() - changed_at > 2.6 + 1.4 * taps:
+                        g3_tap(geo, G3_NEXT)
+                        stats["g3_next_taps"] += 1
+                        taps += 1
+                        if taps == 2:
+                            drawn_on, changed_at, taps = level, None, 0
+                    time.sleep(0.1)
+                    continue
+                lv3 = links.get(level)
+                if lv3 is None:
+                    time.sleep(0.1)
+                    continue
+                t = time.monotonic()
+                killed["stroking"] = True
+                what = g3_play(geo, lv3, g3_drawing(vals), rng, stats, poller)
+                killed["stroking"] = False
+                moves.append((t, what, None, False))
+                stats["moves"] += 1
+                time.sleep(rng.uniform(QUIET, QUIET + 0.4) if rng.random() < 0.3 else rng.uniform(0.05, 0.5))
+            timer.cancel()
+            stats["g3_killed_mid_stroke"] += 1 if killed.get("mid_stroke") else 0
+            play_until = 0
         while time.monotonic() < play_until:
             quiet_spell = time.monotonic() - last_input >= QUIET
             _, raw = poller.latest()
@@ -515,10 +824,12 @@ def main():
             stats["moves"] += 1
             last_input = time.monotonic()
             time.sleep(rng.uniform(QUIET, QUIET + 0.4) if rng.random() < 0.3 else rng.uniform(0.05, 0.5))
-        time.sleep(rng.uniform(0, 1.5))  # the kill lands anywhere: mid-move, mid-save, in a quiet spell
-        kill_time = time.monotonic()
-        proc.send_signal(signal.SIGKILL)
+        if g != 3:
+            time.sleep(rng.uniform(0, 1.5))  # the kill lands anywhere: mid-move, mid-save, in a quiet spell
+            killed["t"] = time.monotonic()
+            proc.send_signal(signal.SIGKILL)
         proc.wait()
+        kill_time = killed.get("t", time.monotonic())
         log.close()
         time.sleep(0.05)
         poller.stop = True
@@ -543,16 +854,16 @@ def main():
             fail(i, g, f"level went back from {best[g]['lv']} to {lv}")
         best[g]["lv"] = max(lv, best[g].get("lv", 1))
         for k, v in final.items():
-            if k.startswith("LocalData_Record_Score_"):
-                if v < best[g].get(k, 0):
+            if k.startswith(("LocalData_Record_Score_", "LocalData_G003_Record_Score_")):
+                if v < best[g].get(k, v):
                     fail(i, g, f"{k} went back from {best[g][k]} to {v}")
-                best[g][k] = max(v, best[g].get(k, 0))
+                best[g][k] = max(v, best[g].get(k, v))
         if final.get("LocalData_guide_game101") != "finish" or final.get("LocalData_guide_game401") != "finish":
             fail(i, g, "the guides were reset")
         if g != 5 and final.get("LocalData_SavedGameId") not in (g, 0):
             fail(i, g, f"game in progress is {final.get('LocalData_SavedGameId')}")
 
-        if g in (1, 2, 4, 5):
+        if g in (1, 2, 3, 4, 5):
             # every file version this run wrote, after the last run's final one, ending on what the kill left
             seq = [last_final[g]] if last_final[g] is not None else []
             for (_, v) in poller.versions:
@@ -565,6 +876,10 @@ def main():
             if g == 5:
                 stats["g5_paid_versions"] += game5_versions_ok(seq, lambda what: fail(i, g, what))
             else:
+                if g == 3:
+                    wins, hints = game3_versions_ok(seq, links, lambda what: fail(i, g, what))
+                    stats["g3_wins"] += wins
+                    stats["g3_hints"] += hints
                 stats["counted_versions"] += counts_move_with_game(seq, g, lambda what: fail(i, g, what))
         if g == 2:
             seq = []
@@ -618,6 +933,11 @@ def main():
             fail(i, g, f"{lost_here} move(s) older than {LOST_AFTER} s at the kill never reached the disk")
         last_final[g] = final
         score = final.get("LastScore", 0) if g == 5 else final.get('LocalData_SavedGameScore_' + str(g), 0)
+        if g == 3:
+            print(f"kill {i:3d} game 3: {len(moves)} inputs, level {g3_level(final)}, paths kept "
+                  f"{len(g3_drawing(final))}, record {final.get('LocalData_Record_Score_3', 0)}, "
+                  f"diamonds {final.get('LocalData_Diamond')}", flush=True)
+            continue
         print(f"kill {i:3d} game {g}: {len(moves)} inputs, board {'kept' if board_of(final) or g5_game(final)[0] else 'none'}, "
               f"level {lv}, score {score}" + (f", diamonds {final.get('LocalData_Diamond')}" if g == 5 else ""), flush=True)
 
@@ -640,8 +960,18 @@ def main():
     if 5 in games:
         print(f"game-5 runs opened on the paying chain: {stats['g5_chains']}; file versions whose diamonds went up: "
               f"{stats['g5_paid_versions']}")
-    print(f"versions of games 1, 2 and 4 whose profile counts changed (each with its game): {stats['counted_versions']}"
+    print(f"versions of games 1 to 4 whose profile counts changed (each with its game): {stats['counted_versions']}"
           + (f"; game-4 runs opened one move from 2048: {stats['g4_wins']}" if 4 in games else ""))
+    if 3 in games:
+        print(f"game 3: strokes {stats['g3_strokes']}, hint keys {stats['g3_hint_keys']}, hints paid on disk "
+              f"{stats['g3_hints']}, first clears on disk {stats['g3_wins']}, next-button taps {stats['g3_next_taps']}, "
+              f"replay runs {stats['g3_replays']}, kills mid-stroke {stats['g3_killed_mid_stroke']}; resumed boards "
+              f"checked on screen {stats['g3_shown']} ({stats['g3_shown_drawings']} with paths), no picture "
+              f"{stats['g3_no_shot']}")
+        hl = sorted(stats["g3_hint_latencies"])
+        if hl:
+            print(f"game-3 hint key to its price on disk: median {hl[len(hl) // 2] * 1000:.0f} ms, max {hl[-1] * 1000:.0f} ms "
+                  f"over {len(hl)} hints")
     print(f"game-2 shots: {stats['shots']}, revive taps: {stats['revive_taps']}, paid revives on disk: {stats['revives']}")
     if lat:
         print(f"input to disk: median {lat[len(lat) // 2] * 1000:.0f} ms, max {lat[-1] * 1000:.0f} ms over {len(lat)} moves")

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# kill -9 soak of the real game in a virtual display: 200 kills during play of games 1, 2 and 4, or 5 (see tools/kill_soak.py).
-# usage: bash tools/kill_soak.sh [--kills N] [--seed S] [--work DIR] [--games 1,2,4|5]
+# kill -9 soak of the real game in a virtual display: 200 kills during play of games 1 to 4, or 5 (see tools/kill_soak.py).
+# usage: bash tools/kill_soak.sh [--kills N] [--seed S] [--work DIR] [--games 1,2,3,4|5]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source tools/deps.sh

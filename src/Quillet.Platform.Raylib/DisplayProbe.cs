@@ -33,7 +33,8 @@ public static unsafe class DisplayProbe
                 ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run inside a desktop session, or under xvfb-run)"
                 : $"only a Wayland display is set (WAYLAND_DISPLAY={wayland}); Quillet's window needs X11: " +
                   "run it where XWayland sets DISPLAY, or under xvfb-run";
-        hasLibrary ??= CanLoad;
+        // the libraries stay loaded: the window library loads them next
+        hasLibrary ??= Load;
         foreach (var (lib, package) in RequiredLibraries)
             if (!hasLibrary(lib)) return $"missing library {lib} (install the Debian package {package})";
         openDisplay ??= OpenX11;
@@ -47,6 +48,8 @@ public static unsafe class DisplayProbe
         return true;
     }
 
+    private static bool Load(string library) => NativeLibrary.TryLoad(library, out _);
+
     /// <summary>
     /// Opens (and closes) the display through the X client library, as the window library does: null when it
     /// opens, else why not. Whether OpenGL can start on it is not tried here (that takes a throw-away context):
@@ -58,7 +61,9 @@ public static unsafe class DisplayProbe
         if (TryParse(display, out var host, out int number) && host.Length > 0 && host != "unix" && !CanConnectTcp(host, number))
             return $"cannot open the X display '{display}': no X server answers at {host}:{6000 + number}";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "missing library libX11.so.6 (install the Debian package libx11-6)";
-        // libX11 stays loaded: the window library uses it next
+        // libX11 stays loaded: the window library uses it next. It connects through the X protocol library, which
+        // says nothing on a refusal: asked directly, no console has to be silenced (and its writers made first)
+        if (NativeLibrary.TryLoad("libxcb.so.1", out var xcb)) return OpenXcb(xcb, display);
         var xOpen = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var xClose = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
@@ -66,11 +71,28 @@ public static unsafe class DisplayProbe
         // Xlib prints its own reasons (such as missing authorisation); ours says it in one line
         using (new QuietConsole())
             fixed (byte* p = name) dpy = xOpen(p);
-        if (dpy == IntPtr.Zero)
-            return $"cannot open the X display '{display}': no X server accepts the connection (is it running, and does it let this user in? see xauth)";
+        if (dpy == IntPtr.Zero) return Refused(display);
         xClose(dpy);
         return null;
     }
+
+    private static string? OpenXcb(IntPtr xcb, string display)
+    {
+        var connect = (delegate* unmanaged<byte*, int*, IntPtr>)NativeLibrary.GetExport(xcb, "xcb_connect");
+        var hasError = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(xcb, "xcb_connection_has_error");
+        var disconnect = (delegate* unmanaged<IntPtr, void>)NativeLibrary.GetExport(xcb, "xcb_disconnect");
+        var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+        IntPtr c;
+        int screen;
+        fixed (byte* p = name) c = connect(p, &screen);
+        // a failed connection is an object too, freed the same way
+        bool failed = c == IntPtr.Zero || hasError(c) != 0;
+        if (c != IntPtr.Zero) disconnect(c);
+        return failed ? Refused(display) : null;
+    }
+
+    private static string Refused(string display) =>
+        $"cannot open the X display '{display}': no X server accepts the connection (is it running, and does it let this user in? see xauth)";
 
     private static bool CanConnectTcp(string host, int number)
     {

@@ -79,3 +79,18 @@ public readonly struct Letterbox
         return (Math.Max(180, w), Math.Max(320, h));
     }
 }
+
+/// <summary>
+/// A box of window pixels. A type of our own rather than a tuple of ints: the lists and stacks of them the first
+/// frame fills are then precompiled with the rest, where over framework types alone they would be compiled while the
+/// window waits.
+/// </summary>
+internal readonly struct PixelBox(int x, int y, int w, int h)
+{
+    public readonly int X = x, Y = y, W = w, H = h;
+
+    public void Deconstruct(out int x, out int y, out int w, out int h) => (x, y, w, h) = (X, Y, W, H);
+
+    public static implicit operator PixelBox((int X, int Y, int W, int H) b) => new(b.X, b.Y, b.W, b.H);
+    public static implicit operator (int X, int Y, int W, int H)(PixelBox b) => (b.X, b.Y, b.W, b.H);
+}

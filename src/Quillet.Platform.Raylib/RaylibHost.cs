@@ -52,6 +52,12 @@ public sealed class RaylibHostOptions
 
     public ILogSink? Log;
     /// <summary>
+    /// Called on the window's thread once the window exists, still hidden and not yet placed: start-up work that ran
+    /// beside the window's creation is joined here, and may still set <see cref="WindowStatePath"/> and
+    /// <see cref="Log"/>. What it throws closes the window unseen, and the constructor throws it on.
+    /// </summary>
+    public Action<RaylibHostOptions>? WindowMade;
+    /// <summary>
     /// Told why, when the window library fails inside window creation (raylib would crash the process next): it
     /// must end the process. By default the reason goes to standard error and the process exits 1.
     /// </summary>
@@ -103,7 +109,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     // process dies of the X error)
     private int _swapAfterResize;
     private int _shownWidth, _shownHeight;
-    private readonly List<(int X, int Y, int W, int H)> _shown = new();
+    private readonly List<PixelBox> _shown = new();
     private readonly WindowHabits _habits;
     // the C heap's settings, before raylib or the GL (or a worker reading the atlas for them) allocates anything
     static RaylibHost() => NativeHeap.Configure();
@@ -154,7 +160,9 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         // found while the window is made (raylib is loaded by now)
-        var buttonSetter = Task.Run(ButtonPresses.Locate);
+        // (a task without a result: one of a native int would be compiled on this thread first)
+        nint buttonSetter = 0;
+        var locating = Task.Run(() => { buttonSetter = ButtonPresses.Locate(); });
         WindowCreationGuard.Run(() => Raylib.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title),
             options.CannotOpen ?? (reason =>
             {
@@ -164,7 +172,17 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         if (noCompose) _ = UnsetEnv(ComposeFileVariable);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         StartupTrace.Mark("InitWindow");
-        ButtonPresses.Install(buttonSetter.Result);
+        locating.GetAwaiter().GetResult();
+        ButtonPresses.Install(buttonSetter);
+        try
+        {
+            options.WindowMade?.Invoke(options);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
         _habits = new WindowHabits(options.WindowStatePath, options.Log ?? new ConsoleLogSink());
         bool restored = options.Width == null && options.Height == null && _habits.Restore();
         if (!restored && (options.Width == null || options.Height == null))
@@ -650,7 +668,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         LastRedrawnPixels = pixels;
     }
 
-    private readonly List<(int X, int Y, int W, int H)> _areas = new();
+    private readonly List<PixelBox> _areas = new();
     private readonly List<int> _froms = new();
 
     private void AddArea((int X, int Y, int W, int H) r)

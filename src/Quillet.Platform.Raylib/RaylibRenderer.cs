@@ -50,7 +50,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private Letterbox _box;
     private Matrix3x2 _designToWindow;
     private int _targetW, _targetH;
-    private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
+    private readonly Stack<PixelBox> _clips = new();
     private readonly Stack<RectF> _clipRects = new();
     private bool _inFrame;
 

@@ -12,8 +12,10 @@ public static class Program
     {
         StartupTrace.Mark("enter Main");
         // raylib crashes inside window creation without a display or its libraries, so they are checked first; the
-        // check loads the same libraries the window needs next, meanwhile the options and the data folder are read
-        var displayProblem = Task.Run(() => RaylibHost.DisplayProblem());
+        // check loads the same libraries the window needs next, meanwhile the options are read (on a thread of its
+        // own: the thread pool's start-up would come first)
+        var displayProblem = Task.Factory.StartNew(() => RaylibHost.DisplayProblem(), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {
@@ -27,27 +29,20 @@ public static class Program
             return Fail(shotProblem);
         StartupTrace.Mark("options");
 
-        var dataDir = DataFolder.TryResolve(options.DataDir, out var folderProblem);
-        DataFolderLock? folderLock = null;
-        string? lockProblem = null;
-        if (dataDir != null)
-        {
-            folderLock = DataFolderLock.TryAcquire(dataDir, out lockProblem, out bool heldElsewhere);
-            // two copies on one profile would each write back their own memory over the other's progress
-            if (heldElsewhere) return Fail($"Quillet is already running with this profile ({dataDir})");
-        }
-        using (folderLock)
-        {
-            StartupTrace.Mark("data folder lock");
-            return Run(options, dataDir, folderProblem, lockProblem, displayProblem);
-        }
+        // The window opens on this thread while a worker takes the data folder and its lock and makes the game's
+        // side of the first frame: the font's measures, the profile, the sound device, the engine, the home scene
+        // and its first tick and draw calls. The window stays hidden until the lock is known to be ours.
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");
+        var font = FontFiles.Start(fontPath);
+        var start = Task.Run(() => Begin(options, font));
+        return Run(options, fontPath, font, start, displayProblem);
     }
 
     /// <summary>What the start-up makes of the game on a worker while the window opens.</summary>
     private sealed class GameStart : IDisposable
     {
         public IKeyValueStore? Store;
-        public RaylibAudioDevice? Audio;
+        public LateAudioDevice? Audio;
         public Engine? Engine;
         public FrameRecorder? FirstFrame;
         /// <summary>The window opened. Before that nothing of the profile is written: a start that ends there leaves it as it was.</summary>
@@ -61,113 +56,166 @@ public static class Program
         }
     }
 
-    private static int Run(LaunchOptions options, string? dataDir, string? folderProblem, string? lockProblem,
-        Task<string?> displayProblem)
+    /// <summary>The data folder, its lock and what is started from them, made beside the window's creation.</summary>
+    private sealed class Beginning : IDisposable
     {
+        public string? DataDir;
+        public DataFolderLock? Lock;
+        /// <summary>Another copy holds the profile: nothing else was started.</summary>
+        public bool HeldElsewhere;
+        public GameLog Log = null!;
+        public readonly GameStart Game = new();
+        public Task Made = Task.CompletedTask;
+        /// <summary>Rendered once the worker has made the first frame; null when it made none (a gallery run).</summary>
+        public Task<IReadOnlyList<IconImage>>? Icons;
+
+        public string HeldMessage => $"Quillet is already running with this profile ({DataDir})";
+
+        public void Dispose()
+        {
+            Game.Dispose();
+            Lock?.Dispose();
+        }
+    }
+
+    private static Beginning Begin(LaunchOptions options, FontFiles font)
+    {
+        var dataDir = DataFolder.TryResolve(options.DataDir, out var folderProblem);
+        var b = new Beginning { DataDir = dataDir };
+        string? lockProblem = null;
+        if (dataDir != null)
+        {
+            b.Lock = DataFolderLock.TryAcquire(dataDir, out lockProblem, out bool heldElsewhere);
+            // two copies on one profile would each write back their own memory over the other's progress
+            b.HeldElsewhere = heldElsewhere;
+            if (heldElsewhere) return b;
+        }
+        StartupTrace.Mark("data folder lock");
+
         LaunchOptions.Current = options;
         GameSetup.Prepare();
         BridgeSetup.Configure(dataDir, options.Ads);
         Language.OverrideCode = options.Language;
-
-        // the sound bank takes tens of milliseconds to synthesise: make it while the window opens
-        Quillet.Shell.Audio.SoundBank.Prepare();
-        var log = new GameLog();
+        var log = b.Log = new GameLog();
         if (lockProblem != null) log.Write($"no lock on the data folder ({lockProblem}); a second copy would not be stopped");
-        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quillet-Sans.otf");
-        bool fixedStep = options.Frames > 0 || options.GalleryDir != null;
         StartupTrace.Mark("setup");
-
-        // Opening the window takes this thread about as long as the game's side of the first frame takes another:
-        // the font's measures, the profile, the sound device, the engine, the home scene and its first tick and
-        // draw calls. Only the window has to wait for what it draws.
-        var font = FontFiles.Start(fontPath);
-        var icons = Task.Run(WindowIcons);
-        var game = new GameStart();
-        var made = options.GalleryDir != null ? Task.CompletedTask : font.Metrics.ContinueWith(m =>
+        if (options.GalleryDir != null)
         {
+            Quillet.Shell.Audio.SoundBank.Prepare();
+            return b;
+        }
+
+        bool fixedStep = options.Frames > 0;
+        var game = b.Game;
+        b.Made = font.Metrics.ContinueWith(m =>
+        {
+            // the sound device opens beside the profile and the first tick, which need none
+            var audio = game.Audio = new LateAudioDevice(() => new RaylibAudioDevice());
+            audio.Open();
             game.Store = CreateStore(dataDir, log, folderProblem);
-            game.Audio = new RaylibAudioDevice();
-            StartupTrace.Mark("store, sound device (worker)");
+            StartupTrace.Mark("store");
             var engine = Engine.Create(new EngineOptions { Store = game.Store, Audio = game.Audio, Fonts = m.Result, Log = log });
             GameSetup.Register(engine);
             engine.Scenes.Load(GameSetup.FirstScene(options));
             game.Engine = engine;
             game.FirstFrame = new FrameRecorder(m.Result);
             FrameLoop.Prime(engine, game.FirstFrame, fixedStep);
+            // opening it silences the console for a moment: over before the window shows anything
+            _ = audio.Available;
+            // the sound bank keeps several cores busy for tens of milliseconds, and nothing plays before the first
+            // frame is up: started now, beside the window's last steps, it is ready for the home screen's first
+            // sound (its second frame) without taking the cores the window's start needs
+            Quillet.Shell.Audio.SoundBank.Prepare();
+            // the title bar's icons are asked for once the first frame is shown
+            b.Icons = Task.Run(WindowIcons);
         }, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+        return b;
+    }
 
-        using (game)
+    private static int Run(LaunchOptions options, string fontPath, FontFiles font, Task<Beginning> start, Task<string?> displayProblem)
+    {
+        // a profile held by another copy is said first: that copy has the display
+        if (displayProblem.Result is { } problem) return Abandon(start, problem);
+        StartupTrace.Mark("display probe");
+        RaylibHost host;
+        try
         {
-            if (displayProblem.Result is { } problem) return Finish(made, Fail(problem));
-            StartupTrace.Mark("display probe");
-            RaylibHost host;
+            host = new RaylibHost(new RaylibHostOptions
+            {
+                FontPath = fontPath, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
+                FixedStep = options.Frames > 0 || options.GalleryDir != null,
+                Icons = () => start.Result.Icons?.Result ?? WindowIcons(),
+                CannotOpen = reason => Environment.Exit(Fail(reason)),
+                WindowMade = o =>
+                {
+                    var b = start.GetAwaiter().GetResult();
+                    if (b.HeldElsewhere) throw new InvalidOperationException(b.HeldMessage);
+                    // a screenshot or gallery run neither restores nor moves the player's window
+                    if (b.DataDir != null && options.Frames == 0 && options.GalleryDir == null)
+                        o.WindowStatePath = Path.Combine(b.DataDir, WindowState.FileName);
+                    o.Log = b.Log;
+                },
+            }, font);
+        }
+        catch (InvalidOperationException e)
+        {
+            return Abandon(start, e.Message);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return Abandon(start, $"cannot read the font {fontPath}: {e.Message}");
+        }
+        using var begun = start.Result;
+        var game = begun.Game;
+        game.Shown = true;
+        using (host)
+        {
+            if (options.GalleryDir is { } galleryDir)
+            {
+                using var audio = new RaylibAudioDevice();
+                return RunGallery(galleryDir, options.GalleryOnly, host, audio, host.Metrics, begun.Log);
+            }
             try
             {
-                host = new RaylibHost(new RaylibHostOptions
-                {
-                    FontPath = fontPath, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath,
-                    FixedStep = fixedStep,
-                    // a screenshot or gallery run neither restores nor moves the player's window
-                    WindowStatePath = dataDir != null && options.Frames == 0 && options.GalleryDir == null
-                        ? Path.Combine(dataDir, WindowState.FileName) : null,
-                    Icons = () => icons.Result,
-                    Log = log,
-                    CannotOpen = reason => Environment.Exit(Fail(reason)),
-                }, font);
+                begun.Made.GetAwaiter().GetResult();
             }
-            catch (InvalidOperationException e)
+            catch (ConfigLoadException e)
             {
-                return Finish(made, Fail(e.Message));
+                // the game cannot run without its tables
+                return Fail(e.Message);
             }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            var engine = game.Engine!;
+            engine.AdoptCallingThread();
+            host.Loop.TakePrimed(game.FirstFrame!);
+            try
             {
-                return Finish(made, Fail($"cannot read the font {fontPath}: {e.Message}"));
+                return host.Run(engine);
             }
-            game.Shown = true;
-            using (host)
+            catch (ConfigLoadException e)
             {
-                if (options.GalleryDir is { } galleryDir)
-                {
-                    using var audio = new RaylibAudioDevice();
-                    return RunGallery(galleryDir, options.GalleryOnly, host, audio, host.Metrics, log);
-                }
-                try
-                {
-                    made.GetAwaiter().GetResult();
-                }
-                catch (ConfigLoadException e)
-                {
-                    // the game cannot run without its tables
-                    return Fail(e.Message);
-                }
-                var engine = game.Engine!;
-                engine.AdoptCallingThread();
-                host.Loop.TakePrimed(game.FirstFrame!);
-                try
-                {
-                    return host.Run(engine);
-                }
-                catch (ConfigLoadException e)
-                {
-                    return Fail(e.Message);
-                }
+                return Fail(e.Message);
             }
         }
     }
 
-    // a start given up before the window: the worker may still be opening the profile or the sound device, which
-    // are closed next; let it finish first
-    private static int Finish(Task made, int rc)
+    /// <summary>
+    /// A start given up before the window showed (no display, no window, an unreadable font, or the profile held by
+    /// another copy, which is said first): the worker may still be opening the profile or the sound device, which
+    /// are closed next; it is let finish first.
+    /// </summary>
+    private static int Abandon(Task<Beginning> start, string reason)
     {
+        using var b = start.GetAwaiter().GetResult();
+        if (b.HeldElsewhere) return Fail(b.HeldMessage);
         try
         {
-            made.Wait();
+            b.Made.Wait();
         }
         catch (AggregateException)
         {
             // the start-up is abandoned anyway
         }
-        return rc;
+        return Fail(reason);
     }
 
     /// <summary>Every shot of the gallery on its own fresh profile in a folder that goes when the run ends.</summary>

@@ -129,9 +129,12 @@ public class ColourLinkFlowTests
         Assert.Equal(diamonds + 5, GM.Instance.Diamond);
         Assert.Equal(30001, b.Model.CheckPoint);
 
+        var audio = (NullAudioDevice)home.Engine.Audio;
+        int pops = audio.Played.Count(p => p == "Popup");
         home.Seconds(2f);
         var panel = home.Dialogs.Top?.GetComponent<G00303>();
         Assert.NotNull(panel);
+        Assert.Equal(pops + 1, audio.Played.Count(p => p == "Popup"));
         Assert.True(panel!.award.ActiveSelf);
         Assert.True(b.Model.IsVictory);
         Assert.Equal("1/300", ShellGames.Get(3)!.RecordText(GM.Instance));
@@ -219,6 +222,40 @@ public class ColourLinkFlowTests
     }
 
     [Fact]
+    public void A_clear_that_levels_up_shows_the_victory_panel_once_the_level_up_is_claimed_not_over_it()
+    {
+        using var home = new HomeHost(seed: s =>
+        {
+            s.SetInt(Constant.LOCALDATA_DIAMOND, 300);
+            s.SetInt(Constant.LOCALDATA_EXP, Configs.TLevels[1].Exp - 1);
+        });
+        var b = Play(home, 30002);
+        var audio = (NullAudioDevice)home.Engine.Audio;
+        SolveByHints(home, b);
+        home.Seconds(3f);
+        int ads = home.Ads.Interstitials, pops = audio.Played.Count(p => p == "Popup");
+        var up = home.Dialogs.Top?.GetComponent<LevelUp>();
+        Assert.NotNull(up);
+        Assert.Equal(1, home.Dialogs.Count);
+        var waiting = home.Engine.Scenes.FindFirst<G00303>(includeInactive: true);
+        Assert.NotNull(waiting);
+        Assert.False(waiting!.Owner.ActiveInHierarchy);
+
+        home.Tap(up!.btn_ok.Owner);
+        home.Frames(1);
+        Assert.Same(waiting.Owner, home.Dialogs.Top);
+        Assert.True(waiting.Owner.ActiveInHierarchy);
+        Assert.Equal(1, home.Dialogs.Count);
+        // its advert and its one pop come with it, not while it waited
+        Assert.Equal(ads + 1, home.Ads.Interstitials);
+        Assert.Equal(pops + 1, audio.Played.Count(p => p == "Popup"));
+        waiting.OnClickNext();
+        home.Frames(2);
+        Assert.Equal(30003, b.Model.CheckPoint);
+        Assert.False(home.Dialogs.IsShow());
+    }
+
+    [Fact]
     public void A_hint_without_diamonds_says_so_and_the_last_level_leads_to_the_pack_list()
     {
         using var home = new HomeHost(seed: s =>
@@ -235,6 +272,8 @@ public class ColourLinkFlowTests
         GM.Instance.AddDiamond(100, false);
         SolveByHints(home, b);
         home.Seconds(4f);
+        // the clear levels this profile up: the panel comes once that is claimed
+        home.Dialogs.Top!.GetComponent<LevelUp>()!.OnClickOK();
         var panel = home.Dialogs.Top!.GetComponent<G00303>()!;
         Assert.Equal(0, panel._nextLevel);
         Assert.Equal("Level packs", panel.txt_next.Text);
@@ -517,6 +556,59 @@ public class ColourLinkFlowTests
                 else Assert.Equal(30003, b.Model.CheckPoint);
                 Assert.Equal(after, ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString());
                 Assert.Equal(30002, home.Engine.Store.GetInt(PackRecord + 301));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // A hint bought in the lesson and the game killed in its frame or after: the restart finds the hint's path with
+    // its price paid, the lesson at the step after it and the hand showing it, or neither. The lesson then plays to
+    // its end and pays its award once.
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0.3f)]
+    [InlineData(2f)]
+    public void A_hint_bought_in_the_lesson_and_killed_at_any_moment_keeps_its_path_with_its_price(float killAfter)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-link-").FullName;
+        try
+        {
+            string before, after;
+            using (var home = new HomeHost(dir, seed: s => s.SetInt(Constant.LOCALDATA_DIAMOND, 50)))
+            {
+                var b = Play(home, 30001);
+                Draw(home, b, 19, 24, 23, 22, 21, 20, 15);
+                home.Seconds(2f);
+                before = ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString();
+                b.OnClickPrompted();
+                Assert.Equal(2, b.Model.guideStep);
+                after = ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString();
+                Assert.NotEqual(before, after);
+                if (killAfter >= 0) home.Seconds(killAfter);
+                home.Host.Kill();
+            }
+            using (var home = new HomeHost(dir))
+            {
+                home.Frames(2);
+                var b = home.Engine.Scenes.FindFirst<G00301>()!;
+                var m = b.Model;
+                Assert.Equal(30001, m.CheckPoint);
+                bool kept = m.Rules.CheckIsConnected(16);
+                Assert.Equal(kept ? after : before, ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString());
+                Assert.True(m.Rules.CheckIsConnected(19));
+                Assert.Equal(kept ? 2 : 1, m.guideStep);
+                Assert.True(b.guide_finger.ActiveSelf);
+                Assert.Equal(m.GetBoardColor(1), b.m_boards[22].image.Color);
+                // a kill after the price reached the disk always finds the path
+                if (killAfter >= 2f) Assert.True(kept);
+                if (!kept) Draw(home, b, 16, 11, 6, 7, 8);
+                Draw(home, b, 13, 14, 9, 4, 3, 2, 1, 0, 5, 10);
+                Draw(home, b, 12, 17, 18);
+                Assert.True(m.Rules.IsWon);
+                Assert.Equal(kept ? 47 + 5 : 50 + 5, GM.Instance.Diamond);
             }
         }
         finally

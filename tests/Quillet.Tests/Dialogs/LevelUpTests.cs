@@ -1,3 +1,4 @@
+using Quillet.Platform;
 using Quillet.Shell;
 
 namespace Quillet.Tests.Dialogs;
@@ -31,6 +32,35 @@ public sealed class LevelUpTests
         Assert.Equal(new[] { (item, true) }, events);
         Assert.Equal(0, f.Store.GetInt("LocalData_LevelUpOwed"));
         Assert.False(f.Dialogs.IsShow());
+    }
+
+    [Fact]
+    public void A_dialog_opened_over_the_level_up_waits_hidden_until_ok_and_one_closed_meanwhile_never_comes()
+    {
+        using var f = new DialogFixture(seed: s => s.SetInt("LocalData_Lv", 2));
+        var lu = f.Dialogs.Show(DialogPrefabs.LevelUp)!.GetComponent<LevelUp>()!;
+        f.Host.Step(0.4f);
+        var first = SceneObject.Create("first");
+        var dropped = SceneObject.Create("dropped");
+        f.Dialogs.Show(first);
+        f.Dialogs.Show(dropped);
+        Assert.Same(lu.Owner, f.Dialogs.Top);
+        Assert.Equal(1, f.Dialogs.Count);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.True(f.Dialogs.IsWaiting(first));
+        DialogManager.CloseOrDestroy(dropped);
+
+        f.Tap(lu.btn_ok.Owner);
+        Assert.Same(first, f.Dialogs.Top);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(1, f.Dialogs.Count);
+        f.Host.StepFrames(1);
+        Assert.True(dropped.IsDestroyed);
+
+        // with no level-up on top a dialog shows at once
+        var second = SceneObject.Create("second");
+        f.Dialogs.Show(second);
+        Assert.Same(second, f.Dialogs.Top);
     }
 
     [Fact]

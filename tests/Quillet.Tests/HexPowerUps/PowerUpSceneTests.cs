@@ -548,6 +548,26 @@ public sealed class PowerUpSceneTests
     }
 
     [Fact]
+    public void The_tutorials_tip_stays_clear_of_the_power_up_buttons_beside_the_rotator()
+    {
+        using var h = new HexHost(seed: With(20), tutorialDone: false);
+        h.Settle();
+        var tip = h.Gm.GetComponent<TipController>()!;
+        Assert.True(tip.hint.ActiveSelf);
+        var bubble = tip.text.Owner.Parent!;
+        static RectF Box(SceneObject o) => o.LocalRect.TransformedBounds(o.LocalToWorld);
+        static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        var tipBox = Box(bubble);
+        foreach (var button in new[] { Hub.trash.button.Owner, Hub.undo.button.Owner })
+        {
+            var parts = new List<SceneObject> { button };
+            parts.AddRange(button.Children);
+            foreach (var part in parts)
+                Assert.False(Overlap(tipBox, Box(part)), $"the tip covers {button.Name}/{part.Name}");
+        }
+    }
+
+    [Fact]
     public void A_fresh_profile_runs_the_tutorial_and_stores_each_step_so_the_power_ups_and_higher_numbers_open()
     {
         var dir = TempDir();

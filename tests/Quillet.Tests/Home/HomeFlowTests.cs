@@ -148,6 +148,61 @@ public class HomeFlowTests
     }
 
     [Fact]
+    public void The_wheel_and_the_arrow_keys_turn_the_strip_a_page_at_a_time_and_enter_plays_the_shown_game()
+    {
+        using var home = new HomeHost();
+        int last = home.Pages.m_maxIndex;
+        var c = HeadlessHost.CentreOf(home.Pages.Owner);
+        void Wheel(float notches)
+        {
+            home.Engine.Input.PointerHover(c);
+            home.Engine.Input.WheelMoved(notches);
+            home.Seconds(1f);
+        }
+
+        Wheel(-1); // towards the player: the next game
+        Assert.Equal(1, home.Pages.pageIndex);
+        Assert.Equal(-720f, home.Pages.X, 1);
+        Wheel(-0.5f);
+        Assert.Equal(1, home.Pages.pageIndex);
+        Wheel(-0.5f); // small touchpad steps add up to one page
+        Assert.Equal(2, home.Pages.pageIndex);
+        Wheel(1);
+        Assert.Equal(1, home.Pages.pageIndex);
+        for (int i = 0; i < last + 2; i++) home.Host.Key(Key.Right);
+        home.Seconds(4f);
+        Assert.Equal(last, home.Pages.pageIndex);
+        Wheel(-1); // no further than the last game
+        Assert.Equal(last, home.Pages.pageIndex);
+        Assert.Equal(-720f * last, home.Pages.X, 1);
+        home.Host.Key(Key.Left);
+        home.Seconds(1f);
+        Assert.Equal(last - 1, home.Pages.pageIndex);
+
+        home.Dialogs.Show(SceneObject.Create("dialog"));
+        home.Host.Key(Key.Left);
+        home.Seconds(1f);
+        Assert.Equal(last - 1, home.Pages.pageIndex);
+        home.Dialogs.Close(null);
+
+        // Enter plays the shown game, but the Enter that answers a dialog does nothing more
+        home.Pages.ScrollToPage(1, null, false);
+        home.Dialogs.Show(DialogPrefabs.LevelUp);
+        home.Seconds(0.5f);
+        home.Host.Key(Key.Enter);
+        home.Seconds(1f);
+        Assert.False(home.Dialogs.IsShow());
+        Assert.Equal(0, home.List.ShownGame);
+        home.Host.Key(Key.Enter);
+        home.Seconds(1f);
+        Assert.Equal(2, home.List.ShownGame);
+        // in a game the keys are the game's (Column Shot aims with them)
+        home.Host.Key(Key.Right);
+        home.Seconds(1f);
+        Assert.Equal(1, PageView.PageIndex);
+    }
+
+    [Fact]
     public void Past_the_first_page_the_strip_creeps_back_and_the_page_is_kept_across_reloads()
     {
         using var home = new HomeHost();

@@ -659,6 +659,10 @@ public sealed class ColourLinkRules
         return snap;
     }
 
+    /// <summary>The paths that run from a target to its partner.</summary>
+    public int CompletedPaths =>
+        _cells.Count(c => c.Type == Node_type.TARGET && c.Per == c.Index && c.Next != c.Index && CheckIsConnected(c.Index));
+
     /// <summary>Some cell of the colour is linked.</summary>
     private bool HasPath(int colour) => colour != 0 && _cells.Any(x => x.Color == colour && !x.IsIsolated);
 

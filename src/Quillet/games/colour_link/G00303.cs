@@ -42,9 +42,10 @@ public sealed class G00303 : Behaviour
         // the last level leads to the pack list, not to a level that is not there
         txt_next.Text = Language.Instance.GetText(_nextLevel != 0 ? ColourLinkViews.TxtNext : ColourLinkViews.TxtAllPacks);
         RefreshVideoStatus();
-        AudioManager.Instance.PlayEffect(AudioEffectType.Popup);
-        AdManager.Instance.ShowInterstitial();
     }
+
+    // the advert comes when the panel does: it may wait behind a level-up; its pop sound is the dialog stack's
+    protected override void Start() => AdManager.Instance.ShowInterstitial();
 
     public void RefreshVideoStatus()
     {

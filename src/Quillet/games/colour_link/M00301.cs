@@ -105,12 +105,11 @@ public sealed class M00301
         // the lesson starts with the board, so its hand is told after the board exists
         Rules.Load(Map_Row, Map_Col, config.Maps, tutorial: false);
         DoInitMapsHandle?.Invoke();
-        if (checkPoint == GUIDE_LEVEL) Rules.StartGuide(0);
-        else
-        {
-            Rules.StopGuide();
-            RestorePaths();
-        }
+        RestorePaths();
+        // the lesson goes on at the step its kept drawing has reached: each path it completed was one step (a
+        // paid hint's path too, so a restart never loses what was bought)
+        if (checkPoint == GUIDE_LEVEL) Rules.StartGuide(Rules.CompletedPaths);
+        else Rules.StopGuide();
         AnalysisManager.Instance.StartLevel(LevelName);
         return true;
     }
@@ -122,7 +121,7 @@ public sealed class M00301
     /// <summary>The cell under a board-area position, or -1 outside the area.</summary>
     public int CellAt(Vector2 pos) => Map_Config == null ? -1 : Geometry.CellAt(pos);
 
-    // the lesson's state is never kept, so its level starts over; a saved drawing for another level is not ours
+    // a saved drawing for another level is not ours
     private void RestorePaths()
     {
         var store = Engine.Instance.Store;
@@ -160,10 +159,10 @@ public sealed class M00301
         store.SetString(UndoKey, "");
     }
 
-    /// <summary>Keeps the drawing after every finished edit; nothing for the lesson or a won board.</summary>
+    /// <summary>Keeps the drawing after every finished edit (the lesson's too); nothing for a won board.</summary>
     private void SavePaths()
     {
-        if (Map_Config == null || IsVictory || Rules.IsWon || CheckPoint == GUIDE_LEVEL) return;
+        if (Map_Config == null || IsVictory || Rules.IsWon) return;
         string paths = Rules.PathsText();
         string level = CheckPoint.ToString(CultureInfo.InvariantCulture);
         var store = Engine.Instance.Store;

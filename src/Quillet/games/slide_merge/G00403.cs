@@ -25,6 +25,11 @@ public sealed class G00403 : Behaviour, IResultPanel
         // the finished game is not resumed
         GM.Instance.SetSavedGameID(0);
         RefreshVideoStatus();
+    }
+
+    // the sound and the advert come when the panel does, which may be after a level-up is claimed
+    protected override void Start()
+    {
         AudioManager.Instance.PlayEffect(AudioEffectType.Victory);
         AdManager.Instance.ShowInterstitial();
     }

@@ -28,6 +28,11 @@ public sealed class G00404 : Behaviour
         tileHolder.LocalRotation = -4;
         _glow = tileHolder.DoRotate(4, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         RefreshAdStatus();
+    }
+
+    // the sound and the advert come when the panel does, which may be after a level-up is claimed
+    protected override void Start()
+    {
         AdManager.Instance.ShowInterstitial();
     }
 

@@ -32,6 +32,8 @@ public sealed class DialogManager : Behaviour
     public static DialogManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
 
     private readonly List<DialogData> m_childs = new();
+    // dialogs a game opened while a level-up was on top: they come up once it is answered, not over it
+    private readonly List<SceneObject> m_waiting = new();
 
     /// <summary>The parent under which masks are created.</summary>
     public SceneObject DialogLayer => Owner;
@@ -50,9 +52,15 @@ public sealed class DialogManager : Behaviour
         if (Engine.HasInstance) Engine.Instance.KeyPressed -= OnKey;
     }
 
+    /// <summary>Enter with no dialog open: the page under it may take it (the home strip plays its game).</summary>
+    public static event Action? EnterWithoutDialog;
+
     private void OnKey(Key k)
     {
-        if (k == Key.Enter) PressDefault();
+        if (k != Key.Enter) return;
+        // one key, one action: Enter that answered a dialog goes no further, even though the dialog is gone now
+        if (IsShow()) PressDefault();
+        else EnterWithoutDialog?.Invoke();
     }
 
     /// <summary>The button Enter would press: the top dialog's marked default, when it is shown and usable.</summary>
@@ -77,6 +85,7 @@ public sealed class DialogManager : Behaviour
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
         m_childs.Clear();
+        m_waiting.Clear();
     }
 
     public bool IsShow() => m_childs.Count > 0;
@@ -113,9 +122,22 @@ public sealed class DialogManager : Behaviour
         return false;
     }
 
-    /// <summary>Puts the dialog on a fresh mask above everything open, pops it in and plays the pop sound.</summary>
+    /// <summary>True while the dialog waits for the level-up above everything to be answered.</summary>
+    public bool IsWaiting(SceneObject dialog) => m_waiting.Contains(dialog);
+
+    /// <summary>
+    /// Puts the dialog on a fresh mask above everything open, pops it in and plays the pop sound. Over a level-up
+    /// it waits, hidden, until the level-up is answered, so the two never lie on top of each other.
+    /// </summary>
     public void Show(SceneObject dialog)
     {
+        if (LevelUp.Open is { } up && Top == up.Owner)
+        {
+            dialog.SetParent(DialogLayer);
+            dialog.SetActive(false);
+            m_waiting.Add(dialog);
+            return;
+        }
         var mask = Ui.Dimmer(DialogLayer).Owner;
         mask.LocalPosition = Vector2.Zero;
         dialog.SetParent(mask);
@@ -150,6 +172,7 @@ public sealed class DialogManager : Behaviour
         m_childs.RemoveAt(m_childs.Count - 1);
         Dispose(top);
         callfunc?.Invoke();
+        ShowWaiting();
     }
 
     /// <summary>
@@ -165,9 +188,28 @@ public sealed class DialogManager : Behaviour
             m_childs.RemoveAt(i);
             Dispose(d);
             callfunc?.Invoke();
+            ShowWaiting();
+            return true;
+        }
+        if (m_waiting.Remove(dialog))
+        {
+            SceneObject.Destroy(dialog);
+            callfunc?.Invoke();
             return true;
         }
         return false;
+    }
+
+    private void ShowWaiting()
+    {
+        while (m_waiting.Count > 0 && !(LevelUp.Open is { } up && Top == up.Owner))
+        {
+            var next = m_waiting[0];
+            m_waiting.RemoveAt(0);
+            if (next.IsDestroyed) continue;
+            next.SetActive(true);
+            Show(next);
+        }
     }
 
     /// <summary>Closes a dialog that closes itself; one that was never shown through the stack is just destroyed.</summary>

@@ -48,7 +48,7 @@ public static class GameTileFrame
         Ui.IconImage(recordRow.Owner, "crown", Icon.Crown, new Vector2(-118, 0), 40, Theme.Gold);
         var record = Ui.Text(recordRow.Owner, "txt_record", "0", Theme.HeadingSize, Theme.TextDark, new Vector2(20, 0),
             new Vector2(220, 60));
-        var play = Ui.ButtonId(card.Owner, "btn_play", new Vector2(0, -290), new Vector2(340, 100), ButtonStyle.Primary, playId, Icon.Play);
+        var play = Ui.ButtonId(card.Owner, PageView.PlayButtonName, new Vector2(0, -290), new Vector2(340, 100), ButtonStyle.Primary, playId, Icon.Play);
         return new Parts(root, card, cardButton, stage, name, record, play);
     }
 

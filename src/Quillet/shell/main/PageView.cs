@@ -8,7 +8,7 @@ namespace Quillet.Shell;
 /// release turns one page when the finger moved at least <see cref="PageTurnDistance"/> units, otherwise it settles on
 /// the page under the strip. The shown page is remembered across reloads of the home scene.
 /// </summary>
-public sealed class PageView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class PageView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IWheelHandler
 {
     public const float PageTurnDistance = 120f;
     public const float EdgeCreep = 2f;
@@ -52,6 +52,66 @@ public sealed class PageView : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         // the number of tiles can change between builds of the game; never reopen past the last one
         pageIndex = Math.Clamp(PageIndex, 0, Math.Max(0, m_maxIndex));
         ScrollToPage(pageIndex, null, false);
+    }
+
+    protected override void OnEnable()
+    {
+        Engine.Instance.KeyPressed += OnKey;
+        DialogManager.EnterWithoutDialog += OnEnter;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Engine.HasInstance) Engine.Instance.KeyPressed -= OnKey;
+        DialogManager.EnterWithoutDialog -= OnEnter;
+    }
+
+    // a mouse has no swipe: the wheel and the arrow keys turn the strip a page at a time
+    private float _wheel;
+
+    public bool OnWheel(float notches)
+    {
+        _wheel += notches;
+        // a touchpad sends small steps: a page turns once they add up to a notch
+        if (MathF.Abs(_wheel) < 1f) return true;
+        int step = _wheel < 0 ? 1 : -1;
+        _wheel = 0;
+        Turn(pageIndex + step);
+        return true;
+    }
+
+    private void OnKey(Key k)
+    {
+        if (k is not (Key.Left or Key.Right) || !Owner.ActiveInHierarchy) return;
+        if (DialogManager.Instance?.IsShow() == true || Engine.Instance.TimeScale == 0f) return;
+        Turn(pageIndex + (k == Key.Right ? 1 : -1));
+    }
+
+    // Enter plays the game whose tile is shown, as its Play button does
+    private void OnEnter()
+    {
+        if (!Owner.ActiveInHierarchy || Engine.Instance.TimeScale == 0f) return;
+        int n = 0;
+        foreach (var tile in content.Children)
+        {
+            if (!tile.ActiveSelf || tile.IsDestroyed) continue;
+            if (n++ != pageIndex) continue;
+            var buttons = new List<Button>();
+            tile.GetComponentsInChildren(buttons);
+            foreach (var b in buttons)
+                if (b.Owner.Name == PlayButtonName && b.Interactable && b.IsActiveAndEnabled) { b.Click(); return; }
+            return;
+        }
+    }
+
+    public const string PlayButtonName = "btn_play";
+
+    private void Turn(int target)
+    {
+        target = Math.Clamp(target, 0, Math.Max(0, m_maxIndex));
+        if (target == pageIndex) return;
+        OnDragHandle?.Invoke();
+        ScrollToPage(target, null, true);
     }
 
     private int CountItems()

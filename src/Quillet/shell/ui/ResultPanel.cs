@@ -66,6 +66,11 @@ public abstract class ResultPanel : Behaviour, IResultPanel
         GM.Instance.SetSavedGameID(0);
         GM.Instance.SetSavedScore(GameId, 0);
         RefreshAdStatus();
+    }
+
+    // the sound and the advert come when the panel does, which may be after a level-up is claimed
+    protected override void Start()
+    {
         AudioManager.Instance.PlayEffect(AudioEffectType.Victory);
         AdManager.Instance.ShowInterstitial();
     }

@@ -353,7 +353,7 @@ public static class HexExtras
     private static TipController BuildTip(SceneObject canvas)
     {
         var hint = Ui.Node(canvas, "tip", Vector2.Zero, new Vector2(600, 400));
-        var bubble = Ui.Panel(hint, "bubble", new Vector2(0, 160), new Vector2(600, 64), Color.Black.WithAlpha(0.55f), 32);
+        var bubble = Ui.Panel(hint, "bubble", new Vector2(0, 182), new Vector2(600, 64), Color.Black.WithAlpha(0.55f), 32);
         bubble.RaycastTarget = false;
         var text = Ui.Text(bubble.Owner, "text", "", Theme.BodySize, Color.White, Vector2.Zero, new Vector2(580, 56));
         var thumb = Ui.IconImage(hint, "thumb", Icon.Finger, new Vector2(20, -30), 96, Color.White);
