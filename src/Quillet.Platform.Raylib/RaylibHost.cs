@@ -100,6 +100,8 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     /// kept copy soon went stale, since making one costs a whole picture.
     /// </summary>
     private const int MinBaseCalls = 12, MinSteadyFrames = 6, MaxSteadyFrames = 480;
+    /// <summary>Calls a kept bottom must be able to grow by, over frames unchanged, before it is made again with them.</summary>
+    private const int MinBaseGrowth = 4, GrowAfterFrames = 30;
     // shows only the changed areas of the back buffer instead of swapping the whole window (null: swap)
     private readonly bool _subBuffer;
     // the loop may sleep on the X connection instead of looking for input every frame
@@ -567,13 +569,26 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         if (_baseCalls >= 0)
         {
             _baseAge++;
-            if (head >= _baseCalls) return;
-            _baseCalls = -1;
-            _steadyNeeded = _baseAge < 60 ? Math.Min(MaxSteadyFrames, _steadyNeeded * 2) : MinSteadyFrames;
+            if (head >= _baseCalls)
+            {
+                // still good; calls above it that have held still for a while (a board come to rest after its
+                // opening, with only a pulse above) are kept as well, so changed areas stop redrawing them
+                if (head < _baseCalls + MinBaseGrowth) { _steadyFrames = 0; return; }
+                _steadyCalls = _steadyFrames == 0 ? head : Math.Min(_steadyCalls, head);
+                if (++_steadyFrames < Math.Max(_steadyNeeded, GrowAfterFrames)) return;
+            }
+            else
+            {
+                _baseCalls = -1;
+                _steadyNeeded = _baseAge < 60 ? Math.Min(MaxSteadyFrames, _steadyNeeded * 2) : MinSteadyFrames;
+            }
         }
-        _steadyCalls = _steadyFrames == 0 ? head : Math.Min(_steadyCalls, head);
-        _steadyFrames = head >= MinBaseCalls ? _steadyFrames + 1 : 0;
-        if (_steadyFrames < _steadyNeeded) return;
+        if (_baseCalls < 0)
+        {
+            _steadyCalls = _steadyFrames == 0 ? head : Math.Min(_steadyCalls, head);
+            _steadyFrames = head >= MinBaseCalls ? _steadyFrames + 1 : 0;
+            if (_steadyFrames < _steadyNeeded) return;
+        }
         int rw = _box.WindowWidth, rh = _box.WindowHeight;
         if (_base.Id == 0) _base = LoadColourTarget(rw, rh);
         Raylib.BeginTextureMode(_base);
