@@ -25,7 +25,12 @@ public sealed class DialogManager : Behaviour
 
     static DialogManager()
     {
-        Engine.Resetting += () => _instance = null;
+        // a page of an engine that is gone (one run of the gallery or a test after another) must not take the next one's Enter
+        Engine.Resetting += () =>
+        {
+            _instance = null;
+            EnterWithoutDialog = null;
+        };
     }
 
     /// <summary>The live manager of the home scene (or of whatever canvas made one), else null.</summary>
