@@ -1,6 +1,7 @@
 using Quillet.Games.ColumnDrop;
 using Quillet.Shell;
 using Quillet.Shell.Pages;
+using Quillet.Shell.UI;
 using Quillet.Tests.Home;
 
 namespace Quillet.Tests.ColumnDrop;
@@ -28,6 +29,31 @@ public class ColumnHomeTests
         Assert.True(board.Model.IsPuase);
         Assert.NotNull(home.Dialogs.Top!.GetComponent<Pause>());
         Assert.Equal(1, home.Ads.Interstitials);
+    }
+
+    [Theory]
+    [InlineData(Language.CODE_CHINESE_SIMPLIFIED)]
+    [InlineData(Language.CODE_ENGLISH)]
+    public void Every_guide_tip_reads_at_the_same_size_on_the_screen_a_long_one_on_two_lines(int language)
+    {
+        using var home = new HomeHost();
+        Language.Instance.SetLanguage(language);
+        home.List.OnStopGuide();
+        home.TapTile(2);
+        home.Seconds(1.5f);
+        var board = Board(home)!;
+        int lines = 0;
+        foreach (var id in G002.TipTexts)
+        {
+            board.tipText.SetText(id);
+            home.Frames(1);
+            var tip = board.txt_tip;
+            Assert.Equal(Theme.BodySize, tip.RenderedSize);
+            var foot = tip.Owner.TransformPoint(new System.Numerics.Vector2(0, -tip.LineCount * tip.RenderedSize / 2)).Y;
+            Assert.True(foot >= -Quillet.Platform.Engine.DesignSize.Y / 2, $"{id} runs off the screen's foot at {foot}");
+            lines = Math.Max(lines, tip.LineCount);
+        }
+        Assert.True(lines <= 2);
     }
 
     [Fact]

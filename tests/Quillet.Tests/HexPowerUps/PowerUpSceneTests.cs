@@ -548,7 +548,7 @@ public sealed class PowerUpSceneTests
     }
 
     [Fact]
-    public void The_tutorials_tip_stays_clear_of_the_power_up_buttons_beside_the_rotator()
+    public void The_tutorials_tip_stays_clear_of_the_board_the_rotator_and_the_power_up_buttons()
     {
         using var h = new HexHost(seed: With(20), tutorialDone: false);
         h.Settle();
@@ -565,6 +565,16 @@ public sealed class PowerUpSceneTests
             foreach (var part in parts)
                 Assert.False(Overlap(tipBox, Box(part)), $"the tip covers {button.Name}/{part.Name}");
         }
+        // nor the board's frame, nor the rotator's ring
+        var grid = h.Gm.HexGridMngr;
+        foreach (var part in new[] { grid.Owner.Find("board")!, grid.rotator.Find("ring")! })
+            Assert.False(Overlap(tipBox, Box(part)), $"the tip covers the {part.Name}");
+        Assert.True(tipBox.Y >= -Engine.DesignSize.Y / 2);
+        // it stands in the key line's place, which steps aside for it and comes back when the tip goes
+        Assert.False(tip.keys!.ActiveSelf);
+        tip.StopAnimator();
+        h.Frames(1);
+        Assert.True(tip.keys.ActiveSelf);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Quillet.Shell;
+using Quillet.Shell.Pages;
 
 namespace Quillet.Tests.Home;
 
@@ -56,6 +57,41 @@ public sealed class LevelUpRewardTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void A_level_up_owed_at_start_comes_alone_and_the_sign_in_calendar_waits_for_its_claim()
+    {
+        using var home = new HomeHost(signedIn: false, seed: s =>
+        {
+            s.SetInt("LocalData_Lv", 2);
+            s.SetInt(Constant.LOCALDATA_LEVELUP_OWED, 20);
+        });
+        home.Seconds(1f);
+        var lu = OpenDialog(home)!;
+        Assert.Same(lu.Owner, home.Dialogs.Top);
+        // one dialog on screen: the calendar is not lying dimmed under the level-up
+        Assert.Equal(1, home.Dialogs.Count);
+        var calendar = home.Engine.Scenes.FindFirst<Activity>(includeInactive: true)!;
+        Assert.False(calendar.Owner.ActiveInHierarchy);
+
+        home.Tap(lu.btn_ok.Owner);
+        // the claim's diamonds fly on beneath the calendar's dim, which pops up as they leave
+        home.Seconds(0.3f);
+        Assert.Equal(MainScene.GemCount, home.Main.effectsUnderDialogs!.Children.Count);
+        Assert.DoesNotContain(home.Main.effectLayer.Children, c => c.Name == home.Main.effectsUnderDialogs.Children[0].Name);
+        home.Seconds(1f);
+        Assert.Empty(home.Main.effectsUnderDialogs.Children);
+        Assert.Equal(20, GM.Instance.Diamond);
+        Assert.Same(calendar.Owner, home.Dialogs.Top);
+        Assert.True(calendar.Owner.ActiveInHierarchy);
+        home.Tap(calendar.button_get.Owner);
+        home.Seconds(0.3f);
+        Assert.True(GM.Instance.IsSign);
+        Assert.False(home.Dialogs.IsShow());
+        // with no dialog coming after it, a claim's diamonds fly over everything
+        Assert.Empty(home.Main.effectsUnderDialogs.Children);
+        Assert.True(home.Main.effectLayer.Children.Count >= MainScene.GemCount);
     }
 
     [Fact]

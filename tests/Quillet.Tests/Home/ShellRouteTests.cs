@@ -95,6 +95,38 @@ public class ShellRouteTests
         Assert.False(h.Dialogs.IsShow());
     }
 
+    [Theory]
+    [InlineData("achive", true)]
+    [InlineData("task", true)]
+    [InlineData("achive", false)]
+    public void A_page_opened_from_the_shop_returns_to_the_shop_by_back_key_or_return_button(string page, bool key)
+    {
+        using var h = new HomeHost();
+        GlobalEventHandle.EmitOnGotoPageHandle("shop");
+        h.Seconds(0.5f);
+        var shop = h.Main.CurrentPage!.GetComponentInChildren<Shop>()!;
+        h.Tap((page == "task" ? shop.btn_tasks : shop.btn_achievements).Owner);
+        h.Seconds(0.5f);
+        Assert.Equal(page, h.Main.curPageType);
+
+        if (key) h.Host.Key(Key.Back);
+        else h.Tap(h.Main.CurrentPage!.GetComponentInChildren<Achive>()!.btn_return.Owner);
+        h.Seconds(0.5f);
+        Assert.Equal("shop", h.Main.curPageType);
+        Assert.True(h.BarsOut);
+
+        // back on the shop the key leads home again, and the same page opened from home returns home
+        h.Host.Key(Key.Back);
+        h.Seconds(1.5f);
+        Assert.Equal(MainScene.PageMain, h.Main.curPageType);
+        GlobalEventHandle.EmitOnGotoPageHandle(page);
+        h.Seconds(0.5f);
+        h.Host.Key(Key.Back);
+        h.Seconds(1.5f);
+        Assert.Equal(MainScene.PageMain, h.Main.curPageType);
+        Assert.True(h.BarsAtHome);
+    }
+
     // the check point each game opens at once: the lesson is done, level 1 of the first pack, the 4 by 4 board
     private static int CheckPoint(int game) => game switch { 3 => 30001, 4 => 1, _ => 0 };
 

@@ -31,7 +31,8 @@ public sealed class G002Prefabs : IPrefabSource
     public static readonly Vector2 BoardStart = new(0, -2);
     public static float LineY => BoardStart.Y - G002.BoardHeight / 2;
     public static float LauncherY => LineY - 72;
-    public static readonly Vector2 TipCentre = new(0, -600);
+    public static readonly Vector2 TipCentre = new(0, -598);
+    public static readonly Vector2 TipSize = new(640, 86);
 
     public void Register(Resources resources)
     {
@@ -160,7 +161,9 @@ public sealed class G002Prefabs : IPrefabSource
         var (combo, comboLabel) = BoardViews.ComboBanner(root, BoardStart + new Vector2(0, 120), TxtCombo);
 
         // tip and guide finger
-        var tip = Ui.Text(root, "txt_tip", "", Theme.BodySize, Color.White, TipCentre, new Vector2(640, 60));
+        // two lines' room between the launchers' finger and the screen's foot: a long tip wraps rather than shrinks
+        var tip = Ui.Text(root, "txt_tip", "", Theme.BodySize, Color.White, TipCentre, TipSize);
+        tip.Wrap = true;
         tip.OutlineWidth = 2;
         tip.OutlineColor = skin.Bar.Darker(0.3f).WithAlpha(0.8f);
         var tipText = tip.Owner.AddComponent(new LanguageComponent { m_id = G002.TipTexts[0], m_linespace_default = 0 });

@@ -25,12 +25,8 @@ public sealed class DialogManager : Behaviour
 
     static DialogManager()
     {
-        // a page of an engine that is gone (one run of the gallery or a test after another) must not take the next one's Enter
-        Engine.Resetting += () =>
-        {
-            _instance = null;
-            EnterWithoutDialog = null;
-        };
+        // pages of a replaced engine whose scene was never torn down must not hear the new engine's Enter
+        Engine.Resetting += () => { _instance = null; EnterWithoutDialog = null; };
     }
 
     /// <summary>The live manager of the home scene (or of whatever canvas made one), else null.</summary>
@@ -44,6 +40,12 @@ public sealed class DialogManager : Behaviour
     public SceneObject DialogLayer => Owner;
 
     public int Count => m_childs.Count;
+
+    /// <summary>Dialogs popped up so far: what was already playing over the screen can tell one opened after it.</summary>
+    public int PopCount { get; private set; }
+
+    /// <summary>Raised as a dialog pops up on its mask.</summary>
+    public event Action<SceneObject>? Popped;
 
     /// <summary>The dialog shown last, or null.</summary>
     public SceneObject? Top => m_childs.Count > 0 ? m_childs[^1].child : null;
@@ -153,6 +155,28 @@ public sealed class DialogManager : Behaviour
             .SetTarget(dialog);
         m_childs.Add(new DialogData(mask, dialog));
         AudioManager.Instance.PlayEffect(AudioEffectType.Popup);
+        PopCount++;
+        Popped?.Invoke(dialog);
+    }
+
+    /// <summary>
+    /// Shows a dialog ahead of those already open (a level-up still owed at start-up, over the sign-in calendar):
+    /// they step back, hidden, and come up again in their order once it is answered.
+    /// </summary>
+    public SceneObject? ShowAhead(string resource)
+    {
+        for (int i = 0; i < m_childs.Count; i++)
+        {
+            var d = m_childs[i];
+            d.child.DoKill();
+            d.child.SetParent(DialogLayer);
+            d.child.LocalScale = Vector2.One;
+            d.child.SetActive(false);
+            m_waiting.Insert(i, d.child);
+            Dispose(d);
+        }
+        m_childs.Clear();
+        return Show(resource);
     }
 
     /// <summary>Builds a registered dialog template and shows it; null when the template does not exist.</summary>

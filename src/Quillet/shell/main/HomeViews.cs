@@ -82,6 +82,10 @@ public static class HomeViews
         main.content = content;
         main.gameList = gameList;
         main.effectLayer = effects;
+        // diamonds still flying when a dialog opens go on beneath its dim
+        var under = Ui.Node(frame, "EffectsUnderDialogs", Vector2.Zero, Engine.DesignSize);
+        under.SortingOrder = ShellLayers.DialogOrder - 1;
+        main.effectsUnderDialogs = under;
         frame.SetActive(true);
         return main;
     }

@@ -75,6 +75,8 @@ public sealed class MainScene : Behaviour
     public Label txt_propTip = null!;
     public LanguageComponent lang_propTip = null!;
     public SceneObject effectLayer = null!;
+    /// <summary>Under the dialog layer: where diamonds in flight go on when a dialog opens over them.</summary>
+    public SceneObject? effectsUnderDialogs;
     /// <summary>The sign-in calendar's button (its red dot's attention animation turns this object).</summary>
     public SceneObject btn_activity = null!;
     /// <summary>Tabs by page name: lit while their page is shown.</summary>
@@ -86,8 +88,11 @@ public sealed class MainScene : Behaviour
     private Sequence? _tipBlink;
     private readonly Subscriptions _subscriptions = new();
     private int _levelUpsWaiting;
+    // the page that opened the shown one as a side trip (the shop's rows), where its return leads back to
+    private string? _returnTo;
     // what the prop mask lifted, and from where
     private readonly List<(SceneObject obj, SceneObject from)> _lifted = new();
+    private readonly List<SceneObject> _flyingGems = new();
 
     /// <summary>True while a game is in progress (the bars stay out then).</summary>
     public static bool IsGameInProgress => GM.Instance.GameId != 0;
@@ -121,8 +126,9 @@ public sealed class MainScene : Behaviour
         // 4. events
         Subscribe();
 
-        // 5. a level-up whose dialog was never answered (quit or crash) is still owed its reward
-        if (GM.Instance.LevelUpOwed > 0) ShowLevelUp();
+        // 5. a level-up whose dialog was never answered (quit or crash) is still owed its reward; it is the older
+        // news, so a sign-in calendar already up steps back until it is claimed
+        if (GM.Instance.LevelUpOwed > 0) ShowLevelUp(ahead: true);
     }
 
     protected override void OnDestroy()
@@ -143,11 +149,26 @@ public sealed class MainScene : Behaviour
             .On<Action>(h => GlobalEventHandle.OnPlayPageOutAni += h, h => GlobalEventHandle.OnPlayPageOutAni -= h, DoPageOutAni)
             .On<Action>(h => GlobalEventHandle.OnVideoLoaded += h, h => GlobalEventHandle.OnVideoLoaded -= h, RefreshVideoStatus)
             .On<Action>(h => GlobalEventHandle.DoTransiformSkin += h, h => GlobalEventHandle.DoTransiformSkin -= h, RefreshTabs);
+        if (DialogManager.Instance is { } dialogs)
+            _subscriptions.On<Action<SceneObject>>(h => dialogs.Popped += h, h => dialogs.Popped -= h, OnDialogPopped);
     }
 
     private void Unsubscribe() => _subscriptions.Clear();
 
     // ---------------------------------------------------------------- buttons
+
+    /// <summary>
+    /// Opens a page from another page (the shop's shortcuts): its return button and the back key then lead back
+    /// there instead of to the game list.
+    /// </summary>
+    public void OpenPageFrom(string type, string from)
+    {
+        OnClickPage(type);
+        if (curPageType == type && type != from) _returnTo = from;
+    }
+
+    /// <summary>Leaves the shown page for the page that opened it, or the game list.</summary>
+    public void ReturnFromPage() => OnClickPage(_returnTo ?? PageMain);
 
     /// <summary>Opens a page by name (the tabs pass their page names).</summary>
     public void OnClickPage(string type)
@@ -173,6 +194,7 @@ public sealed class MainScene : Behaviour
         if (page == null) return;
 
         curPageType = type;
+        _returnTo = null;
         foreach (var cached in cachedPageDic.Values)
             if (cached is { IsDestroyed: false } && cached != page) cached.SetActive(false);
         page.SetActive(true);
@@ -318,14 +340,15 @@ public sealed class MainScene : Behaviour
         for (; _levelUpsWaiting > 0; _levelUpsWaiting--) ShowLevelUp();
     }
 
-    private void ShowLevelUp()
+    private void ShowLevelUp(bool ahead = false)
     {
         // a dialog still waiting for OK takes the new reward on; its OK pays them all together
         if (LevelUp.Open is { } open) open.Refresh();
         else
         {
             ShellGames.Get(GM.Instance.GameId)?.Hold();
-            DialogManager.Instance?.Show(DialogPrefabs.LevelUp);
+            if (ahead) DialogManager.Instance?.ShowAhead(DialogPrefabs.LevelUp);
+            else DialogManager.Instance?.Show(DialogPrefabs.LevelUp);
         }
         var res = Engine.Instance.Resources;
         if (res.HasPrefab(LevelUpEffect))
@@ -355,21 +378,38 @@ public sealed class MainScene : Behaviour
     /// <summary>Ten diamonds pull back and then rush to the counter's icon; the counter rolls once they are there.</summary>
     public Sequence PlayGemFlight()
     {
+        // a dialog that pops up during the flight (the one the claim let through) stands above the rest of it
+        int popsAtStart = DialogManager.Instance?.PopCount ?? 0;
         var seq = Tween.Sequence().AppendInterval(GemFlightSeconds);
-        for (int i = 0; i < GemCount; i++) seq.InsertCallback(i * GemInterval, SpawnGem);
+        for (int i = 0; i < GemCount; i++) seq.InsertCallback(i * GemInterval, () => SpawnGem(popsAtStart));
         seq.OnComplete(RefreshDiamond).SetTarget(this);
         return seq;
     }
 
-    private void SpawnGem()
+    private void SpawnGem(int popsAtStart)
     {
         var res = Engine.Instance.Resources;
         if (!res.HasPrefab(GemEffect)) return;
         var random = Engine.Instance.Random;
-        var gem = res.Instantiate(GemEffect, effectLayer);
+        bool under = (DialogManager.Instance?.PopCount ?? 0) != popsAtStart && effectsUnderDialogs != null;
+        var gem = res.Instantiate(GemEffect, under ? effectsUnderDialogs : effectLayer);
         gem.LocalPosition = new Vector2(random.Range(-80, 80), random.Range(0, 80));
         gem.LocalScale = new Vector2(GemScale, GemScale);
-        gem.DoMove(img_diamond.Position, GemFlightSeconds).SetEase(Ease.InBack).OnComplete(() => SceneObject.Destroy(gem));
+        _flyingGems.Add(gem);
+        gem.DoMove(img_diamond.Position, GemFlightSeconds).SetEase(Ease.InBack).OnComplete(() =>
+        {
+            _flyingGems.Remove(gem);
+            SceneObject.Destroy(gem);
+        });
+    }
+
+    /// <summary>The diamonds in flight go on beneath the dim of a dialog that has just opened over them.</summary>
+    private void OnDialogPopped(SceneObject dialog)
+    {
+        if (effectsUnderDialogs == null) return;
+        _flyingGems.RemoveAll(g => g.IsDestroyed);
+        foreach (var gem in _flyingGems)
+            if (gem.Parent == effectLayer) gem.SetParent(effectsUnderDialogs);
     }
 
     // ---------------------------------------------------------------- video button

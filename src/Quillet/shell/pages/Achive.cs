@@ -36,7 +36,7 @@ public abstract class RowPage<TRow> : Behaviour where TRow : ProgressRow
         PlayEntrance();
     }
 
-    public void OnClickReturn() => PageKit.GoMain();
+    public void OnClickReturn() => PageKit.GoBack();
 
     /// <summary>Row i drops to y = −1500, hidden, and comes back to its place in 0.2 s after 0.05 × i s.</summary>
     public void PlayEntrance()

@@ -41,12 +41,19 @@ public static class PageKit
     /// <summary>Back key and return buttons of the pages lead to the game list.</summary>
     public static void GoMain() => GlobalEventHandle.EmitOnGotoPageHandle(MainPage);
 
-    /// <summary>Registers "return to the game list" as the back action (the page is on screen now).</summary>
-    public static void RegisterBack() => BackController.Instance.SetCallBack(BackToMain);
-
-    private static bool BackToMain()
+    /// <summary>Return buttons and the back key: to the page that opened this one, else the game list.</summary>
+    public static void GoBack()
     {
-        GoMain();
+        if (MainScene.Instance is { } main) main.ReturnFromPage();
+        else GoMain();
+    }
+
+    /// <summary>Registers the return as the back action (the page is on screen now).</summary>
+    public static void RegisterBack() => BackController.Instance.SetCallBack(BackFromPage);
+
+    private static bool BackFromPage()
+    {
+        GoBack();
         return true;
     }
 

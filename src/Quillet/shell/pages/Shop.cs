@@ -27,8 +27,15 @@ public sealed class Shop : Behaviour
         btn_ad.OnClick.AddListener(OnClickAdBtn);
         btn_return.OnClick.AddListener(OnClickReturn);
         btn_signIn.OnClick.AddListener(Utils.ShowLoginRewards);
-        btn_tasks.OnClick.AddListener(() => GlobalEventHandle.EmitOnGotoPageHandle("task"));
-        btn_achievements.OnClick.AddListener(() => GlobalEventHandle.EmitOnGotoPageHandle("achive"));
+        btn_tasks.OnClick.AddListener(() => OpenFromShop("task"));
+        btn_achievements.OnClick.AddListener(() => OpenFromShop("achive"));
+    }
+
+    // a side trip: the page's return and the back key come back here
+    private static void OpenFromShop(string page)
+    {
+        if (MainScene.Instance is { } main) main.OpenPageFrom(page, "shop");
+        else GlobalEventHandle.EmitOnGotoPageHandle(page);
     }
 
     protected override void OnEnable()
@@ -63,7 +70,7 @@ public sealed class Shop : Behaviour
         });
     }
 
-    public void OnClickReturn() => PageKit.GoMain();
+    public void OnClickReturn() => PageKit.GoBack();
 
     public static SceneObject Build(SceneObject? parent)
     {
@@ -127,8 +134,9 @@ public sealed class Shop : Behaviour
         disc.BottomColor = bottom;
         disc.RaycastTarget = false;
         Ui.IconImage(disc.Owner, "icon", icon, Vector2.Zero, 42, fg);
-        DialogViews.Translated(row.Owner, "txt_way", textId, Theme.BodySize - 4, Theme.TextDark, new Vector2(10, 0),
-            new Vector2(380, 64), TextAnchor.MiddleLeft);
+        // the whole room between the icon and the arrow, so each row reads at the same size
+        DialogViews.Translated(row.Owner, "txt_way", textId, Theme.BodySize - 4, Theme.TextDark, new Vector2(12, 0),
+            new Vector2(396, 64), TextAnchor.MiddleLeft);
         var arrow = Ui.Circle(row.Owner, "img_go", new Vector2(240, 0), 60, Theme.Card);
         arrow.RaycastTarget = false;
         Ui.IconImage(arrow.Owner, "icon", Icon.ArrowRight, Vector2.Zero, 32, Theme.TextMuted);

@@ -64,7 +64,7 @@ public sealed class Skin : Behaviour
         if (!IsDestroyed) InitUI();
     }
 
-    public void OnClickReturn() => PageKit.GoMain();
+    public void OnClickReturn() => PageKit.GoBack();
 
     public static SceneObject Build(SceneObject? parent)
     {

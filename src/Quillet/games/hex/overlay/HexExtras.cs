@@ -353,11 +353,13 @@ public static class HexExtras
     private static TipController BuildTip(SceneObject canvas)
     {
         var hint = Ui.Node(canvas, "tip", Vector2.Zero, new Vector2(600, 400));
-        var bubble = Ui.Panel(hint, "bubble", new Vector2(0, 182), new Vector2(600, 64), Color.Black.WithAlpha(0.55f), 32);
+        // the bubble stands at the screen's foot, in the key line's place (the line steps aside while it shows):
+        // the only strip clear of the board, the rotator and the power-up buttons
+        var bubble = Ui.Panel(hint, "bubble", Vector2.Zero, new Vector2(690, 64), Color.Black.WithAlpha(0.55f), 32);
         bubble.RaycastTarget = false;
-        var text = Ui.Text(bubble.Owner, "text", "", Theme.BodySize, Color.White, Vector2.Zero, new Vector2(580, 56));
+        var text = Ui.Text(bubble.Owner, "text", "", Theme.BodySize, Color.White, Vector2.Zero, new Vector2(670, 56));
         var thumb = Ui.IconImage(hint, "thumb", Icon.Finger, new Vector2(20, -30), 96, Color.White);
         hint.SetActive(false);
-        return new TipController { hint = hint, thumb = thumb.Owner, text = text };
+        return new TipController { hint = hint, thumb = thumb.Owner, text = text, keys = canvas.Find("txt_keys") };
     }
 }

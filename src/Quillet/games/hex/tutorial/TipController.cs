@@ -19,6 +19,10 @@ public sealed class TipController : Behaviour
     public SceneObject hint = null!;
     public SceneObject thumb = null!;
     public Label text = null!;
+    /// <summary>The key line at the screen's foot, where the bubble stands while it shows.</summary>
+    public SceneObject? keys;
+    /// <summary>The bubble's height on the overlay: the key line's.</summary>
+    public const float BubbleY = -600;
     public TutorialRules.Stage Stage { get; private set; }
     public HexGroup? tip1HexGroup, tip2HexGroup;
     public bool isRotate, isMatchTextShowed, isHold;
@@ -100,6 +104,8 @@ public sealed class TipController : Behaviour
 
     protected override void Update()
     {
+        // the key line steps aside while the bubble stands in its place
+        if (keys is { IsDestroyed: false } k && !hint.IsDestroyed) k.SetActive(!hint.ActiveSelf);
         if (_wantTip1 && BoardReady) Tip1();
         if (_wantTip2 && BoardReady) Tip2();
         if (tip1HexGroup is { IsDestroyed: false } g1 && !g1.Landed)
@@ -285,12 +291,16 @@ public sealed class TipController : Behaviour
         Unsubscribe();
         StopAnimator();
         SceneObject.Destroy(hint);
+        if (keys is { IsDestroyed: false }) keys.SetActive(true);
         Enabled = false;
     }
 
-    /// <summary>The hint stands over the rotator.</summary>
+    /// <summary>The thumb stands over the rotator; the bubble at the screen's foot, in the key line's place.</summary>
     private void PlaceHint()
     {
         hint.Position = _grid.WorldToScreen(_grid.rotator.LocalPosition);
+        if (text.Owner.Parent is { } bubble && hint.Parent is { } canvas)
+            bubble.Position = canvas.TransformPoint(new Vector2(0, BubbleY));
     }
+
 }
