@@ -151,7 +151,7 @@ public static class Program
         var variants = new List<(string Name, (string, Dictionary<string, string>?)? How)>
         {
             ($"as built ({BuildKind(Dll("src/Quillet", "Quillet"))})", null),
-            ("as built, tiered PGO off", ("", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" })),
+            ("as built, tiered PGO on", ("", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "1" })),
             ("as built, tiered compilation off", ("", new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" })),
         };
         // the player's archive (tools/package.sh): native code, or with QUILLET_AOT=false self-contained ReadyToRun

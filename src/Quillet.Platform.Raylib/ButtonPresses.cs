@@ -100,7 +100,8 @@ public static class ElfSymbols
         ulong shoff = BinaryPrimitives.ReadUInt64LittleEndian(elf[0x28..]);
         int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3A..]);
         int shnum = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3C..]);
-        var wanted = names.Select(System.Text.Encoding.ASCII.GetBytes).ToArray();
+        var wanted = new byte[names.Length][];
+        for (int i = 0; i < names.Length; i++) wanted[i] = System.Text.Encoding.ASCII.GetBytes(names[i]);
         var found = new ulong[names.Length];
         var seen = new bool[names.Length];
         for (int s = 0; s < shnum; s++)
@@ -131,7 +132,7 @@ public static class ElfSymbols
                     }
             }
         }
-        return seen.All(x => x) ? found : null;
+        return Array.IndexOf(seen, false) < 0 ? found : null;
     }
 
     private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> data, ulong offset, ulong length) =>

@@ -82,7 +82,8 @@ public sealed class OpenTypeFont
         }
 
         f.ReadCmap(data, cmap);
-        var cps = f._glyphOf.Keys.ToArray();
+        var cps = new int[f._glyphOf.Count];
+        f._glyphOf.Keys.CopyTo(cps, 0);
         Array.Sort(cps);
         f.Codepoints = cps;
         return f;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Raylib_cs;
 
 namespace Quillet.Platform.RaylibBackend;
@@ -40,7 +41,7 @@ public sealed partial class RaylibHost
             var (count, most, box) = Differ(partial, true, whole, true, true);
             if (count == 0) return;
             _checkedMismatches++;
-            var areas = string.Join(' ', _shown.Select(a => $"{a.X},{a.Y} {a.W}x{a.H}"));
+            var areas = ShownAreas();
             engine.Log.Write(string.Create(CultureInfo.InvariantCulture,
                 $"redraw check: frame {_loop.Frames}: {count} pixels differ from a whole redraw (by up to {most}/255), within {box.X},{box.Y} {box.W}x{box.H}; redrawn {areas}"));
             if (_checkedMismatches <= RedrawCheckPictures) WritePair(engine, "frame" + _loop.Frames, (partial, true, "partial"), (whole, true, "whole"));
@@ -96,7 +97,7 @@ public sealed partial class RaylibHost
             var (count, most, box) = Differ(front, false, picture, true, false);
             if (count == 0) return;
             _frontMismatches++;
-            var areas = string.Join(' ', _shown.Select(a => $"{a.X},{a.Y} {a.W}x{a.H}"));
+            var areas = ShownAreas();
             engine.Log.Write(string.Create(CultureInfo.InvariantCulture,
                 $"redraw check: frame {_loop.Frames}: the window shows {count} pixels (by up to {most}/255) other than the kept picture, within {box.X},{box.Y} {box.W}x{box.H}; shown {areas}"));
             if (_frontMismatches <= RedrawCheckPictures) WritePair(engine, "window" + _loop.Frames, (front, false, "shown"), (picture, true, "kept"));
@@ -106,6 +107,13 @@ public sealed partial class RaylibHost
             Raylib.UnloadImage(front);
             Raylib.UnloadImage(picture);
         }
+    }
+
+    private string ShownAreas()
+    {
+        var text = new StringBuilder();
+        foreach (var a in _shown) text.Append(text.Length > 0 ? " " : "").Append(CultureInfo.InvariantCulture, $"{a.X},{a.Y} {a.W}x{a.H}");
+        return text.ToString();
     }
 
     private void ReportRedrawChecks(ILogSink log)

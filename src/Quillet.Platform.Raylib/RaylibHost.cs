@@ -291,11 +291,15 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         // second away, and an animated home screen draws every pass), so no frame in motion waits for it
         if (_settleAt != 0 && (!_loop.LastFrameDrawn || _loop.Ambient) && Stopwatch.GetTimestamp() >= _settleAt)
         {
-            switch (_upkeep.Next(JitInfo.GetCompiledMethodCount()))
+            var chore = _upkeep.Next(JitInfo.GetCompiledMethodCount());
+            switch (chore)
             {
                 case HeapUpkeep.Chore.Settle: NativeHeap.Settle(); break;
                 case HeapUpkeep.Chore.Release: NativeHeap.ReleaseJitLeftovers(); break;
             }
+            // what start-up or a newly opened screen read in of the libraries' code: looked at while things change,
+            // and at the looks after, when the mappings made meanwhile have stood still (see MappedPages)
+            if (chore != HeapUpkeep.Chore.None) MappedPages.Release();
             _settleAt = Stopwatch.GetTimestamp() + (long)(ResettleSeconds * Stopwatch.Frequency);
         }
         _habits.TrackNowAndThen();

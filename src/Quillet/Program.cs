@@ -253,8 +253,12 @@ public static class Program
     }
 
     /// <summary>The application icon at the sizes window managers pick from for title bars and switchers.</summary>
-    public static IReadOnlyList<IconImage> WindowIcons() =>
-        [.. new[] { 16, 32, 48, AppIcon.WindowSize, 128 }.Select(size => new IconImage(size, AppIcon.RenderRgba(size)))];
+    public static IReadOnlyList<IconImage> WindowIcons()
+    {
+        var icons = new List<IconImage>();
+        foreach (int size in (ReadOnlySpan<int>)[16, 32, 48, AppIcon.WindowSize, 128]) icons.Add(new IconImage(size, AppIcon.RenderRgba(size)));
+        return icons;
+    }
 
     /// <summary>The profile store in the data folder; in memory only (and said so, in the log and to the player) when there is no folder.</summary>
     public static IKeyValueStore CreateStore(string? dataDir, ILogSink log, string? folderProblem = null)

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Quillet.Platform;
@@ -46,7 +45,8 @@ public sealed class Engine
     private Behaviour[] _updateBuffer = new Behaviour[256];
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<SceneObject> _destroyQueue = new();
-    private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
+    // a plain queue under a lock: posts are a few a second, and the concurrent queue's assembly costs resident pages
+    private readonly Queue<Action> _mainThreadQueue = new();
     private readonly DrawList _drawList = new();
     private readonly List<SceneObject> _rootsBuffer = new();
     private int _mainThreadId;
@@ -121,7 +121,15 @@ public sealed class Engine
     public void AdoptCallingThread() => _mainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Runs an action on the main loop at the end of the current (or next) frame. Thread-safe.</summary>
-    public void Post(Action action) => _mainThreadQueue.Enqueue(action);
+    public void Post(Action action)
+    {
+        lock (_mainThreadQueue) _mainThreadQueue.Enqueue(action);
+    }
+
+    private bool TryTakePosted(out Action action)
+    {
+        lock (_mainThreadQueue) return _mainThreadQueue.TryDequeue(out action!);
+    }
 
     internal void Register(Behaviour b)
     {
@@ -172,7 +180,7 @@ public sealed class Engine
                 if (b.Registered && b.Started && !b.IsDestroyed) b.LateUpdate();
             }
             Array.Clear(_updateBuffer, 0, n);
-            while (_mainThreadQueue.TryDequeue(out var a)) a();
+            while (TryTakePosted(out var a)) a();
             FlushDestroys();
             // the store's debounced save runs on real time, so a paused game still saves
             (Store as ITickable)?.Tick(unscaledDt);

@@ -481,7 +481,9 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
                 }
                 // the file the last save replaced may still hold a good value for a damaged entry: one save old beats a default
                 var fromBackup = TakeFromBackup(main.BadKeys);
-                var fallen = main.BadKeys.Where(k => !fromBackup.Contains(k)).ToList();
+                var fallen = new List<string>();
+                foreach (var k in main.BadKeys)
+                    if (!fromBackup.Contains(k)) fallen.Add(k);
                 FallenBackKeys = fallen.ToArray();
                 int bad = main.BadKeys.Count;
                 var what = new List<string>();
@@ -589,7 +591,7 @@ public sealed class JsonFileStore : IKeyValueStore, ITickable, IStoreHealth
         {
             // the base name may be free again after pruning; a later copy must still sort after the earlier ones
             bool later = false;
-            try { later = Directory.EnumerateFiles(Folder, FileName + SetAsideMarker + stamp + "-*").Any(); }
+            try { using var e = Directory.EnumerateFiles(Folder, FileName + SetAsideMarker + stamp + "-*").GetEnumerator(); later = e.MoveNext(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             if (!later) return target;
         }

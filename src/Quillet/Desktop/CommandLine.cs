@@ -172,11 +172,12 @@ public static class CommandLine
     private static string? Resolve(string name)
     {
         string? hit = null;
-        foreach (var o in WithValue.Concat(Flags))
-        {
-            if (o == name) return o;
-            if (name.Length > 2 && o.StartsWith(name, StringComparison.Ordinal)) { if (hit != null) return ""; hit = o; }
-        }
+        foreach (var options in (ReadOnlySpan<string[]>)[WithValue, Flags])
+            foreach (var o in options)
+            {
+                if (o == name) return o;
+                if (name.Length > 2 && o.StartsWith(name, StringComparison.Ordinal)) { if (hit != null) return ""; hit = o; }
+            }
         return hit;
     }
 

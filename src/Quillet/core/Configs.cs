@@ -1,7 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Quillet.Platform;
 
 namespace Quillet;
@@ -96,7 +94,7 @@ public sealed class ConfigLoadException : Exception
 /// The nine read-only tables, loaded once at start-up and keyed by each row's ID. Rows keep file order
 /// (a later duplicate replaces the earlier row in its place).
 /// </summary>
-public static partial class Configs
+public static class Configs
 {
     public static readonly Dictionary<int, TLevel> TLevels = new();
     public static readonly Dictionary<int, TLife> TLifes = new();
@@ -110,25 +108,6 @@ public static partial class Configs
 
     /// <summary>Feature texts live in their own files next to the main language table: "Config/Language.&lt;feature&gt;".</summary>
     public const string LanguageResource = "Config/Language";
-
-    private const string WrapPrefix = "{ \"Array\": ";
-
-    private sealed class Wrap<T>
-    {
-        public List<T?>? Array { get; set; }
-    }
-
-    // readers made at build time: no reflection or generated code at start-up, where the tables are read
-    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = false, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
-    [JsonSerializable(typeof(Wrap<TLevel>))]
-    [JsonSerializable(typeof(Wrap<TLife>))]
-    [JsonSerializable(typeof(Wrap<TAchive>))]
-    [JsonSerializable(typeof(Wrap<TTask>))]
-    [JsonSerializable(typeof(Wrap<TActivity>))]
-    [JsonSerializable(typeof(Wrap<TLanguage>))]
-    [JsonSerializable(typeof(Wrap<TG003>))]
-    [JsonSerializable(typeof(Wrap<TG00301>))]
-    private sealed partial class TableJson : JsonSerializerContext;
 
     public static void LoadConfig()
     {
@@ -172,28 +151,162 @@ public static partial class Configs
         return result;
     }
 
-    /// <summary>Parses one resource text (a JSON array of records).</summary>
-    public static List<T> GetJsonArray<T>(string json) where T : class
+    private static readonly JsonReaderOptions TableOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Parses one resource text (a JSON array of records; a null row is left out).</summary>
+    public static List<T> GetJsonArray<T>(string json) where T : class, new()
     {
-        var info = TableJson.Default.GetTypeInfo(typeof(Wrap<T>)) as JsonTypeInfo<Wrap<T>>
-            ?? throw new ArgumentException($"{typeof(T).Name} is not a configuration record", nameof(T));
-        var wrap = JsonSerializer.Deserialize(WrapPrefix + json + "}", info);
+        // read token by token rather than through the serializer: nine flat tables do not need its machinery,
+        // which stays resident (code, caches, the assemblies it pulls in) for the whole session
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var r = new Utf8JsonReader(bytes, TableOptions);
         var rows = new List<T>();
-        if (wrap?.Array == null) return rows;
-        foreach (var r in wrap.Array)
-            if (r != null) rows.Add(NormaliseStrings(r));
+        if (!r.Read() || r.TokenType != JsonTokenType.StartArray) throw Invalid(bytes, ref r, "a table is a JSON array of records");
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (r.TokenType == JsonTokenType.Null) continue;
+            if (r.TokenType != JsonTokenType.StartObject) throw Invalid(bytes, ref r, "a row of a table is a JSON object");
+            var row = new T();
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = r.GetString()!;
+                r.Read();
+                if (!Member(row, name, bytes, ref r)) r.Skip();
+            }
+            rows.Add(NormaliseStrings(row));
+        }
+        // nothing but comments may follow the array (the reader itself rejects a second value)
+        if (r.Read()) throw Invalid(bytes, ref r, "a table is a single JSON array");
         return rows;
     }
 
+    /// <summary>Sets the row's member of that name from the reader's value; false for a name the record does not have.</summary>
+    private static bool Member<T>(T row, string name, byte[] text, ref Utf8JsonReader r)
+    {
+        switch (row)
+        {
+            case TLevel l:
+                switch (name)
+                {
+                    case "ID": l.ID = Int(text, ref r); return true;
+                    case "Lv": l.Lv = Int(text, ref r); return true;
+                    case "Exp": l.Exp = Int(text, ref r); return true;
+                    case "Item": l.Item = Int(text, ref r); return true;
+                }
+                return false;
+            case TLife l:
+                switch (name)
+                {
+                    case "ID": l.ID = Int(text, ref r); return true;
+                    case "Number": l.Number = Int(text, ref r); return true;
+                    case "Percent": l.Percent = Int(text, ref r); return true;
+                }
+                return false;
+            case TAchive a:
+                switch (name)
+                {
+                    case "ID": a.ID = Int(text, ref r); return true;
+                    case "Type": a.Type = Int(text, ref r); return true;
+                    case "Next": a.Next = Int(text, ref r); return true;
+                    case "Value": a.Value = Int(text, ref r); return true;
+                    case "Item": a.Item = Int(text, ref r); return true;
+                    case "Desc": a.Desc = Text(text, ref r)!; return true;
+                }
+                return false;
+            case TTask t:
+                switch (name)
+                {
+                    case "ID": t.ID = Int(text, ref r); return true;
+                    case "Value": t.Value = Int(text, ref r); return true;
+                    case "Item": t.Item = Int(text, ref r); return true;
+                    case "Desc": t.Desc = Text(text, ref r)!; return true;
+                }
+                return false;
+            case TActivity a:
+                switch (name)
+                {
+                    case "ID": a.ID = Int(text, ref r); return true;
+                    case "Item": a.Item = Int(text, ref r); return true;
+                    case "Desc": a.Desc = Text(text, ref r)!; return true;
+                }
+                return false;
+            case TLanguage l:
+                switch (name)
+                {
+                    case "ID": l.ID = Text(text, ref r)!; return true;
+                    case "L_ZH_CN": l.L_ZH_CN = Text(text, ref r)!; return true;
+                    case "L_EN": l.L_EN = Text(text, ref r)!; return true;
+                }
+                return false;
+            case TG003 g:
+                switch (name)
+                {
+                    case "ID": g.ID = Int(text, ref r); return true;
+                    case "Lv": g.Lv = Int(text, ref r); return true;
+                    case "Star": g.Star = Int(text, ref r); return true;
+                    case "Count": g.Count = Int(text, ref r); return true;
+                    case "Lang": g.Lang = Text(text, ref r)!; return true;
+                }
+                return false;
+            case TG00301 g:
+                switch (name)
+                {
+                    case "ID": g.ID = Int(text, ref r); return true;
+                    case "Next": g.Next = Int(text, ref r); return true;
+                    case "Level": g.Level = Int(text, ref r); return true;
+                    case "G003": g.G003 = Int(text, ref r); return true;
+                    case "Row": g.Row = Int(text, ref r); return true;
+                    case "Col": g.Col = Int(text, ref r); return true;
+                    case "Target": g.Target = Int(text, ref r); return true;
+                    case "Maps": g.Maps = Text(text, ref r)!; return true;
+                    case "Award": g.Award = Int(text, ref r); return true;
+                }
+                return false;
+            default:
+                throw new ArgumentException($"{typeof(T).Name} is not a configuration record", nameof(row));
+        }
+    }
+
+    private static int Int(byte[] text, ref Utf8JsonReader r) =>
+        r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int v) ? v : throw Invalid(text, ref r, "this member is a whole number");
+
+    // a JSON null reads as a missing text (made "" afterwards)
+    private static string? Text(byte[] text, ref Utf8JsonReader r) => r.TokenType switch
+    {
+        JsonTokenType.String => r.GetString(),
+        JsonTokenType.Null => null,
+        _ => throw Invalid(text, ref r, "this member is a text"),
+    };
+
+    /// <summary>A complaint about the value the reader stands on, with its line and byte position in the text (0-based, as the reader gives its own).</summary>
+    private static JsonException Invalid(byte[] text, ref Utf8JsonReader r, string what)
+    {
+        long at = Math.Min(r.TokenStartIndex, text.Length), line = 0, lineStart = 0;
+        for (int i = 0; i < at; i++)
+            if (text[i] == '\n') { line++; lineStart = i + 1; }
+        return new JsonException($"{what}, not {Found(ref r)}", null, line, at - lineStart);
+    }
+
+    private static string Found(ref Utf8JsonReader r) => r.TokenType switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.Number => Encoding.UTF8.GetString(r.ValueSpan),
+        JsonTokenType.String => "a text",
+        JsonTokenType.True or JsonTokenType.False => "true or false",
+        JsonTokenType.Null => "null",
+        _ => "this",
+    };
+
     private static void Fill<TKey, T>(Dictionary<TKey, T> table, string resource, Func<T, TKey> key)
-        where TKey : notnull where T : class
+        where TKey : notnull where T : class, new()
     {
         table.Clear();
         AddRows(table, resource, key);
     }
 
     private static void AddRows<TKey, T>(Dictionary<TKey, T> table, string resource, Func<T, TKey> key)
-        where TKey : notnull where T : class
+        where TKey : notnull where T : class, new()
     {
         var text = Engine.Instance.Resources.LoadText(resource)
             ?? throw new ConfigLoadException(resource,
@@ -219,10 +332,7 @@ public static partial class Configs
         cut = msg.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut > 0) msg = msg[..cut];
         if (e.LineNumber is not long line) return msg;
-        long col = e.BytePositionInLine ?? 0;
-        // the wrap shifts only the first line
-        if (line == 0) col = Math.Max(0, col - Encoding.UTF8.GetByteCount(WrapPrefix));
-        return $"{msg.TrimEnd('.', ' ')} at line {line + 1}, column {col + 1}";
+        return $"{msg.TrimEnd('.', ' ')} at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}";
     }
 
     // A JSON null for a text member reads as the empty string, like a missing member.

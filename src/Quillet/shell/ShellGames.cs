@@ -93,7 +93,7 @@ public static class ShellGames
     /// </summary>
     public static void Register(IShellGame game)
     {
-        var list = All.ToList();
+        var list = new List<IShellGame>(All);
         int at = list.FindIndex(g => g.GameId == game.GameId);
         if (at >= 0) list[at] = game;
         else list.Add(game);
@@ -104,7 +104,12 @@ public static class ShellGames
     /// <summary>The game of that id, or null when this build has no such game.</summary>
     public static IShellGame? Get(int gameId)
     {
-        s_byId ??= All.ToDictionary(g => g.GameId);
+        if (s_byId == null)
+        {
+            var byId = new Dictionary<int, IShellGame>();
+            foreach (var g in All) byId.Add(g.GameId, g);
+            s_byId = byId;
+        }
         return s_byId.GetValueOrDefault(gameId);
     }
 

@@ -36,10 +36,36 @@ public class ConfigTests
     }
 
     [Theory]
+    [InlineData("// levels\n[{\"ID\":1,\"Exp\":5, /* first */},]", 5)]
+    [InlineData("[null,{\"ID\":1,\"Extra\":{\"Exp\":9,\"List\":[1,{\"Exp\":8}]},\"Exp\":5}]", 5)]
+    [InlineData("[{\"ID\":1,\"Exp\":4,\"Exp\":5}]", 5)]
+    [InlineData("[{\"ID\":1,\"exp\":7,\"Exp\":5}]", 5)]
+    public void Comments_trailing_commas_null_rows_and_unknown_nested_members_are_read_past(string text, int exp)
+    {
+        using var f = new CoreFixture(t => t["Level"] = text);
+        Configs.LoadLevels();
+        Assert.Equal(exp, Assert.Single(Configs.TLevels).Value.Exp);
+    }
+
+    [Fact]
+    public void Escaped_texts_read_as_their_characters()
+    {
+        using var f = new CoreFixture(t => t["Language"] = "[{\"ID\":\"TXT_NO_1\",\"L_ZH_CN\":\"\\u4e2d\\\"\u6587\",\"L_EN\":\"a\\nb\\/c\"}]");
+        Configs.LoadLanguage();
+        Assert.Equal(("中\"文", "a\nb/c"), (Configs.TLanguages["TXT_NO_1"].L_ZH_CN, Configs.TLanguages["TXT_NO_1"].L_EN));
+    }
+
+    [Theory]
     [InlineData("[{\"ID\":1,\"Exp\":5},\n  {\"ID\":2 \"Exp\":6}]", "line 2")]
     [InlineData("[{\"ID\":1,\"Exp\":\"five\"}]", "line 1")]
     [InlineData("{\"ID\":1}", "line 1")]
     [InlineData("", "line 1")]
+    [InlineData("[{\"ID\":1,\"Exp\":1.5}]", "line 1, column 16")]
+    [InlineData("[{\"ID\":1},\n {\"ID\":2,\"Exp\":null}]", "line 2, column 16")]
+    [InlineData("[{\"ID\":1,\"Exp\":99999999999}]", "line 1")]
+    [InlineData("[{\"ID\":1}, 7]", "line 1, column 12")]
+    [InlineData("[{\"ID\":1}] [{\"ID\":2}]", "line 1")]
+    [InlineData("[{\"ID\":1}", "line 1")]
     public void An_invalid_table_stops_start_up_naming_the_file_and_the_position(string text, string position)
     {
         using var f = new CoreFixture(t => t["Level"] = text);

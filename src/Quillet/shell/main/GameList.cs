@@ -16,9 +16,16 @@ public sealed class GameList : Behaviour
     public const float GuideSeconds = 1.5f;
 
     /// <summary>Game id → board template below "Prefabs/", for every game that plays in the game area.</summary>
-    public static IReadOnlyDictionary<int, string> gamePrefabDic =>
-        ShellGames.All.Where(g => g.BoardTemplate != null)
-            .ToDictionary(g => g.GameId, g => g.BoardTemplate![MainScene.PrefabFolder.Length..]);
+    public static IReadOnlyDictionary<int, string> gamePrefabDic
+    {
+        get
+        {
+            var boards = new Dictionary<int, string>();
+            foreach (var g in ShellGames.All)
+                if (g.BoardTemplate != null) boards.Add(g.GameId, g.BoardTemplate[MainScene.PrefabFolder.Length..]);
+            return boards;
+        }
+    }
 
     /// <summary>Boards made so far, by game id; made on first use, then reused.</summary>
     public readonly Dictionary<int, SceneObject> gameObjectDic = new();

@@ -13,9 +13,10 @@ public static class PrefabCatalog
 {
     public static void RegisterAll(Resources resources)
     {
-        var types = typeof(PrefabCatalog).Assembly.GetTypes()
-            .Where(t => typeof(IPrefabSource).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        var types = new List<Type>();
+        foreach (var t in typeof(PrefabCatalog).Assembly.GetTypes())
+            if (typeof(IPrefabSource).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false }) types.Add(t);
+        types.Sort((a, b) => string.CompareOrdinal(a.FullName, b.FullName));
         foreach (var t in types)
         {
             var src = (IPrefabSource)Activator.CreateInstance(t, nonPublic: true)!;
