@@ -32,7 +32,7 @@ internal static unsafe class X11Put
     [DllImport(X11)] private static extern int XSync(IntPtr display, int discard);
     [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
 
-    private const uint GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
+    private const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
     private const int ZPixmap = 2, TrueColor = 4, LsbFirst = 0, IsViewable = 2;
     private const nuint XaCardinal = 6;
     // pixels of the largest area whose buffer is kept between frames; a larger one is allocated for its frame only
@@ -74,15 +74,19 @@ internal static unsafe class X11Put
         try
         {
             Raylib_cs.Rlgl.BindFramebuffer(0x8CA8 /* read framebuffer */, pictureFbo);
-            glReadPixels(x, glY, w, h, GlBgra, GlUnsignedByte, data);
+            // in the picture's own byte order: any other makes the GL convert through a copy of its own
+            glReadPixels(x, glY, w, h, GlRgba, GlUnsignedByte, data);
             Raylib_cs.Rlgl.BindFramebuffer(0x8CA8, 0);
-            // GL rows run upwards, an X image's downwards
-            for (int a = 0, b = h - 1; a < b; a++, b--)
+            // GL rows run upwards, an X image's downwards; and the window's pixels are blue, green, red
+            for (int a = 0, b = h - 1; a <= b; a++, b--)
             {
-                byte* ra = data + (long)a * stride, rb = data + (long)b * stride;
-                int i = 0;
-                for (; i + 8 <= stride; i += 8) (*(ulong*)(ra + i), *(ulong*)(rb + i)) = (*(ulong*)(rb + i), *(ulong*)(ra + i));
-                if (i < stride) (*(uint*)(ra + i), *(uint*)(rb + i)) = (*(uint*)(rb + i), *(uint*)(ra + i));
+                uint* ra = (uint*)(data + (long)a * stride), rb = (uint*)(data + (long)b * stride);
+                for (int i = 0; i < w; i++)
+                {
+                    uint pa = ra[i], pb = rb[i];
+                    ra[i] = Bgr(pb);
+                    if (a != b) rb[i] = Bgr(pa);
+                }
             }
             var img = XCreateImage(_display, _visual, 24, ZPixmap, 0, data, (uint)w, (uint)h, 32, stride);
             if (img == IntPtr.Zero) return false;
@@ -106,6 +110,9 @@ internal static unsafe class X11Put
     {
         if (_state > 0) _ = XFlush(_display);
     }
+
+    // little-endian RGBA in, BGRA out: red and blue change places
+    private static uint Bgr(uint rgba) => (rgba & 0xFF00FF00u) | ((rgba & 0xFFu) << 16) | ((rgba >> 16) & 0xFFu);
 
     private static byte* Kept()
     {
