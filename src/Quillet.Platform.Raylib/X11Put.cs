@@ -18,15 +18,18 @@ internal static unsafe class X11Put
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern nuint XInternAtom(IntPtr display, byte* name, int onlyIfExists);
     [DllImport(X11)] private static extern int XQueryTree(IntPtr display, nuint w, nuint* root, nuint* parent, nuint** children, uint* count);
-    [DllImport(X11)] private static extern int XGetWindowProperty(IntPtr display, nuint w, nuint property, nint offset, nint length, int delete,
+    [DllImport(X11)]
+    private static extern int XGetWindowProperty(IntPtr display, nuint w, nuint property, nint offset, nint length, int delete,
         nuint type, nuint* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, byte** value);
     [DllImport(X11)] private static extern int XGetWindowAttributes(IntPtr display, nuint w, byte* attributes);
     [DllImport(X11)] private static extern int XFree(void* data);
     [DllImport(X11)] private static extern IntPtr XCreateGC(IntPtr display, nuint drawable, nuint mask, void* values);
     [DllImport(X11)] private static extern int XFreeGC(IntPtr display, IntPtr gc);
-    [DllImport(X11)] private static extern IntPtr XCreateImage(IntPtr display, IntPtr visual, uint depth, int format, int offset, byte* data,
+    [DllImport(X11)]
+    private static extern IntPtr XCreateImage(IntPtr display, IntPtr visual, uint depth, int format, int offset, byte* data,
         uint width, uint height, int pad, int bytesPerLine);
-    [DllImport(X11)] private static extern int XPutImage(IntPtr display, nuint drawable, IntPtr gc, IntPtr image, int srcX, int srcY,
+    [DllImport(X11)]
+    private static extern int XPutImage(IntPtr display, nuint drawable, IntPtr gc, IntPtr image, int srcX, int srcY,
         int dstX, int dstY, uint width, uint height);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
     [DllImport(X11)] private static extern int XSync(IntPtr display, int discard);
@@ -74,7 +77,7 @@ internal static unsafe class X11Put
         try
         {
             Raylib_cs.Rlgl.BindFramebuffer(0x8CA8 /* read framebuffer */, pictureFbo);
-            // in the picture's own byte order: any other makes the GL convert through a copy of its own
+            // as the picture stores it (red first); the swap to the window's order is made below
             glReadPixels(x, glY, w, h, GlRgba, GlUnsignedByte, data);
             Raylib_cs.Rlgl.BindFramebuffer(0x8CA8, 0);
             // GL rows run upwards, an X image's downwards; and the window's pixels are blue, green, red
