@@ -106,6 +106,8 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
     private readonly bool _subBuffer;
     // the loop may sleep on the X connection instead of looking for input every frame
     private readonly bool _eventWait;
+    // partial frames go from the picture straight into the window (see X11Put)
+    private readonly bool _directPut;
     // frames still to be swapped whole after the window changed size: the GL sizes its back buffer anew only at a
     // swap, and showing part of a back buffer of the old size in a bigger window is refused by the X server (the
     // process dies of the X error)
@@ -219,6 +221,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         StartupTrace.Mark("window shown");
         _subBuffer = Rlgl.GetVersion() != GlVersion.OpenGlEs20 && GlxSubBuffer.TryInit();
         _eventWait = X11EventWait.TryInit();
+        _directPut = _subBuffer && Environment.GetEnvironmentVariable("QUILLET_NO_DIRECT_PUT") == null;
         _loop = new FrameLoop(this, new FrameRecorder(Metrics), new FrameLoopOptions
         {
             Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, FixedStep = options.FixedStep,
@@ -431,7 +434,13 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         // a screenshot, a refresh or a lost picture shows the whole of it
         bool whole = all || screenshotPath != null || _shown.Count == 0 || !subBuffer;
         if (whole) { _shown.Clear(); _shown.Add((0, 0, rw, rh)); }
-        if (subBuffer)
+        if (subBuffer && !whole && _directPut && X11Put.Ready(rw, rh) && PutAreas(rh))
+        {
+            // the back buffer was not drawn: it is stale until the next whole frame, which is shown through it
+            if (_checkDir != null) CheckFront(engine);
+            _polledByPresent = false;
+        }
+        else if (subBuffer)
         {
             // the back buffer is never swapped, so it keeps the picture; copy in and show only what changed
             for (int i = 0; i < _shown.Count; i++) ShowPicture(_shown[i], rh);
@@ -514,6 +523,26 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         Raylib.DrawTextureRec(_picture.Texture, new Rectangle(r.X, rh - r.Y - r.H, r.W, -r.H), new Vector2(r.X, r.Y), Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// The changed areas of the picture straight into the window; an area that cannot be put goes the usual way, through
+    /// the back buffer. False, with nothing shown, when not even the first could be put.
+    /// </summary>
+    private bool PutAreas(int rh)
+    {
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            var (x, y, w, h) = _shown[i];
+            if (X11Put.Put(_picture.Id, x, rh - (y + h), y, w, h)) continue;
+            if (i == 0) return false;
+            ShowPicture(_shown[i], rh);
+            Rlgl.DrawRenderBatchActive();
+            GlxSubBuffer.Show(x, rh - (y + h), w, h);
+        }
+        X11Put.Flush();
+        return true;
     }
 
     /// <summary>Drops the kept bottom layers once any of them changed, and keeps new ones once they hold still.</summary>
@@ -729,6 +758,7 @@ public sealed partial class RaylibHost : IDisposable, IHostWindow
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         if (_base.Id != 0) Raylib.UnloadRenderTexture(_base);
         if (_check.Id != 0) Raylib.UnloadRenderTexture(_check);
+        X11Put.Close();
         _renderer.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();
