@@ -336,8 +336,7 @@ public class ColourLinkFlowTests
     [InlineData("other drawing")]
     public void A_resumed_level_takes_its_strokes_back_last_first(string saved)
     {
-        var dir = Directory.CreateTempSubdirectory("quillet-link-").FullName;
-        try
+        InFolder(dir =>
         {
             int a, a1, c, c1;
             string both, onlyA;
@@ -384,11 +383,7 @@ public class ColourLinkFlowTests
                 Assert.Equal("", m.Rules.PathsText());
                 Assert.Equal("", home.Engine.Store.GetString(M00301.UndoKey));
             }
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        });
     }
 
     [Fact]
@@ -466,8 +461,7 @@ public class ColourLinkFlowTests
     [InlineData(true)]
     public void The_paths_of_the_level_in_progress_come_back_after_a_kill_and_go_when_it_is_left(bool damaged)
     {
-        var dir = Directory.CreateTempSubdirectory("quillet-link-").FullName;
-        try
+        InFolder(dir =>
         {
             string drawn;
             int next;
@@ -505,11 +499,7 @@ public class ColourLinkFlowTests
                 Assert.Equal("", b.Model.Rules.PathsText());
                 Assert.Equal("", home.Engine.Store.GetString(M00301.PathsKey));
             }
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        });
     }
 
     // A level won by a paid hint, the game killed in the frame of the win or after it, and restarted on the same
@@ -521,8 +511,7 @@ public class ColourLinkFlowTests
     [InlineData(2f)]
     public void A_level_won_by_a_paid_hint_and_killed_at_any_moment_counts_the_hint_and_the_clear_once(float killAfter)
     {
-        var dir = Directory.CreateTempSubdirectory("quillet-link-").FullName;
-        try
+        InFolder(dir =>
         {
             string before, after;
             using (var home = new HomeHost(dir, seed: s =>
@@ -557,11 +546,7 @@ public class ColourLinkFlowTests
                 Assert.Equal(after, ProfileLedger.Of(home.Engine.Store, M00301.GAME_ID).ToString());
                 Assert.Equal(30002, home.Engine.Store.GetInt(PackRecord + 301));
             }
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        });
     }
 
     // A hint bought in the lesson and the game killed in its frame or after: the restart finds the hint's path with
@@ -573,8 +558,7 @@ public class ColourLinkFlowTests
     [InlineData(2f)]
     public void A_hint_bought_in_the_lesson_and_killed_at_any_moment_keeps_its_path_with_its_price(float killAfter)
     {
-        var dir = Directory.CreateTempSubdirectory("quillet-link-").FullName;
-        try
+        InFolder(dir =>
         {
             string before, after;
             using (var home = new HomeHost(dir, seed: s => s.SetInt(Constant.LOCALDATA_DIAMOND, 50)))
@@ -610,10 +594,14 @@ public class ColourLinkFlowTests
                 Assert.True(m.Rules.IsWon);
                 Assert.Equal(kept ? 47 + 5 : 50 + 5, GM.Instance.Diamond);
             }
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        });
+    }
+
+    // a data folder of its own for a test that restarts the game on it, removed afterwards
+    private static void InFolder(Action<string> body)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillet-link-").FullName;
+        try { body(dir); }
+        finally { Directory.Delete(dir, true); }
     }
 }
